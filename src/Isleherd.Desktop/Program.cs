@@ -1,0 +1,105 @@
+using System.CommandLine;
+using Isleherd.Engine;
+using Isleherd.Game.Scenes;
+
+namespace Isleherd.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved games, preferences and the log (default: $ISLEHERD_DATA_DIR, else $XDG_DATA_HOME/isleherd)" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random generator", DefaultValueFactory = _ => Environment.TickCount };
+        var window = new Option<string?>("--window") { Description = "Window size, such as 1280x720" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var frames = new Option<int?>("--frames") { Description = "Exit after this many frames" };
+        var seconds = new Option<double?>("--seconds") { Description = "Exit after this many seconds of play" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path" };
+        var headless = new Option<bool>("--headless") { Description = "Run the game with no window" };
+
+        var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
+        {
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless,
+        };
+        root.SetAction(parsed =>
+        {
+            var options = new LaunchOptions
+            {
+                DataDir = parsed.GetValue(dataDir),
+                Seed = parsed.GetValue(seed),
+                Window = parsed.GetValue(window),
+                Fullscreen = parsed.GetValue(fullscreen),
+                Frames = parsed.GetValue(frames),
+                Seconds = parsed.GetValue(seconds),
+                Screenshot = parsed.GetValue(screenshot),
+            };
+            return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+    public string? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+}
+
+/// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        if (options.Frames == null && options.Seconds == null)
+        {
+            Console.Error.WriteLine("--headless needs --frames N or --seconds S, so that the run ends.");
+            return 2;
+        }
+        if (options.Frames is < 0 || options.Seconds is < 0)
+        {
+            Console.Error.WriteLine("--frames and --seconds must not be negative.");
+            return 2;
+        }
+        var folder = options.DataDir ?? DataFolder.Path;
+        var errors = new ErrorCounter();
+        Log.AddSink(errors);
+        using var fileLog = new FileSink(Path.Combine(folder, "isleherd.log"));
+        Log.AddSink(fileLog);
+        try
+        {
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog());
+            host.LoadScene(GameScenes.StartUp);
+            if (options.Frames is { } n) host.Step(n);
+            else host.Advance((float)options.Seconds!.Value);
+            Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The headless run failed: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+            Log.RemoveSink(errors);
+        }
+        if (errors.Errors > 0)
+        {
+            Console.Error.WriteLine($"The headless run logged {errors.Errors} error(s); see {Path.Combine(folder, "isleherd.log")}.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private sealed class ErrorCounter : ILogSink
+    {
+        public int Errors;
+        public void Write(LogLevel level, string message) { if (level == LogLevel.Error) Errors++; }
+    }
+}

@@ -1,0 +1,216 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// Drives the running scene one frame at a time. Order of a frame:
+/// <list type="number">
+/// <item>time moves on (the frame time clamped to <see cref="GameTime.MaximumDeltaTime"/>, then scaled);</item>
+/// <item>pending start hooks;</item>
+/// <item>zero or more fixed steps: fixed updates, then each system's fixed step (contacts);</item>
+/// <item>pending start hooks again, then per-frame updates;</item>
+/// <item>due delayed invocations, due tasks, then due asynchronous continuations;</item>
+/// <item>each system's after-update step (navigation agents), then late updates;</item>
+/// <item>each system's end-of-frame step (tweens, animators, cameras);</item>
+/// <item>a scene load requested during the frame is applied.</item>
+/// </list>
+/// Everything runs on the thread that calls <see cref="Step"/>.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly IClock _clock;
+    private readonly SceneCatalog _catalog;
+    private double _lastReal;
+    private float _fixedAccumulator;
+    private Action<Scene>? _pendingBuilder;
+    private int _pendingIndex = -1;
+    private bool _inFrame;
+
+    public FrameLoop(IClock clock, int seed, SceneCatalog? catalog = null)
+    {
+        _clock = clock;
+        _catalog = catalog ?? new SceneCatalog();
+        _lastReal = clock.Now;
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Tasks = new TaskRunner(Time);
+        Invoker = new Invoker(Time);
+        Delays = new DelayScheduler(Time);
+        Context = new MainThreadContext();
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public TaskRunner Tasks { get; }
+    public Invoker Invoker { get; }
+    public DelayScheduler Delays { get; }
+    public MainThreadContext Context { get; }
+    public SceneCatalog Catalog => _catalog;
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>"The game is running": cleared by <see cref="Shutdown"/>, tested by asynchronous routines.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Loads the scene with this build index: at once between frames, at the end of the frame during one.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_catalog.Contains(buildIndex)) { Log.Error($"No scene with build index {buildIndex}"); return; }
+        if (_inFrame) { _pendingIndex = buildIndex; _pendingBuilder = null; return; }
+        DoLoad(buildIndex, _catalog.NameOf(buildIndex), _catalog.BuilderOf(buildIndex));
+    }
+
+    /// <summary>Loads a scene made by <paramref name="builder"/> (test fixtures build tiny scenes in code).</summary>
+    public Scene? LoadScene(Action<Scene> builder, string name = "Scene")
+    {
+        if (_inFrame) { _pendingBuilder = builder; _pendingIndex = -1; return null; }
+        return DoLoad(-1, name, builder);
+    }
+
+    private Scene DoLoad(int index, string name, Action<Scene> builder)
+    {
+        UnloadActive();
+        var scene = new Scene(this, index, name);
+        ActiveScene = scene;
+        WithContext(() =>
+        {
+            try { builder(scene); }
+            catch (Exception e) { Log.Exception(e, $"Building scene '{name}'"); }
+            scene.GoLive();
+        });
+        return scene;
+    }
+
+    private void UnloadActive()
+    {
+        if (ActiveScene == null) return;
+        var old = ActiveScene;
+        ActiveScene = null;
+        WithContext(old.Unload);
+        Tasks.Clear();
+        Invoker.Clear();
+        Delays.Clear();
+        Context.Clear();
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="frameSeconds"/> of real time.</summary>
+    public void Step(float frameSeconds)
+    {
+        if (!IsRunning) return;
+        var now = _clock.Now;
+        var realDelta = now - _lastReal;
+        _lastReal = now;
+        var unscaled = Math.Clamp(frameSeconds, 0f, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.Time += Time.DeltaTime;
+        Time.RealTime += Math.Max(0, realDelta);
+        Time.FrameCount++;
+
+        var scene = ActiveScene;
+        if (scene == null) return;
+        _inFrame = true;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            RunFrame(scene);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            _inFrame = false;
+        }
+        ApplyPendingLoad();
+    }
+
+    private void RunFrame(Scene scene)
+    {
+        var life = scene.Lifecycle;
+        life.RunStarts();
+
+        _fixedAccumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        var frameDt = Time.DeltaTime;
+        if (fixedDt > 0f)
+        {
+            Time.InFixedStep = true;
+            Time.DeltaTime = fixedDt;
+            while (_fixedAccumulator >= fixedDt)
+            {
+                _fixedAccumulator -= fixedDt;
+                life.FixedUpdates.ForEach<IFixedUpdatable>(static c => c.FixedUpdate());
+                var systems = scene.Systems;
+                for (var i = 0; i < systems.Count; i++) Guard(systems[i], "fixed step", fixedDt, static (s, dt) => s.FixedStep(dt));
+            }
+            Time.DeltaTime = frameDt;
+            Time.InFixedStep = false;
+        }
+
+        life.RunStarts();
+        life.Updates.ForEach<IUpdatable>(static c => c.Update());
+        Invoker.RunDue();
+        Tasks.ResumeDue();
+        Delays.ResumeDue();
+        Context.Pump();
+
+        var sys = scene.Systems;
+        for (var i = 0; i < sys.Count; i++) Guard(sys[i], "after-update step", frameDt, static (s, dt) => s.AfterUpdate(dt));
+        life.LateUpdates.ForEach<ILateUpdatable>(static c => c.LateUpdate());
+        for (var i = 0; i < sys.Count; i++) Guard(sys[i], "end-of-frame step", frameDt, static (s, dt) => s.AfterLateUpdate(dt));
+    }
+
+    private static void Guard(SceneSystem s, string what, float dt, Action<SceneSystem, float> run)
+    {
+        try { run(s, dt); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} {what}"); }
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingIndex >= 0)
+        {
+            var i = _pendingIndex;
+            _pendingIndex = -1;
+            DoLoad(i, _catalog.NameOf(i), _catalog.BuilderOf(i));
+        }
+        else if (_pendingBuilder != null)
+        {
+            var b = _pendingBuilder;
+            _pendingBuilder = null;
+            DoLoad(-1, "Scene", b);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> with the main-thread context installed, as hooks outside a frame need.</summary>
+    public void WithContext(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>Stops the game: the scene unloads (its disable and destroy hooks run) and no frame runs after.</summary>
+    public void Shutdown()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        UnloadActive();
+    }
+}
+
+/// <summary>The scenes of a game by build index; each is a builder that fills an empty scene.</summary>
+public sealed class SceneCatalog
+{
+    private readonly List<(string Name, Action<Scene> Build)> _scenes = new();
+
+    public SceneCatalog Add(string name, Action<Scene> build)
+    {
+        _scenes.Add((name, build));
+        return this;
+    }
+
+    public int Count => _scenes.Count;
+    public bool Contains(int index) => index >= 0 && index < _scenes.Count;
+    public string NameOf(int index) => _scenes[index].Name;
+    public Action<Scene> BuilderOf(int index) => _scenes[index].Build;
+}

@@ -1,0 +1,166 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// A node of the scene: a name, a tag, a layer, an own active flag, a transform, an ordered list of
+/// components and ordered children. It is active in the hierarchy when it and all its parents are active.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    /// <summary>Creates an object in <paramref name="scene"/>, under <paramref name="parent"/> (null: at the root).</summary>
+    public GameObject(Scene scene, string name = "GameObject", Transform? parent = null)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+        if (parent != null)
+        {
+            if (parent.GameObject.Scene != scene) throw new InvalidOperationException("A parent must belong to the same scene.");
+            Transform.SetParent(parent, false);
+        }
+        else scene.AddRoot(this);
+        _activeInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set once the object's components have had their creation hooks (it has been active at least once).</summary>
+    internal bool Awakened { get; private set; }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>
+    /// Adds a component. On an object that is active in a scene that is running, its creation hook and
+    /// enable hook run at once; its start hook runs before its first update.
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
+        component.Attach(this);
+        _components.Add(component);
+        if (_activeInHierarchy && Awakened) Scene.Lifecycle.AwakeAndEnable(component);
+        return component;
+    }
+
+    /// <summary>Removes a component: its disable hook runs (if it was enabled), then its destroy hook.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        Scene.Lifecycle.Detach(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first; inactive ones only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t) list.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of type T on this object or its parents, nearest first.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (!includeInactive && !go._activeInHierarchy) continue;
+            var found = go.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Shows or hides the object and its subtree; hooks of the affected components run at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshHierarchyActive();
+    }
+
+    internal void OnParentChanged() => RefreshHierarchyActive();
+
+    // Flags of the whole affected subtree change first, then hooks run parent first, so that a hook
+    // that looks at another object of the subtree sees its final state.
+    internal void RefreshHierarchyActive()
+    {
+        var changed = new List<GameObject>();
+        CollectActiveChanges(changed);
+        foreach (var go in changed)
+        {
+            if (go._activeInHierarchy) Scene.Lifecycle.OnActivated(go);
+            else Scene.Lifecycle.OnDeactivated(go);
+        }
+    }
+
+    private void CollectActiveChanges(List<GameObject> changed)
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        changed.Add(this);
+        foreach (var child in Transform.Children) child.GameObject.CollectActiveChanges(changed);
+    }
+
+    internal void MarkAwakened() => Awakened = true;
+
+    private bool ComputeActiveInHierarchy()
+    {
+        if (!_activeSelf) return false;
+        var parent = Transform.Parent;
+        return parent == null || parent.GameObject._activeInHierarchy;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,47 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// The clocks of a running game, all driven by one <see cref="IClock"/>: frame time and game time
+/// (scaled, clamped per frame), unscaled time, and real time since start-up.
+/// </summary>
+public sealed class GameTime
+{
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float Time { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public double RealTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+    public int FrameCount { get; internal set; }
+
+    private float _timeScale = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = Math.Max(0f, value);
+    }
+
+    /// <summary>True while fixed steps run, so that Time.DeltaTime reads the fixed step there.</summary>
+    public bool InFixedStep { get; internal set; }
+}
+
+/// <summary>The source of real time: the wall clock in the desktop game, a simulated one in headless runs.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+/// <summary>Real time from a stopwatch.</summary>
+public sealed class SystemClock : IClock
+{
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>Real time that moves only when told to; headless hosts advance it by the frame time each frame.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+    public void Advance(double seconds) => Now += Math.Max(0, seconds);
+}

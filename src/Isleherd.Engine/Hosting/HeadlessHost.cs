@@ -1,0 +1,67 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// Runs the game with no window, with a fixed frame time and a simulated real-time clock, so that a
+/// run repeats exactly. Tests, benchmarks and the command line's --headless share it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly ManualClock _clock = new();
+    private readonly string? _tempFolder;
+
+    /// <param name="dataFolder">The data folder; null makes a temporary one, deleted on dispose.</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 1, float frameTime = 1f / 60f, SceneCatalog? scenes = null)
+    {
+        if (dataFolder == null)
+        {
+            _tempFolder = Path.Combine(Path.GetTempPath(), "isleherd-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _tempFolder;
+        }
+        DataFolder.Use(dataFolder);
+        FrameTime = frameTime;
+        Loop = new FrameLoop(_clock, seed, scenes);
+    }
+
+    public FrameLoop Loop { get; }
+    public float FrameTime { get; set; }
+    public Scene Scene => Loop.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+    public GameTime Time => Loop.Time;
+
+    public Scene LoadScene(int buildIndex)
+    {
+        Loop.LoadScene(buildIndex);
+        return Scene;
+    }
+
+    public Scene LoadScene(Action<Scene> builder) => Loop.LoadScene(builder)!;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _clock.Advance(FrameTime);
+            Loop.Step(FrameTime);
+        }
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public void Advance(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
+        Step(Math.Max(frames, 0));
+    }
+
+    public GameObject? Find(string name) => Loop.ActiveScene?.Find(name);
+
+    public void Dispose()
+    {
+        Loop.Shutdown();
+        Preferences.Close();
+        DataFolder.Use(null);
+        if (_tempFolder != null)
+        {
+            try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,53 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// The persistent data folder. It is resolved on first use: a folder set by the command line (or a
+/// host) wins, then the environment variable ISLEHERD_DATA_DIR, then $XDG_DATA_HOME/isleherd,
+/// then ~/.local/share/isleherd. Static, so save routines work in tools and tests without a scene.
+/// </summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "ISLEHERD_DATA_DIR";
+    private static readonly object Gate = new();
+    private static string? _override;
+    private static string? _resolved;
+
+    public static string Path
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_resolved != null) return _resolved;
+                var path = System.IO.Path.GetFullPath(_override ?? Default());
+                Directory.CreateDirectory(path);
+                _resolved = path;
+                return path;
+            }
+        }
+    }
+
+    /// <summary>Uses <paramref name="path"/> from now on (null: back to the environment's choice); the preference store reopens there.</summary>
+    public static void Use(string? path)
+    {
+        lock (Gate)
+        {
+            _override = path;
+            _resolved = null;
+        }
+        Preferences.Close();
+    }
+
+    /// <summary>A path inside the data folder.</summary>
+    public static string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    private static string Default()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return System.IO.Path.Combine(xdg, "isleherd");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "isleherd");
+    }
+}

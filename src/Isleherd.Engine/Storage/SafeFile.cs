@@ -1,0 +1,55 @@
+namespace Isleherd.Engine;
+
+/// <summary>File helpers for saved data: whole-file atomic replacement, and setting damaged files aside.</summary>
+public static class SafeFile
+{
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a crash at any moment leaves
+    /// either the old file or the new one: the bytes go to a temporary file in the same folder, are
+    /// flushed to disk, and the temporary file is renamed over the old one.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch { /* the temporary file is harmless */ }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that could not be read to a new name beside it ("name.damaged-yyyyMMdd-HHmmss",
+    /// with a counter if needed), never deleting it, and logs where it went. Returns the new path,
+    /// or null when the file could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var target = $"{path}.damaged-{stamp}";
+        for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        try
+        {
+            File.Move(path, target);
+            Log.Warning($"Could not read {path} ({reason}); kept it as {target} and went on without it");
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not read {path} ({reason}) and could not set it aside: {e.Message}");
+            return null;
+        }
+    }
+}

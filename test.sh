@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Builds and runs every test. The window tests need an X display: where none is set they run under
+# Xvfb, whose Debian packages are installed when missing (as root, or with sudo that asks no
+# password); where that cannot be done, those tests report themselves skipped with the reason.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
+  sudo=""
+  if [ "$(id -u)" != 0 ]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then sudo="sudo -n"; else sudo="-"; fi
+  fi
+  if [ "$sudo" != "-" ]; then
+    echo "Installing ${missing[*]} for the window tests..."
+    $sudo apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" >/dev/null \
+      || echo "Could not install ${missing[*]}; the window tests will be skipped."
+  else
+    echo "Not root and no sudo: ${missing[*]} not installed; the window tests will be skipped."
+  fi
+fi
+
+run=(dotnet test Isleherd.sln -c Release --nologo "$@")
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+fi
+exec "${run[@]}"
