@@ -95,7 +95,17 @@ public abstract class Component
     // ---- Delayed invocation by name -------------------------------------------------------
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time; it is known by its method name.</summary>
-    public void Invoke(Action action, float delay) => Scene.Loop.Invoker.Schedule(this, action, action.Method.Name, delay);
+    public void Invoke(Action action, float delay) => Scene.Loop.Invoker.Schedule(this, action, MethodName(action), delay);
+
+    // Local functions compile to names like "<Outer>g__Cancelor|3_0"; callers cancel them by their own name.
+    private static string MethodName(Action action)
+    {
+        var name = action.Method.Name;
+        var start = name.IndexOf("g__", StringComparison.Ordinal);
+        if (start < 0) return name;
+        var end = name.IndexOf('|', start);
+        return end < 0 ? name[(start + 3)..] : name[(start + 3)..end];
+    }
 
     public void CancelInvoke(string methodName) => Scene.Loop.Invoker.Cancel(this, methodName);
 

@@ -8,9 +8,9 @@ namespace Isleherd.Engine;
 internal sealed class SceneLifecycle
 {
     private readonly Scene _scene;
-    internal readonly UpdateList Updates = new(c => c.UpdateSlot, (c, i) => c.UpdateSlot = i);
-    internal readonly UpdateList LateUpdates = new(c => c.LateSlot, (c, i) => c.LateSlot = i);
-    internal readonly UpdateList FixedUpdates = new(c => c.FixedSlot, (c, i) => c.FixedSlot = i);
+    internal readonly UpdateList Updates = new("Update", c => c.UpdateSlot, (c, i) => c.UpdateSlot = i);
+    internal readonly UpdateList LateUpdates = new("LateUpdate", c => c.LateSlot, (c, i) => c.LateSlot = i);
+    internal readonly UpdateList FixedUpdates = new("FixedUpdate", c => c.FixedSlot, (c, i) => c.FixedSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
 
@@ -136,10 +136,12 @@ internal sealed class UpdateList
     private readonly List<Component?> _items = new();
     private readonly Func<Component, int> _getSlot;
     private readonly Action<Component, int> _setSlot;
+    private readonly string _hook;
     private int _holes;
 
-    public UpdateList(Func<Component, int> getSlot, Action<Component, int> setSlot)
+    public UpdateList(string hook, Func<Component, int> getSlot, Action<Component, int> setSlot)
     {
+        _hook = hook;
         _getSlot = getSlot;
         _setSlot = setSlot;
     }
@@ -171,7 +173,7 @@ internal sealed class UpdateList
             var c = _items[i];
             if (c == null) continue;
             try { run((T)(object)c); }
-            catch (Exception e) { Log.Exception(e, $"{c} {typeof(T).Name}"); }
+            catch (Exception e) { Log.Exception(e, $"{c} {_hook}"); }
         }
         Compact();
     }

@@ -35,7 +35,7 @@ public sealed class PreferenceStore
         {
             store.Parse(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidDataException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             store._values.Clear();
             SafeFile.SetAside(path, e.Message);

@@ -1,0 +1,101 @@
+using Isleherd.Engine;
+
+namespace Isleherd.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "isleherd-prefs-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "preferences.json");
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_persist_only_through_a_flush()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetInt("Haptic", 0);
+        store.SetString("Player_Gold_", "250.5");
+        store.SetFloat("Volume", 0.3f);
+        store.Flush();
+        store.SetInt("CowId", 4); // never flushed: lost, as after a crash
+
+        var reopened = PreferenceStore.Open(FilePath);
+        Assert.Equal(0, reopened.GetInt("Haptic", 1));
+        Assert.Equal("250.5", reopened.GetString("Player_Gold_", "0"));
+        Assert.Equal(0.3f, reopened.GetFloat("Volume"));
+        Assert.False(reopened.HasKey("CowId"));
+        Assert.Equal(7, reopened.GetInt("CowId", 7));
+        Assert.Equal("0", reopened.GetString("Haptic", "0")); // a value of another type reads as the default
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"version\":1,\"values\":{\"Gold\":{\"int\":\"x\"}}}")]
+    [InlineData("")]
+    public void A_damaged_store_is_set_aside_and_the_game_starts_from_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            var store = PreferenceStore.Open(FilePath);
+            Assert.Equal(1, store.GetInt("Haptic", 1));
+            Assert.False(File.Exists(FilePath));
+            var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
+            Assert.Single(aside);
+            Assert.Equal(content, File.ReadAllText(aside[0]));
+            Assert.True(capture.Contains(aside[0]));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Fact]
+    public void A_crash_before_a_flush_loses_that_write_and_a_crash_during_one_loses_nothing_flushed_before()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetInt("Player_CowCapacity", 2);
+        store.Flush();
+        // The next process reads the disk; writes held in memory by a process that died are gone.
+        store.SetInt("Player_CowCapacity", 3);
+        store.SetInt("Data_MilkingRate", 1);
+        var afterCrash = PreferenceStore.Open(FilePath);
+        Assert.Equal(2, afterCrash.GetInt("Player_CowCapacity"));
+        Assert.False(afterCrash.HasKey("Data_MilkingRate"));
+
+        // A flush cut short leaves only a half-written temporary file beside the intact store.
+        File.WriteAllText(Path.Combine(_dir, ".preferences.json.0123.tmp"), "{\"version\":1,\"val");
+        var afterCutFlush = PreferenceStore.Open(FilePath);
+        Assert.Equal(2, afterCutFlush.GetInt("Player_CowCapacity"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_flush_replaces_the_file_whole_and_leaves_no_temporary_files()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        for (var i = 0; i < 20; i++)
+        {
+            store.SetInt("k" + i, i);
+            store.Flush();
+        }
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir).Where(f => !f.EndsWith(".tmp")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(19, PreferenceStore.Open(FilePath).GetInt("k19"));
+    }
+
+    [Fact]
+    public void The_data_folder_follows_the_host_and_the_static_store_reopens_there()
+    {
+        using (var host = new HeadlessHost(_dir))
+        {
+            Assert.Equal(Path.GetFullPath(_dir), DataFolder.Path);
+            Preferences.SetInt("Haptic", 0);
+            Preferences.Flush();
+        }
+        Assert.Equal(0, PreferenceStore.Open(FilePath).GetInt("Haptic", 1));
+    }
+}
