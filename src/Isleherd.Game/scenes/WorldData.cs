@@ -1,0 +1,188 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Isleherd.Game.Scenes;
+
+/// <summary>
+/// The authored world read from content/world.json: the hex grid, the farm's layout, every island
+/// with its cows, grass and gate, and the tuning of the herdsman and the cows.
+/// </summary>
+public sealed class WorldData
+{
+    public HexSettings Hex { get; init; } = new();
+    public PlayerSettings Player { get; init; } = new();
+    public CowSettings Cow { get; init; } = new();
+    public FarmLayout Farm { get; init; } = new();
+    public List<IslandLayout> Islands { get; init; } = new();
+
+    public HexGrid Grid => new(Hex.Size);
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    /// <summary>The world shipped inside the game.</summary>
+    public static WorldData LoadBuiltIn()
+    {
+        using var stream = typeof(WorldData).Assembly.GetManifestResourceStream("Isleherd.Game.content.world.json")
+            ?? throw new InvalidOperationException("The game's world data is missing from the build.");
+        return Parse(stream);
+    }
+
+    /// <summary>Reads world data, failing with a message that names what is wrong.</summary>
+    public static WorldData Parse(Stream json)
+    {
+        var world = JsonSerializer.Deserialize<WorldData>(json, Options) ?? throw new InvalidDataException("The world data is empty.");
+        var problems = world.Validate();
+        if (problems.Count > 0) throw new InvalidDataException("The world data is inconsistent: " + string.Join("; ", problems));
+        return world;
+    }
+
+    /// <summary>Every rule the scene builders rely on that the data breaks; empty when all hold.</summary>
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (Hex.Size <= 0) problems.Add("hex size must be positive");
+        if (Islands.Count == 0) problems.Add("no islands");
+        if (Islands.Count > 0 && !Islands[0].Bought) problems.Add("island 1 must be bought from the start");
+        if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
+        if (Farm.Stalls.Count != 4) problems.Add($"the barn needs 4 stalls, has {Farm.Stalls.Count}");
+
+        var occupied = new Dictionary<(int, int), string>();
+        void Claim((int, int) tile, string who)
+        {
+            if (occupied.TryGetValue(tile, out var other)) problems.Add($"tile {tile} belongs to both {other} and {who}");
+            else occupied[tile] = who;
+        }
+        foreach (var t in HexGrid.Cluster(Farm.CentreTile, Farm.Radius)) Claim(t, "the farm");
+
+        var cowIds = new HashSet<int>();
+        double lastPrice = 0;
+        for (var i = 0; i < Islands.Count; i++)
+        {
+            var isl = Islands[i];
+            var name = $"island {isl.Id}";
+            if (isl.Id != i + 1) problems.Add($"{name} is listed at place {i + 1}");
+            foreach (var t in HexGrid.IslandTiles(isl.CentreTile)) Claim(t, name);
+            if (isl.ReadyPatches is < 6 or > 15) problems.Add($"{name} starts with {isl.ReadyPatches} ready patches (6 to 15)");
+            if (isl.Cows.Count is < 3 or > 6) problems.Add($"{name} has {isl.Cows.Count} cows (3 to 6)");
+            foreach (var cow in isl.Cows)
+            {
+                if (!cowIds.Add(cow.Id)) problems.Add($"cow {cow.Id} appears twice");
+                if (cow.Tile is < 0 or > 6) problems.Add($"cow {cow.Id} stands on tile {cow.Tile}");
+            }
+            var last = i == Islands.Count - 1;
+            if (!last && isl.Gate == null) problems.Add($"{name} has no gate selling island {isl.Id + 1}");
+            if (isl.Gate != null)
+            {
+                if (isl.Gate.Tile is < 1 or > 6) problems.Add($"the gate of {name} stands on tile {isl.Gate.Tile}");
+                if (isl.Gate.Price <= lastPrice) problems.Add($"the gate of {name} does not cost more than the one before");
+                lastPrice = isl.Gate.Price;
+            }
+            if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
+        }
+        if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
+            problems.Add("the farm does not touch island 1");
+        return problems;
+    }
+
+    private static bool Touch((int, int) a, (int, int) b)
+        => HexGrid.IslandTiles(a).Any(x => HexGrid.IslandTiles(b).Any(y => HexGrid.Distance(x, y) == 1));
+}
+
+public sealed class HexSettings
+{
+    public float Size { get; init; } = 3.2f;
+    public float TileHeight { get; init; } = 0.7f;
+    /// <summary>How far from a tile's centre the outer grass patches stand.</summary>
+    public float PatchSlotRadius { get; init; } = 1.5f;
+}
+
+public sealed class PlayerSettings
+{
+    public float Speed { get; init; } = 7f;
+    public float[] Start { get; init; } = [0, 0];
+    public float Radius { get; init; } = 0.45f;
+    public float Height { get; init; } = 1.8f;
+}
+
+public sealed class CowSettings
+{
+    public float AgentRadius { get; init; } = 0.55f;
+    public float Speed { get; init; } = 3.5f;
+    public float Acceleration { get; init; } = 14f;
+    public float AngularSpeed { get; init; } = 420f;
+    public float StoppingDistance { get; init; } = 0.2f;
+}
+
+/// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
+public sealed class FarmLayout
+{
+    public int[] Center { get; init; } = [-5, 0];
+    public int Radius { get; init; } = 3;
+    public Area Barn { get; init; } = new();
+    public Area Farmyard { get; init; } = new();
+    public List<float[]> MilkingLine { get; init; } = new();
+    public List<float[]> Stalls { get; init; } = new();
+    public Area Pen { get; init; } = new();
+    public List<float[]> PenSpots { get; init; } = new();
+    public float[] BellSpot { get; init; } = [0, 0];
+    public float[] CowWaitArea { get; init; } = [0, 0];
+    public float[] MilkTank { get; init; } = [0, 0];
+    public float[] Market { get; init; } = [0, 0];
+    public float[] UpgradeStand { get; init; } = [0, 0];
+    public float[] ShepherdHouse { get; init; } = [0, 0];
+    public List<float[]> ShepherdLine { get; init; } = new();
+    public float[] FarmerHouse { get; init; } = [0, 0];
+    public float[] SeedHouse { get; init; } = [0, 0];
+
+    [JsonIgnore] public (int Q, int R) CentreTile => (Center[0], Center[1]);
+}
+
+/// <summary>A rectangle on the ground: centre and size in metres.</summary>
+public sealed class Area
+{
+    public float[] Position { get; init; } = [0, 0];
+    public float[] Size { get; init; } = [1, 1];
+}
+
+public sealed class IslandLayout
+{
+    public int Id { get; init; }
+    public int[] Center { get; init; } = [0, 0];
+    public bool Bought { get; init; }
+    /// <summary>Renewable grass patches ready at the start, spread over the tiles without a sowing plot.</summary>
+    public int ReadyPatches { get; init; }
+    /// <summary>Which of the four corner plots starts out grown.</summary>
+    public int SownPlot { get; init; }
+    public List<CowPlacement> Cows { get; init; } = new();
+    /// <summary>The gate selling the next island; the last island has none.</summary>
+    public GateLayout? Gate { get; init; }
+
+    [JsonIgnore] public (int Q, int R) CentreTile => (Center[0], Center[1]);
+}
+
+public sealed class CowPlacement
+{
+    public int Id { get; init; }
+    /// <summary>The island tile the cow stands on: 0 the centre, 1..6 the ring.</summary>
+    public int Tile { get; init; }
+    public float[] Offset { get; init; } = [0, 0];
+}
+
+public sealed class GateLayout
+{
+    /// <summary>The ring tile (1..6) facing the next island.</summary>
+    public int Tile { get; init; }
+    public double Price { get; init; }
+}
+
+public static class LayoutMath
+{
+    public static Vector3 Flat(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
