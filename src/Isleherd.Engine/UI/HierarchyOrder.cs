@@ -6,18 +6,20 @@ public static class HierarchyOrder
     public static int Compare(Transform a, Transform b)
     {
         if (a == b) return 0;
-        var pa = Path(a);
-        var pb = Path(b);
-        for (var i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        return pa.Count.CompareTo(pb.Count);
+        int da = Depth(a), db = Depth(b);
+        var ta = a;
+        var tb = b;
+        while (da > db) { ta = ta.Parent!; da--; }
+        while (db > da) { tb = tb.Parent!; db--; }
+        if (ta == tb) return a == ta ? -1 : 1;
+        while (ta.Parent != tb.Parent) { ta = ta.Parent!; tb = tb.Parent!; }
+        return ta.GetSiblingIndex().CompareTo(tb.GetSiblingIndex());
     }
 
-    private static List<int> Path(Transform t)
+    private static int Depth(Transform t)
     {
-        var path = new List<int>();
-        for (var p = t; p != null; p = p.Parent) path.Add(p.GetSiblingIndex());
-        path.Reverse();
-        return path;
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 }

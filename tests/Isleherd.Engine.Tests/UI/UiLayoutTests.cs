@@ -135,3 +135,27 @@ public class UiLayoutTests
         Assert.Equal(expected, r.Height, 1);
     }
 }
+
+public class HierarchyOrderTests
+{
+    [Fact]
+    public void Nodes_compare_in_depth_first_order()
+    {
+        using var host = new HeadlessHost();
+        var nodes = new List<Transform>();
+        host.LoadScene(s =>
+        {
+            var r0 = s.CreateObject("r0").Transform;
+            var a = s.CreateObject("a", r0).Transform;
+            var a1 = s.CreateObject("a1", a).Transform;
+            var b = s.CreateObject("b", r0).Transform;
+            var r1 = s.CreateObject("r1").Transform;
+            var c = s.CreateObject("c", r1).Transform;
+            nodes.AddRange([r0, a, a1, b, r1, c]);
+        });
+
+        for (var i = 0; i < nodes.Count; i++)
+            for (var j = 0; j < nodes.Count; j++)
+                Assert.Equal(i.CompareTo(j), Math.Sign(HierarchyOrder.Compare(nodes[i], nodes[j])));
+    }
+}
