@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Isleherd.Engine;
 
 /// <summary>
@@ -12,6 +14,22 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 400f;
     public float Depth { get; set; }
     public Color Background { get; set; } = Color.FromHex("#8FD3F4");
+
+    /// <summary>
+    /// Where a world point lands on a window of <paramref name="screenSize"/> pixels, with the origin at
+    /// the top-left and y growing downwards; false when the point is not in front of the near plane.
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 screen)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (local.Z < NearClip) { screen = default; return false; }
+        var halfHeight = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var aspect = screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f;
+        var nx = local.X / (local.Z * halfHeight * aspect);
+        var ny = local.Y / (local.Z * halfHeight);
+        screen = new Vector2((nx + 1f) * 0.5f * screenSize.X, (1f - ny) * 0.5f * screenSize.Y);
+        return true;
+    }
 
     /// <summary>The main camera of a scene: enabled, highest depth; null when there is none.</summary>
     public static Camera? MainOf(Scene scene)

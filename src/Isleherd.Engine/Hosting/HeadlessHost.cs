@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
             dataFolder = _tempFolder;
         }
         DataFolder.Use(dataFolder);
+        Devices.DeviceServices.Reset();
         FrameTime = frameTime;
         Loop = new FrameLoop(_clock, seed, scenes);
     }
@@ -59,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
         Loop.Shutdown();
         Preferences.Close();
         DataFolder.Use(null);
+        Devices.DeviceServices.Reset();
         if (_tempFolder != null)
         {
             try { Directory.Delete(_tempFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

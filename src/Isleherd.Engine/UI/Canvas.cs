@@ -17,6 +17,9 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     public float WorldUnitsPerPixel { get; set; } = 0.01f;
 
+    protected override void OnEnable() => Scene.GetSystem<UiSystem>().Register(this);
+    protected override void OnDisable() => Scene.FindSystem<UiSystem>()?.Unregister(this);
+
     /// <summary>Screen pixels per canvas unit for a window of this size.</summary>
     public float ScaleFor(Vector2 screenSize)
         => MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Isleherd.Engine.Input;
+
+namespace Isleherd.Engine.UI;
+
+/// <summary>
+/// Lays out the scene's canvases on the window and finds what a pointer press lands on.
+/// <para>
+/// Screen points are window pixels with the origin at the top-left and y growing downwards, as
+/// windows report the pointer; canvas units have y growing upwards from the lower-left corner, so a
+/// screen-space canvas maps canvas (x, y) to pixels (x·s, height − y·s) with s its scale.
+/// </para>
+/// <para>
+/// Draw order, bottom first: world-space canvases, then screen-space canvases above them; within each,
+/// by <see cref="Canvas.SortOrder"/>, then hierarchy order; within a canvas, parents before children and
+/// earlier siblings before later ones. A canvas under another canvas is laid out as part of its parent.
+/// An element's own <see cref="Transform.LocalScale"/> (x and y) scales it and its children about its pivot,
+/// so that scale tweens on buttons show.
+/// </para>
+/// The layout is rebuilt at the end of every frame (after the cameras) and before each hit test.
+/// </summary>
+public sealed class UiSystem : SceneSystem
+{
+    public static readonly Vector2 DefaultScreenSize = new(1280, 720);
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UiElement> _elements = new();
+    private readonly Dictionary<RectTransform, int> _index = new();
+    private Camera? _mainCamera;
+
+    /// <summary>The window size in pixels; the desktop host sets it each frame, headless runs keep 1280x720.</summary>
+    public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
+
+    /// <summary>The camera that world-space canvases are seen through; null means the scene's main camera.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Every laid-out element of the last pass, in draw order.</summary>
+    public IReadOnlyList<UiElement> Elements => _elements;
+
+    /// <summary>After the camera brain, so world-space canvases are projected through the final view of the frame.</summary>
+    public override int Order => 1000;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    public override void AfterLateUpdate(float dt) => Refresh();
+
+    /// <summary>The element of <paramref name="rect"/> in the last layout pass; false when it was not laid out (hidden, or under no canvas).</summary>
+    public bool TryGetElement(RectTransform rect, out UiElement element)
+    {
+        if (_index.TryGetValue(rect, out var i)) { element = _elements[i]; return true; }
+        element = default;
+        return false;
+    }
+
+    /// <summary>The screen rectangle of <paramref name="rect"/> after a fresh layout pass, for tests and one-off questions.</summary>
+    public ScreenRect ScreenRectOf(RectTransform rect)
+    {
+        Refresh();
+        return TryGetElement(rect, out var e) ? e.ScreenRect : default;
+    }
+
+    /// <summary>A point of a world-space canvas, in canvas units about its centre, placed in the world.</summary>
+    public static Vector3 CanvasToWorld(Canvas canvas, Vector2 canvasPoint)
+        => canvas.Transform.TransformPoint(new Vector3(canvasPoint.X * canvas.WorldUnitsPerPixel, canvasPoint.Y * canvas.WorldUnitsPerPixel, 0f));
+
+    /// <summary>Rebuilds <see cref="Elements"/> from the active canvases.</summary>
+    public void Refresh()
+    {
+        _elements.Clear();
+        _index.Clear();
+        _roots.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) _roots.Add(c);
+        _roots.Sort(CompareCanvases);
+        foreach (var c in _roots) LayOut(c);
+    }
+
+    /// <summary>
+    /// The topmost element at <paramref name="screenPoint"/> that takes presses: one with a button, a
+    /// joystick, or a graphic that is a raycast target, whose canvas groups let presses reach it.
+    /// </summary>
+    public UiHit HitTest(Vector2 screenPoint)
+    {
+        Refresh();
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (!e.BlocksRaycasts || !e.Visible || !TakesPresses(e.GameObject) || !e.Screen.Contains(screenPoint)) continue;
+            for (var t = e.Rect.Transform; t != null; t = t.Parent)
+            {
+                var go = t.GameObject;
+                var button = go.GetComponent<Button>();
+                if (button != null && button.Enabled) return new UiHit(e.Rect, button.IsClickable ? button : null, null);
+                var joystick = go.GetComponent<Joystick>();
+                if (joystick != null && joystick.Enabled) return new UiHit(e.Rect, null, joystick);
+                if (go == e.Canvas.GameObject) break;
+            }
+            return new UiHit(e.Rect, null, null);
+        }
+        return default;
+    }
+
+    private static bool TakesPresses(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Button b when b.Enabled: return true;
+                case Joystick j when j.Enabled: return true;
+                case Graphic g when g.Enabled && g.RaycastTarget: return true;
+            }
+        }
+        return false;
+    }
+
+    private void LayOut(Canvas canvas)
+    {
+        var root = canvas.RootRect(ScreenSize);
+        Camera? camera = null;
+        if (canvas.Mode == CanvasMode.WorldSpace)
+        {
+            camera = WorldCamera ?? MainCamera();
+            if (camera == null) return;
+        }
+        var frame = new Frame(canvas, camera, Vector2.Zero, Vector2.One, 1f, true, true);
+        frame = frame.WithGroup(canvas.GameObject.GetComponent<CanvasGroup>());
+        var own = canvas.GetComponent<RectTransform>();
+        if (own != null && own.Enabled) Add(own, root, frame);
+        LayOutChildren(canvas.GameObject, root, frame);
+    }
+
+    private void LayOutChildren(GameObject parent, UiRect parentRect, Frame frame)
+    {
+        var children = parent.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var go = child.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            var f = frame.WithGroup(go.GetComponent<CanvasGroup>());
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null || !rt.Enabled) { LayOutChildren(go, parentRect, f); continue; }
+
+            var r = rt.Resolve(parentRect);
+            var pivot = new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
+            var scale = new Vector2(child.LocalScale.X, child.LocalScale.Y);
+            f = f with { Offset = f.Offset + f.Scale * (pivot - scale * pivot), Scale = f.Scale * scale };
+            Add(rt, r, f);
+            LayOutChildren(go, r, f);
+        }
+    }
+
+    private void Add(RectTransform rt, UiRect local, Frame f)
+    {
+        var a = f.Offset + f.Scale * new Vector2(local.X, local.Y);
+        var b = f.Offset + f.Scale * new Vector2(local.X + local.Width, local.Y + local.Height);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var rect = new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+        ScreenQuad quad;
+        float pixelScale;
+        var visible = true;
+        if (f.Camera == null)
+        {
+            var k = f.Canvas.ScaleFor(ScreenSize);
+            var h = ScreenSize.Y;
+            quad = new ScreenQuad(new(min.X * k, h - min.Y * k), new(min.X * k, h - max.Y * k), new(max.X * k, h - max.Y * k), new(max.X * k, h - min.Y * k));
+            pixelScale = k * MathF.Abs(f.Scale.Y);
+        }
+        else
+        {
+            visible &= Project(f, new(min.X, min.Y), out var bl);
+            visible &= Project(f, new(min.X, max.Y), out var tl);
+            visible &= Project(f, new(max.X, max.Y), out var tr);
+            visible &= Project(f, new(max.X, min.Y), out var br);
+            quad = new ScreenQuad(bl, tl, tr, br);
+            pixelScale = rect.Height > 1e-6f ? Vector2.Distance(bl, tl) / rect.Height * MathF.Abs(f.Scale.Y) : 0f;
+        }
+        _index[rt] = _elements.Count;
+        _elements.Add(new UiElement(rt, f.Canvas, rect, quad, pixelScale, f.Alpha, f.Interactable, f.BlocksRaycasts, visible));
+    }
+
+    private bool Project(Frame f, Vector2 canvasPoint, out Vector2 screen)
+        => f.Camera!.WorldToScreen(CanvasToWorld(f.Canvas, canvasPoint), ScreenSize, out screen);
+
+    private Camera? MainCamera()
+    {
+        if (_mainCamera == null || !_mainCamera.IsActiveAndEnabled || _mainCamera.GameObject.Scene != Scene) _mainCamera = Camera.MainOf(Scene);
+        return _mainCamera;
+    }
+
+    private static int CompareCanvases(Canvas a, Canvas b)
+    {
+        var byMode = (a.Mode == CanvasMode.ScreenSpace).CompareTo(b.Mode == CanvasMode.ScreenSpace);
+        if (byMode != 0) return byMode;
+        var bySort = a.SortOrder.CompareTo(b.SortOrder);
+        return bySort != 0 ? bySort : HierarchyOrder.Compare(a.Transform, b.Transform);
+    }
+
+    private readonly record struct Frame(Canvas Canvas, Camera? Camera, Vector2 Offset, Vector2 Scale, float Alpha, bool Interactable, bool BlocksRaycasts)
+    {
+        public Frame WithGroup(CanvasGroup? g) => g == null || !g.IsActiveAndEnabled
+            ? this
+            : this with { Alpha = Alpha * g.Alpha, Interactable = Interactable && g.Interactable, BlocksRaycasts = BlocksRaycasts && g.BlocksRaycasts };
+    }
+}
