@@ -25,6 +25,8 @@ public sealed class Template
         var go = _build(scene, parent);
         if (go.Scene != scene) throw new InvalidOperationException($"Template '{Name}' built its object in another scene.");
         if (parent != null && go.Transform.Parent != parent) go.Transform.SetParent(parent, false);
+        // The copy wakes only once it is whole, so its hooks see all of its components and children.
+        if (scene.IsLive && !go.Awakened) scene.Lifecycle.AwakeTree(go);
         return go;
     }
 

@@ -1,0 +1,20 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// The shape of a tween's progress over its duration. Tweens use <see cref="OutQuad"/> unless told
+/// otherwise (<see cref="Tween.DefaultEase"/>), the usual default of game tween libraries.
+/// </summary>
+public enum Ease
+{
+    Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InQuart, OutQuart, InOutQuart,
+    InQuint, OutQuint, InOutQuint,
+    InExpo, OutExpo, InOutExpo,
+    InCirc, OutCirc, InOutCirc,
+    InBack, OutBack, InOutBack,
+    InElastic, OutElastic, InOutElastic,
+    InBounce, OutBounce, InOutBounce,
+}
