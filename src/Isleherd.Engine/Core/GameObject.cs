@@ -23,8 +23,9 @@ public sealed class GameObject
         }
         else scene.AddRoot(this);
         _activeInHierarchy = ComputeActiveInHierarchy();
-        // Made during play: components added from now on get their hooks at once.
-        if (scene.IsLive && _activeInHierarchy) Awakened = true;
+        // Made during play: components added from now on get their hooks at once, unless a template
+        // is building the object, which wakes the copy when it is whole.
+        if (scene.IsLive && scene.HookDeferral == 0 && _activeInHierarchy) Awakened = true;
     }
 
     public Scene Scene { get; }

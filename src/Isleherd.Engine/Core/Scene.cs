@@ -30,6 +30,9 @@ public sealed class Scene
 
     public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
 
+    /// <summary>Above zero while a template builds a copy: objects made then wait for the copy to be whole before their hooks run.</summary>
+    internal int HookDeferral { get; set; }
+
     /// <summary>The system of type T, created on first request; systems run in the order of their <see cref="SceneSystem.Order"/>.</summary>
     public T GetSystem<T>() where T : SceneSystem, new()
     {

@@ -22,11 +22,14 @@ public sealed class Template
     /// <summary>Builds a copy under <paramref name="parent"/>; its hooks run as for any object added to a running scene.</summary>
     public GameObject Create(Scene scene, Transform? parent = null)
     {
-        var go = _build(scene, parent);
+        GameObject go;
+        scene.HookDeferral++;
+        try { go = _build(scene, parent); }
+        finally { scene.HookDeferral--; }
         if (go.Scene != scene) throw new InvalidOperationException($"Template '{Name}' built its object in another scene.");
         if (parent != null && go.Transform.Parent != parent) go.Transform.SetParent(parent, false);
         // The copy wakes only once it is whole, so its hooks see all of its components and children.
-        if (scene.IsLive && !go.Awakened) scene.Lifecycle.AwakeTree(go);
+        if (scene.IsLive && scene.HookDeferral == 0 && !go.Awakened) scene.Lifecycle.AwakeTree(go);
         return go;
     }
 

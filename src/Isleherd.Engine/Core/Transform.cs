@@ -170,21 +170,13 @@ public sealed class Transform
         return null;
     }
 
+    // Every node below moves with this one, so all their versions change; the dirty flag alone could
+    // stop at an already dirty child, but readers of Version must see every move.
     private void MarkDirty()
     {
-        // A dirty node's descendants are always dirty too, so the walk can stop at one.
-        if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
-        foreach (var c in _children) c.MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        if (_dirty) return;
-        _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        foreach (var c in _children) c.MarkDirty();
     }
 
     private void Refresh()
