@@ -74,7 +74,7 @@ public sealed class SaveFileLoadTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
+    [MemberData(nameof(DamagedFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_that_cannot_be_read_is_set_aside_and_gives_no_data(string what, byte[] bytes)
     {
         Directory.CreateDirectory(Folder);
