@@ -7,6 +7,7 @@ namespace Isleherd.Bench;
 
 /// <summary>Saving and loading a cow record and an island file of 100 records, in memory and through the data folder.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveFileBench
 {
     private readonly CowData _cow = new() { level = 3, milkingNumber = 1, currentRate = 20, thisCowUsedOnceBefore = true, forArrow = true };

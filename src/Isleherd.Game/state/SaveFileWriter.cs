@@ -70,10 +70,6 @@ internal static class SaveFileWriter
     private static void WriteIslands(BinaryWriter w, IslandDatas root)
     {
         const int listId = 3, arrayId = 4, firstRecordId = 5;
-        var list = root.datas ?? new List<IslandData>();
-        var count = list.Count;
-        var capacity = Math.Max(list.Capacity, count);
-
         w.Write(SaveFileFormat.ClassWithMembersAndTypes);
         w.Write(RootId);
         w.Write(nameof(IslandDatas));
@@ -82,7 +78,15 @@ internal static class SaveFileWriter
         w.Write(SaveFileFormat.BinaryTypeSystemClass);
         w.Write(SaveFileFormat.ListTypeName);
         w.Write(LibraryId);
+        var list = root.datas;
+        if (list == null)
+        {
+            w.Write(SaveFileFormat.ObjectNull);
+            return;
+        }
         WriteReference(w, listId);
+        var count = list.Count;
+        var capacity = list.Capacity;
 
         w.Write(SaveFileFormat.SystemClassWithMembersAndTypes);
         w.Write(listId);

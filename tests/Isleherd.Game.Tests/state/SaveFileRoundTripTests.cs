@@ -73,4 +73,11 @@ public class SaveFileRoundTripTests
         Assert.Equal([4, 5, 4], read.datas.Select(d => d.dataId));
         Assert.Same(read.datas[0], read.datas[2]);
     }
+
+    [Fact]
+    public void A_root_without_a_list_reads_back_as_an_empty_list()
+    {
+        var read = Assert.IsType<IslandDatas>(SaveFileReader.Read(SaveFileWriter.Write(new IslandDatas { datas = null! })));
+        Assert.Empty(read.datas);
+    }
 }
