@@ -1,0 +1,190 @@
+using Isleherd.Engine;
+using Isleherd.Game.State;
+using ZelkGames;
+
+/// <summary>
+/// The game's persistent counters. Every read goes to the preference store (or to a row's save file)
+/// and every write goes there at once; there is no cache. Money is kept as invariant-culture text so
+/// that a file written under one locale reads the same under any other.
+/// </summary>
+public static class SaveAndLoadManager
+{
+    private static bool _uiMissingLogged, _tankMissingLogged, _moneyTextLogged;
+
+    public static bool Haptic
+    {
+        get => Preferences.GetInt(PreferenceKeys.Haptic, 1) == 1;
+        set => SetFlushed(PreferenceKeys.Haptic, value ? 1 : 0);
+    }
+
+    public static int Player_CowCapacity
+    {
+        get => Preferences.GetInt(PreferenceKeys.PlayerCowCapacity);
+        set => SetFlushed(PreferenceKeys.PlayerCowCapacity, value);
+    }
+
+    public static int Player_MilkTankCapacity
+    {
+        get => Preferences.GetInt(PreferenceKeys.PlayerMilkTankCapacity);
+        set => SetFlushed(PreferenceKeys.PlayerMilkTankCapacity, value);
+    }
+
+    public static int FarmerCount
+    {
+        get => Preferences.GetInt(PreferenceKeys.FarmerCounter);
+        set => SetFlushed(PreferenceKeys.FarmerCounter, value);
+    }
+
+    public static int CowmanCount
+    {
+        get => Preferences.GetInt(PreferenceKeys.CowmanCount);
+        set => SetFlushed(PreferenceKeys.CowmanCount, value);
+    }
+
+    public static double Gold
+    {
+        get => GetMoney(PreferenceKeys.Gold);
+        set
+        {
+            SetMoney(PreferenceKeys.Gold, value);
+            var ui = Ui();
+            ui?.Update_Gold();
+        }
+    }
+
+    public static double Milk
+    {
+        get => GetMoney(PreferenceKeys.Milk);
+        set
+        {
+            SetMoney(PreferenceKeys.Milk, value);
+            var tank = IMilkTank.Instance;
+            if (tank != null)
+            {
+                _tankMissingLogged = false;
+                tank.OnMilkChanged();
+            }
+            else if (!_tankMissingLogged)
+            {
+                _tankMissingLogged = true;
+                Log.Warning("ZELK : no milk tank in the scene; the milk is stored but not shown");
+            }
+        }
+    }
+
+    public static double PlayerLoadedMilk
+    {
+        get => GetMoney(PreferenceKeys.LoadedMilk);
+        set
+        {
+            SetMoney(PreferenceKeys.LoadedMilk, value);
+            var ui = Ui();
+            ui?.Update_LoadedMilk();
+        }
+    }
+
+    public static ShapherdCount? GetSetCowManCount
+    {
+        get => SerializationManager.Load<ShapherdCount>(SaveFileNames.CowManCount);
+        set => SaveRow(SaveFileNames.CowManCount, value);
+    }
+
+    public static CowCapacity? GetSetCowManCapacity
+    {
+        get => SerializationManager.Load<CowCapacity>(SaveFileNames.CowManCapacity);
+        set => SaveRow(SaveFileNames.CowManCapacity, value);
+    }
+
+    public static Speed? GetSetCowManSpeed
+    {
+        get => SerializationManager.Load<Speed>(SaveFileNames.CowManSpeed);
+        set => SaveRow(SaveFileNames.CowManSpeed, value);
+    }
+
+    public static global::FarmerCount? GetSetFarmerCount
+    {
+        get => SerializationManager.Load<global::FarmerCount>(SaveFileNames.FarmerCount);
+        set => SaveRow(SaveFileNames.FarmerCount, value);
+    }
+
+    public static Sowing? GetSetFarmerSowing
+    {
+        get => SerializationManager.Load<Sowing>(SaveFileNames.FarmerSowing);
+        set => SaveRow(SaveFileNames.FarmerSowing, value);
+    }
+
+    public static Speed? GetSetFarmerSpeed
+    {
+        get => SerializationManager.Load<Speed>(SaveFileNames.FarmerSpeed);
+        set => SaveRow(SaveFileNames.FarmerSpeed, value);
+    }
+
+    public static int MilkingStaffCap
+    {
+        get => Preferences.GetInt(PreferenceKeys.MilkingStaffCap);
+        set => SetFlushed(PreferenceKeys.MilkingStaffCap, value);
+    }
+
+    public static int MilkingRate
+    {
+        get => Preferences.GetInt(PreferenceKeys.MilkingRate);
+        set => SetFlushed(PreferenceKeys.MilkingRate, value);
+    }
+
+    public static int WarehouseCapacity
+    {
+        get => Preferences.GetInt(PreferenceKeys.WarehouseCapacity);
+        set => SetFlushed(PreferenceKeys.WarehouseCapacity, value);
+    }
+
+    private static void SetFlushed(string key, int value)
+    {
+        Preferences.SetInt(key, value);
+        Preferences.Flush();
+    }
+
+    private static double GetMoney(string key)
+    {
+        var text = Preferences.GetString(key, "0");
+        if (MoneyText.TryParse(text, out var value)) return value;
+        // Only this class writes money, so a bad text means a hand-edited or damaged store; it counts as none.
+        if (!_moneyTextLogged)
+        {
+            _moneyTextLogged = true;
+            Log.Error($"ZELK : stored money '{text}' under {key} is not a number; reading it as 0");
+        }
+        return 0;
+    }
+
+    private static void SetMoney(string key, double value)
+    {
+        Preferences.SetString(key, MoneyText.Format(value));
+        Preferences.Flush();
+    }
+
+    private static UiManager? Ui()
+    {
+        var ui = UiManager.Instance;
+        if (ui != null)
+        {
+            _uiMissingLogged = false;
+            return ui;
+        }
+        if (!_uiMissingLogged)
+        {
+            _uiMissingLogged = true;
+            Log.Warning("ZELK : no UiManager in the scene; the value is stored but not shown");
+        }
+        return null;
+    }
+
+    private static void SaveRow(string name, object? row)
+    {
+        if (row == null)
+        {
+            Log.Error($"ZELK : no row to save as '{name}'; the saved row stays as it was");
+            return;
+        }
+        SerializationManager.Save(name, row);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Isleherd.Game.State;
+
+/// <summary>The names of the game's save files.</summary>
+public static class SaveFileNames
+{
+    public const string Islands = "_islandDatas";
+    public const string CowManCount = "CowMan_Count";
+    public const string CowManCapacity = "CowMan_Capacity";
+    public const string CowManSpeed = "CowMan_Speed";
+    public const string FarmerCount = "Farmer_Count";
+    public const string FarmerSowing = "Farmer_Sowing";
+    public const string FarmerSpeed = "Farmer_Speed";
+    public const string CowPrefix = "cowData_";
+
+    public static string Cow(int cowId) => CowPrefix + cowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
