@@ -5,7 +5,7 @@ public sealed class Shadow : Component
 {
     /// <summary>Radius in metres at scale 1.</summary>
     public float Radius { get; set; } = 0.5f;
-    public float Opacity { get; set; } = 0.35f;
+    public float Opacity { get; set; } = 0.5f;
     /// <summary>Height of the ground below the object, in world space; the shadow is drawn just above it.</summary>
     public float GroundHeight { get; set; }
 }

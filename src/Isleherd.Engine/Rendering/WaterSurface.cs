@@ -4,7 +4,7 @@ namespace Isleherd.Engine.Rendering;
 public sealed class WaterSurface : Component
 {
     public float Size { get; set; } = 400f;
-    public Color Color { get; set; } = Color.FromHex("#3BB3E0");
+    public Color Color { get; set; } = Color.FromHex("#2FA4D9");
     public Color DeepColor { get; set; } = Color.FromHex("#1F7FBF");
-    public float WaveHeight { get; set; } = 0.12f;
+    public float WaveHeight { get; set; } = 0.15f;
 }
