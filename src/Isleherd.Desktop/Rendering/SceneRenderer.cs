@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Isleherd.Engine;
+using Isleherd.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Isleherd.Engine.Color;
+using EngineMaterial = Isleherd.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Isleherd.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D content through Raylib from the render-model components: static geometry merged
+/// per cell, repeated meshes instanced, everything culled against the view, blob shadows, water and particles.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly RenderSettings _settings;
+    private readonly GpuMeshes _meshes = new();
+    private readonly Textures _textures = new();
+    private readonly Shader _lit, _litInstanced;
+    private RlMaterial _material, _materialInstanced;
+    private readonly Dictionary<(Mesh, EngineMaterial), List<Matrix4x4>> _groups = new(new GroupComparer());
+    private readonly List<(Mesh Mesh, EngineMaterial Material, List<Matrix4x4> Items)> _order = new();
+    private readonly List<StaticCell> _cells = new();
+    private long _staticSignature = -1;
+    private Scene? _staticScene;
+    private readonly MeshData _disc = Meshes.SoftDisc(1f, 16);
+    private readonly MeshData _waterGrid = Meshes.Grid(1f, 32);
+    private readonly EngineMaterial _shadowMaterial = new("BlobShadow", new EngineColor(0.05f, 0.1f, 0.05f)) { Emission = 1f };
+    private readonly List<Matrix4x4> _shadowItems = new();
+    private readonly Dictionary<string, int> _locs = new();
+
+    public SceneRenderer(RenderSettings settings)
+    {
+        _settings = settings;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.Vertex(false), Shaders.Fragment);
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.Vertex(true), Shaders.Fragment);
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _materialInstanced = Raylib.LoadMaterialDefault();
+        _materialInstanced.Shader = _litInstanced;
+    }
+
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+    public int StaticCells => _cells.Count;
+
+    public void Draw(SceneContents contents, Scene scene, Engine.Camera camera, float aspect, float time)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var camPos = camera.Transform.Position;
+        var vp = Coordinates.ViewProjection(camPos, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var frustum = new Frustum(vp);
+
+        var fog = camera.Background;
+        foreach (var shader in new[] { _lit, _litInstanced })
+        {
+            SetVec3(shader, "uLightDir", Coordinates.ToRaylib(_settings.SunDirection));
+            SetVec3(shader, "uLightColor", ToVec(_settings.SunColor));
+            SetVec3(shader, "uSkyAmbient", ToVec(_settings.SkyAmbient));
+            SetVec3(shader, "uGroundAmbient", ToVec(_settings.GroundAmbient));
+            SetVec3(shader, "uCameraPos", Coordinates.ToRaylib(camPos));
+            SetVec3(shader, "uFogColor", ToVec(fog));
+            SetVec2(shader, "uFog", new Vector2(_settings.FogStart, MathF.Min(_settings.FogEnd, camera.FarClip)));
+            SetFloat(shader, "uTime", time);
+            SetFloat(shader, "uWave", 0f);
+            SetFloat(shader, "uEmission", 0f);
+        }
+
+        if (scene != _staticScene)
+        {
+            _groups.Clear();
+            _order.Clear();
+        }
+        if (scene != _staticScene || contents.StaticSignature != _staticSignature) RebuildStatic(contents, scene);
+        var white = new EngineMaterial("Merged", EngineColor.White);
+        foreach (var cell in _cells)
+        {
+            if (!frustum.Intersects(cell.Bounds.Min, cell.Bounds.Max)) continue;
+            DrawOne(cell.Mesh, white, Matrix4x4.Identity, cell.Triangles);
+        }
+
+        foreach (var g in _order) g.Items.Clear();
+        foreach (var mr in contents.Dynamic)
+        {
+            var data = mr.Mesh!;
+            var world = mr.Transform.LocalToWorld;
+            var b = data.Bounds.Transformed(world);
+            if (!frustum.Intersects(b.Min, b.Max)) continue;
+            var mesh = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0 ? _meshes.GetBlended(data, sk.GetBlendShapeWeight(0)) : _meshes.Get(data);
+            var key = (mesh, mr.Material!);
+            if (!_groups.TryGetValue(key, out var list))
+            {
+                list = new List<Matrix4x4>();
+                _groups[key] = list;
+                _order.Add((mesh, mr.Material!, list));
+            }
+            list.Add(world);
+        }
+        foreach (var (mesh, mat, items) in _order)
+        {
+            if (items.Count == 0) continue;
+            if (items.Count >= _settings.InstancingThreshold) DrawInstanced(mesh, mat, items);
+            else foreach (var w in items) DrawOne(mesh, mat, w, mesh.TriangleCount);
+        }
+
+        foreach (var w in contents.Water) DrawWater(w, camPos);
+        DrawShadows(contents, frustum);
+    }
+
+    private void DrawOne(Mesh mesh, EngineMaterial mat, in Matrix4x4 world, int triangles)
+    {
+        Prepare(ref _material, _lit, mat);
+        Raylib.DrawMesh(mesh, _material, Coordinates.ToRaylibModel(world));
+        DrawCalls++;
+        Triangles += triangles;
+    }
+
+    private void DrawInstanced(Mesh mesh, EngineMaterial mat, List<Matrix4x4> worlds)
+    {
+        Prepare(ref _materialInstanced, _litInstanced, mat);
+        var span = CollectionsMarshal.AsSpan(worlds);
+        for (var i = 0; i < span.Length; i++) span[i] = Coordinates.ToRaylibModel(span[i]);
+        fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, _materialInstanced, p, span.Length);
+        DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * span.Length;
+    }
+
+    private void Prepare(ref RlMaterial target, Shader shader, EngineMaterial mat)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture == null ? _textures.White : _textures.Get(mat.Texture, mat.TextureColor);
+        SetFloat(shader, "uEmission", mat.Emission);
+    }
+
+    private void DrawWater(WaterSurface w, Vector3 camPos)
+    {
+        var mesh = _meshes.Get(_waterGrid);
+        // The sea follows the camera in whole cells so that its waves never swim along with it.
+        var cell = w.Size / 32f;
+        var centre = w.Transform.Position;
+        var offset = new Vector3(MathF.Round((camPos.X - centre.X) / cell) * cell, 0, MathF.Round((camPos.Z - centre.Z) / cell) * cell);
+        var world = Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(centre + offset);
+        SetFloat(_lit, "uWave", w.WaveHeight);
+        DrawOne(mesh, new EngineMaterial("Water", w.Color), world, mesh.TriangleCount);
+        SetFloat(_lit, "uWave", 0f);
+    }
+
+    private void DrawShadows(SceneContents contents, in Frustum frustum)
+    {
+        if (contents.Shadows.Count == 0) return;
+        _shadowItems.Clear();
+        foreach (var s in contents.Shadows)
+        {
+            var p = s.Transform.Position;
+            var scale = s.Transform.LossyScale;
+            var r = s.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            var lift = MathF.Max(0f, p.Y - s.GroundHeight);
+            var fade = Math.Clamp(1f - lift / 3f, 0.2f, 1f);
+            // Above the small height jitter of island tiles.
+            var at = new Vector3(p.X, s.GroundHeight + 0.09f, p.Z);
+            if (!frustum.Intersects(at - new Vector3(r, 0.1f, r), at + new Vector3(r, 0.1f, r))) continue;
+            _shadowItems.Add(Matrix4x4.CreateScale(r * (1f + lift * 0.15f), 1f, r * (1f + lift * 0.15f)) * Matrix4x4.CreateTranslation(at));
+            _shadowMaterial.Color = new EngineColor(0.02f, 0.1f, 0.02f, s.Opacity * fade);
+        }
+        if (_shadowItems.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        DrawInstanced(_meshes.Get(_disc), _shadowMaterial, _shadowItems);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Camera-facing particle quads, drawn after the opaque world.</summary>
+    public void DrawParticles(SceneContents contents, Camera3D cam)
+    {
+        if (contents.Particles.Count == 0) return;
+        var tex = _textures.SoftDot;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        foreach (var ps in contents.Particles)
+        {
+            var col = ps.Color;
+            foreach (var p in ps.Particles)
+            {
+                var life = p.Life01;
+                var size = ps.Size * (1f - life * 0.7f);
+                var c = ToRl(col.WithAlpha(col.A * (1f - life * life)));
+                Raylib.DrawBillboardRec(cam, tex, src, Coordinates.ToRaylib(p.Position), new Vector2(size, size), c);
+            }
+        }
+    }
+
+    private void RebuildStatic(SceneContents contents, Scene scene)
+    {
+        foreach (var c in _cells) _meshes.Release(c.Data);
+        _cells.Clear();
+        _staticScene = scene;
+        _staticSignature = contents.StaticSignature;
+        var size = _settings.StaticCellSize;
+        var byCell = new Dictionary<(int, int), List<MeshRenderer>>();
+        foreach (var mr in contents.Static)
+        {
+            var p = mr.Transform.Position;
+            var key = ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+            if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<MeshRenderer>();
+            list.Add(mr);
+        }
+        var n = 0;
+        foreach (var (_, list) in byCell)
+        {
+            var builder = new MeshBuilder();
+            foreach (var mr in list)
+            {
+                if (builder.VertexCount + mr.Mesh!.Vertices.Length > ushort.MaxValue)
+                {
+                    AddCell(builder.Build($"Static{n++}"));
+                    builder = new MeshBuilder();
+                }
+                builder.Append(mr.Mesh, mr.Transform.LocalToWorld, mr.Material!.Color);
+            }
+            if (builder.VertexCount > 0) AddCell(builder.Build($"Static{n++}"));
+        }
+    }
+
+    private void AddCell(MeshData data)
+    {
+        var mesh = _meshes.Get(data);
+        _cells.Add(new StaticCell(data, mesh, data.Bounds, data.TriangleCount));
+    }
+
+    private void SetFloat(Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    private void SetVec2(Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    private void SetVec3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+
+    private int Loc(Shader s, string name)
+    {
+        var key = s.Id + ":" + name;
+        if (!_locs.TryGetValue(key, out var loc)) _locs[key] = loc = Raylib.GetShaderLocation(s, name);
+        return loc;
+    }
+
+    internal static Vector3 ToVec(EngineColor c) => new(c.R, c.G, c.B);
+    internal static RlColor ToRl(EngineColor c) => new(GpuMeshes.ToByte(c.R), GpuMeshes.ToByte(c.G), GpuMeshes.ToByte(c.B), GpuMeshes.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litInstanced);
+    }
+
+    private sealed record StaticCell(MeshData Data, Mesh Mesh, Bounds Bounds, int Triangles);
+
+    private sealed class GroupComparer : IEqualityComparer<(Mesh, EngineMaterial)>
+    {
+        public bool Equals((Mesh, EngineMaterial) a, (Mesh, EngineMaterial) b) => a.Item1.VaoId == b.Item1.VaoId && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((Mesh, EngineMaterial) k) => HashCode.Combine(k.Item1.VaoId, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+    }
+}

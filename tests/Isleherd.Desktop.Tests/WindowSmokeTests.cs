@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Isleherd.Desktop.Tests;
+
+/// <summary>Runs the built game in a window as a child process (a native crash cannot take the test host down) and looks at its screenshot.</summary>
+public class WindowSmokeTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "isleherd.dll");
+
+    private static (int Code, string Output) RunGame(string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("The game did not exit."); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [SkippableFact]
+    public void The_game_runs_120_frames_and_its_screenshot_shows_sky_ground_and_characters()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var dir = Path.Combine(Path.GetTempPath(), "isleherd-smoke-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            var (code, output) = RunGame(dir, "--frames", "120", "--screenshot", shot, "--seed", "1", "--window", "1280x720");
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            Assert.True(File.Exists(shot), output);
+            Assert.Contains("Frame times over", output);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                var px = ReadPixels(img);
+                // Not blank: the picture varies a lot.
+                var lum = px.Select(c => (c.R + c.G + c.B) / 3.0).ToArray();
+                var mean = lum.Average();
+                var variance = lum.Average(l => (l - mean) * (l - mean));
+                Assert.True(variance > 300, $"variance {variance:0}");
+                // Sea or sky: blue dominates somewhere in the upper band.
+                Assert.True(Share(px, img.Width, 0, 200, c => c.B > 180 && c.B > c.R + 40) > 0.05, "no sky or sea blue at the top");
+                // Ground: grass green fills a good part of the middle.
+                Assert.True(Share(px, img.Width, 200, 720, c => c.G > 150 && c.G > c.R + 30 && c.G > c.B + 30) > 0.2, "no grass");
+                // Characters: the herdsman's red shirt and the barn's red, somewhere.
+                Assert.True(Share(px, img.Width, 0, 720, c => c.R > 170 && c.G < 110 && c.B < 110) > 0.001, "no red character or barn");
+                // A cow's white somewhere below the top band.
+                Assert.True(Share(px, img.Width, 200, 720, c => c.R > 235 && c.G > 235 && c.B > 235) > 0.001, "no white cow");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_hints_at_headless()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("5");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["ISLEHERD_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "isleherd-nodisplay");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        Assert.Equal(WindowRun.NoDisplay, p.ExitCode);
+        Assert.Contains("--headless", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    private static unsafe Raylib_cs.Color[] ReadPixels(Image img)
+    {
+        var colors = Raylib.LoadImageColors(img);
+        try { return new Span<Raylib_cs.Color>(colors, img.Width * img.Height).ToArray(); }
+        finally { Raylib.UnloadImageColors(colors); }
+    }
+
+    private static double Share(Raylib_cs.Color[] px, int width, int y0, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        var n = 0; var total = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = 0; x < width; x += 2)
+        {
+            total++;
+            if (match(px[y * width + x])) n++;
+        }
+        return n / (double)total;
+    }
+}
