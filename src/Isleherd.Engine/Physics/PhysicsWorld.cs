@@ -168,9 +168,11 @@ public sealed class PhysicsWorld : SceneSystem
                 q++;
             }
         }
+        var stale = _previousCount;
         (_previous, _current) = (_current, _previous);
         _previousCount = _currentCount;
-        Array.Clear(_current, 0, _currentCount);
+        Array.Clear(_current, 0, stale);
+        _currentCount = 0;
 
         Dispatch(ContactKind.Exit, _exits, _exitCount);
         Dispatch(ContactKind.Enter, _enters, _enterCount);

@@ -204,6 +204,47 @@ public class ContactTests
     }
 
     [Fact]
+    public void Contact_sets_that_grow_and_shrink_step_by_step_are_tracked_in_full()
+    {
+        using var host = Host();
+        var crowd = new List<GameObject>();
+        host.LoadScene(s =>
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                var go = Object(s, "Ball" + i, new(i * 0.01f, 0, 0));
+                Sphere(go, 1f);
+                go.AddComponent<Counter>();
+                if (i >= 10) go.SetActive(false);
+                crowd.Add(go);
+            }
+        });
+        var world = World(host);
+        int Entered() => crowd.Sum(g => g.GetComponent<Counter>()!.Enters);
+        int Inside() => crowd.Sum(g => g.GetComponent<Counter>()!.Enters - g.GetComponent<Counter>()!.Exits);
+
+        host.Step();
+        Assert.Equal(45, world.ContactCount);
+        foreach (var g in crowd) g.SetActive(true);
+        host.Step();
+        Assert.Equal(60 * 59 / 2, world.ContactCount);
+        Assert.Equal(60 * 59, Entered());
+        for (var i = 0; i < 55; i++) crowd[i].Transform.Position += new Vector3(10 + i * 3, 0, 0);
+        host.Step();
+        Assert.Equal(10, world.ContactCount);
+        Assert.Equal(2 * 10, Inside());
+        host.Step();
+        Assert.Equal(10, world.ContactCount);
+    }
+
+    private sealed class Counter : Component, ITriggerHandler
+    {
+        public int Enters, Exits;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
     public void Contacts_are_sent_in_registration_order_whatever_the_positions()
     {
         using var host = Host();
