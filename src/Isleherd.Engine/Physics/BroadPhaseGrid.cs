@@ -24,6 +24,8 @@ internal sealed class BroadPhaseGrid
     private Entry[] _entries = new Entry[256];
     private int[] _large = new int[16];
     private int _largeCount, _count, _buckets, _mask;
+    private int _gx0, _gz0, _gx1, _gz1, _width;
+    private bool _dense;
     private float _cellSize = 4f;
 
     /// <summary>Side of a grid cell in metres; about twice the size of the common small volume works well.</summary>
@@ -47,6 +49,8 @@ internal sealed class BroadPhaseGrid
         var inv = 1f / _cellSize;
         var total = 0;
         _largeCount = 0;
+        _gx0 = _gz0 = int.MaxValue;
+        _gx1 = _gz1 = int.MinValue;
         for (var i = 0; i < n; i++)
         {
             int x0 = Cell(mins[i].X * inv), z0 = Cell(mins[i].Z * inv), x1 = Cell(maxs[i].X * inv), z1 = Cell(maxs[i].Z * inv);
@@ -58,14 +62,33 @@ internal sealed class BroadPhaseGrid
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
                 _large[_largeCount++] = i;
             }
-            else total += (int)cells;
+            else
+            {
+                total += (int)cells;
+                if (x0 < _gx0) _gx0 = x0;
+                if (z0 < _gz0) _gz0 = z0;
+                if (x1 > _gx1) _gx1 = x1;
+                if (z1 > _gz1) _gz1 = z1;
+            }
         }
 
-        var buckets = 1024;
-        while (buckets < total * 2) buckets <<= 1;
+        // A dense grid over the occupied cells when it is compact enough; hashed buckets otherwise.
+        long area = (long)(_gx1 - _gx0 + 1) * (_gz1 - _gz0 + 1);
+        _dense = total > 0 && area <= Math.Max(4096, 2L * total);
+        int buckets;
+        if (_dense)
+        {
+            _width = _gx1 - _gx0 + 1;
+            buckets = (int)area;
+        }
+        else
+        {
+            buckets = 1024;
+            while (buckets < total) buckets <<= 1;
+            _mask = buckets - 1;
+        }
         if (_bucketStart.Length < buckets + 1) { _bucketStart = new int[buckets + 1]; _cursor = new int[buckets]; }
         _buckets = buckets;
-        _mask = buckets - 1;
         Array.Clear(_bucketStart, 0, buckets + 1);
         if (_entries.Length < total) _entries = new Entry[Math.Max(total, _entries.Length * 2)];
 
@@ -123,7 +146,8 @@ internal sealed class BroadPhaseGrid
 
     private static int Cell(float v) => float.IsNaN(v) ? 0 : (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f));
 
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
+    private int Hash(int x, int z)
+        => _dense ? (x - _gx0) + (z - _gz0) * _width : (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
 }
 
 /// <summary>Receives the candidate pairs of a broad-phase pass.</summary>

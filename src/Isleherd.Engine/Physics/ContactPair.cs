@@ -18,11 +18,5 @@ internal struct ContactPair
     public readonly bool IsLive => A.ContactId == (int)(Key >> 32) && B.ContactId == (int)(Key & 0xFFFFFFFF);
 }
 
-/// <summary>Orders pairs by key, so that contacts are dispatched in the order their volumes registered.</summary>
-internal readonly struct ContactPairOrder : IComparer<ContactPair>
-{
-    public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
-}
-
 /// <summary>The three kinds of contact event.</summary>
 public enum ContactKind { Enter, Stay, Exit }

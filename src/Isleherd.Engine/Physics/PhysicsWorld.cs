@@ -27,10 +27,17 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly BroadPhaseGrid _grid = new();
     private int _holes;
     private int _nextContactId = 1;
+    private WorldShape[] _shapes = new WorldShape[64];
     private Vector3[] _mins = new Vector3[64], _maxs = new Vector3[64];
-    private ContactPair[] _previous = new ContactPair[64], _current = new ContactPair[64];
+    private GameObject[] _owners = new GameObject[64];
+    private uint[] _meets = new uint[64], _bits = new uint[64];
+    private bool[] _triggers = new bool[64];
+    // Pairs found this step (unsorted), their order by key, last step's sorted set and the one being built.
+    private ContactPair[] _found = new ContactPair[64], _previous = new ContactPair[64], _next = new ContactPair[64];
+    private long[] _keys = new long[64];
+    private int[] _order = new int[64];
     private ContactPair[] _exits = new ContactPair[16], _enters = new ContactPair[16], _stays = new ContactPair[64];
-    private int _previousCount, _currentCount, _exitCount, _enterCount, _stayCount;
+    private int _foundCount, _previousCount, _nextCount, _exitCount, _enterCount, _stayCount;
 
     public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
 
@@ -133,62 +140,77 @@ public sealed class PhysicsWorld : SceneSystem
     {
         Compact();
         var n = _colliders.Count;
-        if (_mins.Length < n) { _mins = new Vector3[n * 2]; _maxs = new Vector3[n * 2]; }
+        if (_shapes.Length < n)
+        {
+            var size = Math.Max(n, _shapes.Length * 2);
+            _shapes = new WorldShape[size]; _mins = new Vector3[size]; _maxs = new Vector3[size];
+            _owners = new GameObject[size]; _meets = new uint[size]; _bits = new uint[size]; _triggers = new bool[size];
+        }
+        // The pair tests read these packed copies rather than chase each volume's object and transform.
         for (var i = 0; i < n; i++)
         {
-            ref readonly var s = ref _colliders[i]!.Shape;
+            var c = _colliders[i]!;
+            ref readonly var s = ref c.Shape;
+            _shapes[i] = s;
             _mins[i] = s.Min;
             _maxs[i] = s.Max;
+            var go = c.GameObject;
+            _owners[i] = go;
+            _meets[i] = _matrix[go.Layer & 31];
+            _bits[i] = 1u << (go.Layer & 31);
+            _triggers[i] = c.IsTrigger;
         }
         _grid.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n));
-        _currentCount = 0;
+        _foundCount = 0;
         var visitor = new PairTester(this);
         _grid.FindPairs(ref visitor);
-        _current.AsSpan(0, _currentCount).Sort(new ContactPairOrder());
+
+        if (_keys.Length < _foundCount) { _keys = new long[_foundCount * 2]; _order = new int[_foundCount * 2]; }
+        for (var k = 0; k < _foundCount; k++) { _keys[k] = _found[k].Key; _order[k] = k; }
+        _keys.AsSpan(0, _foundCount).Sort(_order.AsSpan(0, _foundCount));
 
         _exitCount = _enterCount = _stayCount = 0;
+        _nextCount = 0;
         int p = 0, q = 0;
-        while (p < _previousCount || q < _currentCount)
+        while (p < _previousCount || q < _foundCount)
         {
-            if (q >= _currentCount || (p < _previousCount && _previous[p].Key < _current[q].Key))
+            if (q >= _foundCount || (p < _previousCount && _previous[p].Key < _keys[q]))
             {
                 // Gone since last step; a pair whose volume was switched off in between ends silently.
                 if (_previous[p].IsLive) Add(ref _exits, ref _exitCount, _previous[p]);
                 p++;
+                continue;
             }
-            else if (p >= _previousCount || _current[q].Key < _previous[p].Key)
-            {
-                Add(ref _enters, ref _enterCount, _current[q]);
-                q++;
-            }
+            ref readonly var pair = ref _found[_order[q]];
+            if (p >= _previousCount || _keys[q] < _previous[p].Key) Add(ref _enters, ref _enterCount, pair);
             else
             {
-                Add(ref _stays, ref _stayCount, _current[q]);
+                Add(ref _stays, ref _stayCount, pair);
                 p++;
-                q++;
             }
+            Add(ref _next, ref _nextCount, pair);
+            q++;
         }
         var stale = _previousCount;
-        (_previous, _current) = (_current, _previous);
-        _previousCount = _currentCount;
-        Array.Clear(_current, 0, stale);
-        _currentCount = 0;
+        (_previous, _next) = (_next, _previous);
+        _previousCount = _nextCount;
+        Array.Clear(_next, 0, stale);
+        Array.Clear(_found, 0, _foundCount);
+        Array.Clear(_owners, 0, n);
 
         Dispatch(ContactKind.Exit, _exits, _exitCount);
         Dispatch(ContactKind.Enter, _enters, _enterCount);
         Dispatch(ContactKind.Stay, _stays, _stayCount);
     }
 
-    private void TestPair(int ia, int ib)
+    private void TestPair(int a, int b)
     {
-        var a = _colliders[ia]!;
-        var b = _colliders[ib]!;
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (a.GameObject == b.GameObject || !Meet(a, b)) return;
-        ref readonly var sa = ref a.Shape;
-        ref readonly var sb = ref b.Shape;
-        if (!sa.BoundsOverlap(sb) || !ShapeMath.Overlaps(sa, sb)) return;
-        Add(ref _current, ref _currentCount, new ContactPair(a, b));
+        if (!_triggers[a] && !_triggers[b]) return;
+        if ((_meets[a] & _bits[b]) == 0) return;
+        Vector3 minA = _mins[a], maxA = _maxs[a], minB = _mins[b], maxB = _maxs[b];
+        if (minA.X > maxB.X || minB.X > maxA.X || minA.Z > maxB.Z || minB.Z > maxA.Z || minA.Y > maxB.Y || minB.Y > maxA.Y) return;
+        if (_owners[a] == _owners[b] || !ShapeMath.Overlaps(_shapes[a], _shapes[b])) return;
+        Add(ref _found, ref _foundCount, new ContactPair(_colliders[a]!, _colliders[b]!));
     }
 
     private static void Add(ref ContactPair[] array, ref int count, in ContactPair pair)
