@@ -15,6 +15,8 @@ public abstract class Collider : Component
     private int _settingsVersion;
     private int _shapeTransformVersion = -1, _shapeSettingsVersion = -1;
     private WorldShape _shape;
+    private Component[] _handlers = Array.Empty<Component>();
+    private int _handlersVersion = -1;
 
     internal PhysicsWorld? World;
     internal int Slot = -1;
@@ -76,6 +78,26 @@ public abstract class Collider : Component
                 _shapeSettingsVersion = _settingsVersion;
             }
             return ref _shape;
+        }
+    }
+
+    /// <summary>The contact handlers on this volume's object, in component order.</summary>
+    internal Component[] Handlers
+    {
+        get
+        {
+            var go = GameObject;
+            if (_handlersVersion != go.ComponentsVersion)
+            {
+                var n = 0;
+                foreach (var c in go.Components) if (c is ITriggerHandler) n++;
+                var list = n == 0 ? Array.Empty<Component>() : new Component[n];
+                n = 0;
+                foreach (var c in go.Components) if (c is ITriggerHandler) list[n++] = c;
+                _handlers = list;
+                _handlersVersion = go.ComponentsVersion;
+            }
+            return _handlers;
         }
     }
 

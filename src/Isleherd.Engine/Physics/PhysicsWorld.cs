@@ -239,12 +239,13 @@ public sealed class PhysicsWorld : SceneSystem
 
     private static void Send(ContactKind kind, Collider self, Collider other, in ContactPair pair)
     {
-        var comps = self.GameObject.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var handlers = self.Handlers;
+        for (var i = 0; i < handlers.Length; i++)
         {
             if (!pair.IsLive) return;
-            var c = comps[i];
-            if (c is not ITriggerHandler h || !c.IsActiveAndEnabled) continue;
+            var c = handlers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var h = (ITriggerHandler)c;
             try
             {
                 switch (kind)

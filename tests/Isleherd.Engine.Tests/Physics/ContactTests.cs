@@ -336,6 +336,27 @@ public class ContactTests
         Assert.Equal(new[] { "1 Zone enter Walker", "1 Walker enter Zone" }, log.Lines);
     }
 
+    [Fact]
+    public void Handlers_added_or_removed_at_run_time_hear_from_the_next_step()
+    {
+        using var host = Host();
+        var log = LogFor(host);
+        GameObject zone = null!;
+        host.LoadScene(s =>
+        {
+            zone = Object(s, "Zone", Vector3.Zero);
+            Sphere(zone, 1f);
+            Sphere(Object(s, "Walker", Vector3.Zero), 0.5f);
+        });
+        host.Step();
+        var recorder = zone.AddComponent<Recorder>();
+        recorder.Log = log;
+        host.Step();
+        zone.RemoveComponent(recorder);
+        host.Step();
+        Assert.Equal(new[] { "2 Zone stay Walker" }, log.Lines);
+    }
+
     private sealed class Thrower : Component, ITriggerHandler
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
