@@ -37,6 +37,9 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Bumped whenever a component is added or removed, so that systems can cache per-object lookups.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Set once the object's components have had their creation hooks (it has been active at least once).</summary>
     internal bool Awakened { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class GameObject
         if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (_activeInHierarchy && Awakened) Scene.Lifecycle.AwakeAndEnable(component);
         return component;
     }
@@ -61,6 +65,7 @@ public sealed class GameObject
     public void RemoveComponent(Component component)
     {
         if (!_components.Remove(component)) return;
+        ComponentsVersion++;
         Scene.Lifecycle.Detach(component);
     }
 

@@ -1,0 +1,350 @@
+using System.Numerics;
+
+namespace Isleherd.Engine.Physics;
+
+/// <summary>
+/// The volumes of one scene and their contacts. On each fixed step it finds every overlapping pair
+/// in which at least one volume is a trigger (trigger with trigger, and trigger with solid; two
+/// solids never report), compares with the previous step and sends enter, stay and exit to the
+/// <see cref="ITriggerHandler"/> components on both volumes' objects.
+/// <para>
+/// Rules the game relies on: a volume that is disabled, or whose object is deactivated, while it
+/// overlaps sends no exit; when it is enabled again inside a volume that is a new enter. Volumes on
+/// the same object never contact each other, but each of them has its own contacts with others.
+/// Layer changes and moves take effect on the next step. Events of one step are collected before
+/// any is sent: exits first, then enters, then stays, each in the order the volumes registered
+/// (older first). An event is not delivered, or no longer delivered, once a handler has switched
+/// off one of its two volumes; handlers that are not active and enabled at that moment are skipped.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>The layer mask that selects every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly uint[] _matrix = new uint[32];
+    private readonly List<Collider?> _colliders = new();
+    private readonly BroadPhaseGrid _grid = new();
+    private int _holes;
+    private int _nextContactId = 1;
+    private WorldShape[] _shapes = new WorldShape[64];
+    private Vector3[] _mins = new Vector3[64], _maxs = new Vector3[64];
+    private GameObject[] _owners = new GameObject[64];
+    private uint[] _meets = new uint[64], _bits = new uint[64];
+    private bool[] _triggers = new bool[64];
+    // Pairs found this step (unsorted), their order by key, last step's sorted set and the one being built.
+    private ContactPair[] _found = new ContactPair[64], _previous = new ContactPair[64], _next = new ContactPair[64];
+    private long[] _keys = new long[64];
+    private int[] _order = new int[64];
+    private ContactPair[] _exits = new ContactPair[16], _enters = new ContactPair[16], _stays = new ContactPair[64];
+    private int _foundCount, _previousCount, _nextCount, _exitCount, _enterCount, _stayCount;
+
+    public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
+
+    /// <summary>Side of a broad-phase cell in metres (default 4).</summary>
+    public float CellSize
+    {
+        get => _grid.CellSize;
+        set => _grid.CellSize = value;
+    }
+
+    /// <summary>Volumes taking part now.</summary>
+    public int ColliderCount => _colliders.Count - _holes;
+
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public int ContactCount => _previousCount;
+
+    // ---- Layers ---------------------------------------------------------------------------
+
+    /// <summary>Whether volumes on layers <paramref name="a"/> and <paramref name="b"/> (0..31) meet; all pairs do by default.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide) { _matrix[a] |= 1u << b; _matrix[b] |= 1u << a; }
+        else { _matrix[a] &= ~(1u << b); _matrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_matrix[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>The mask of layers that <paramref name="layer"/> meets.</summary>
+    public int GetCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)_matrix[layer];
+    }
+
+    /// <summary>A mask with just these layers set.</summary>
+    public static int MaskOf(params int[] layers)
+    {
+        var m = 0;
+        foreach (var l in layers) { CheckLayer(l); m |= 1 << l; }
+        return m;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+    }
+
+    // Layers outside 0..31 are read modulo 32 rather than failing in the middle of a step.
+    private static int LayerOf(Collider c) => c.GameObject.Layer & 31;
+
+    internal bool Meet(Collider a, Collider b) => (_matrix[LayerOf(a)] & (1u << LayerOf(b))) != 0;
+
+    // ---- Registration ---------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.ContactId = _nextContactId++;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Slot < 0) return;
+        _colliders[c.Slot] = null;
+        _holes++;
+        c.Slot = -1;
+        c.ContactId = 0;
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < _colliders.Count; r++)
+        {
+            var c = _colliders[r];
+            if (c == null) continue;
+            c.Slot = w;
+            _colliders[w++] = c;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+        _holes = 0;
+    }
+
+    // ---- The step -------------------------------------------------------------------------
+
+    public override void FixedStep(float dt) => Step();
+
+    /// <summary>Finds this step's contacts and dispatches them (the frame loop calls it on each fixed step).</summary>
+    public void Step()
+    {
+        Compact();
+        var n = _colliders.Count;
+        if (_shapes.Length < n)
+        {
+            var size = Math.Max(n, _shapes.Length * 2);
+            _shapes = new WorldShape[size]; _mins = new Vector3[size]; _maxs = new Vector3[size];
+            _owners = new GameObject[size]; _meets = new uint[size]; _bits = new uint[size]; _triggers = new bool[size];
+        }
+        // The pair tests read these packed copies rather than chase each volume's object and transform.
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i]!;
+            ref readonly var s = ref c.Shape;
+            _shapes[i] = s;
+            _mins[i] = s.Min;
+            _maxs[i] = s.Max;
+            var go = c.GameObject;
+            _owners[i] = go;
+            _meets[i] = _matrix[go.Layer & 31];
+            _bits[i] = 1u << (go.Layer & 31);
+            _triggers[i] = c.IsTrigger;
+        }
+        _grid.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n));
+        _foundCount = 0;
+        var visitor = new PairTester(this);
+        _grid.FindPairs(ref visitor);
+
+        if (_keys.Length < _foundCount) { _keys = new long[_foundCount * 2]; _order = new int[_foundCount * 2]; }
+        for (var k = 0; k < _foundCount; k++) { _keys[k] = _found[k].Key; _order[k] = k; }
+        _keys.AsSpan(0, _foundCount).Sort(_order.AsSpan(0, _foundCount));
+
+        _exitCount = _enterCount = _stayCount = 0;
+        _nextCount = 0;
+        int p = 0, q = 0;
+        while (p < _previousCount || q < _foundCount)
+        {
+            if (q >= _foundCount || (p < _previousCount && _previous[p].Key < _keys[q]))
+            {
+                // Gone since last step; a pair whose volume was switched off in between ends silently.
+                if (_previous[p].IsLive) Add(ref _exits, ref _exitCount, _previous[p]);
+                p++;
+                continue;
+            }
+            ref readonly var pair = ref _found[_order[q]];
+            if (p >= _previousCount || _keys[q] < _previous[p].Key) Add(ref _enters, ref _enterCount, pair);
+            else
+            {
+                Add(ref _stays, ref _stayCount, pair);
+                p++;
+            }
+            Add(ref _next, ref _nextCount, pair);
+            q++;
+        }
+        var stale = _previousCount;
+        (_previous, _next) = (_next, _previous);
+        _previousCount = _nextCount;
+        Array.Clear(_next, 0, stale);
+        Array.Clear(_found, 0, _foundCount);
+        Array.Clear(_owners, 0, n);
+
+        Dispatch(ContactKind.Exit, _exits, _exitCount);
+        Dispatch(ContactKind.Enter, _enters, _enterCount);
+        Dispatch(ContactKind.Stay, _stays, _stayCount);
+    }
+
+    private void TestPair(int a, int b)
+    {
+        if (!_triggers[a] && !_triggers[b]) return;
+        if ((_meets[a] & _bits[b]) == 0) return;
+        Vector3 minA = _mins[a], maxA = _maxs[a], minB = _mins[b], maxB = _maxs[b];
+        if (minA.X > maxB.X || minB.X > maxA.X || minA.Z > maxB.Z || minB.Z > maxA.Z || minA.Y > maxB.Y || minB.Y > maxA.Y) return;
+        if (_owners[a] == _owners[b] || !ShapeMath.Overlaps(_shapes[a], _shapes[b])) return;
+        Add(ref _found, ref _foundCount, new ContactPair(_colliders[a]!, _colliders[b]!));
+    }
+
+    private static void Add(ref ContactPair[] array, ref int count, in ContactPair pair)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = pair;
+    }
+
+    private struct PairTester : IPairVisitor
+    {
+        private readonly PhysicsWorld _world;
+        public PairTester(PhysicsWorld world) => _world = world;
+        public void Visit(int a, int b) => _world.TestPair(a, b);
+    }
+
+    private static void Dispatch(ContactKind kind, ContactPair[] events, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var e = events[i];
+            Send(kind, e.A, e.B, e);
+            Send(kind, e.B, e.A, e);
+        }
+        Array.Clear(events, 0, count);
+    }
+
+    private static void Send(ContactKind kind, Collider self, Collider other, in ContactPair pair)
+    {
+        var handlers = self.Handlers;
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            if (!pair.IsLive) return;
+            var c = handlers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var h = (ITriggerHandler)c;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.Enter: h.OnTriggerEnter(other); break;
+                    case ContactKind.Stay: h.OnTriggerStay(other); break;
+                    default: h.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{c} OnTrigger{kind}"); }
+        }
+    }
+
+    /// <summary>Whether <paramref name="a"/> and <paramref name="b"/> overlapped at the last step.</summary>
+    public bool AreTouching(Collider a, Collider b)
+    {
+        if (!a.IsRegistered || !b.IsRegistered) return false;
+        var key = new ContactPair(a, b).Key;
+        int lo = 0, hi = _previousCount - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var k = _previous[mid].Key;
+            if (k == key) return _previous[mid].IsLive;
+            if (k < key) lo = mid + 1; else hi = mid - 1;
+        }
+        return false;
+    }
+
+    // ---- Queries --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the volumes that overlap the ball, as they
+    /// stand now, on layers of <paramref name="layerMask"/>, in registration order; returns their number.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+        => Overlap(WorldShape.Round(center, center, MathF.Max(0f, radius)), results, layerMask, includeTriggers);
+
+    /// <summary>As <see cref="OverlapSphere"/>, for a box of these half sizes turned by <paramref name="rotation"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+        => Overlap(WorldShape.Box(center, rotation, Vector3.Abs(halfExtents)), results, layerMask, includeTriggers);
+
+    private int Overlap(in WorldShape query, List<Collider> results, int layerMask, bool includeTriggers)
+    {
+        results.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || (!includeTriggers && c.IsTrigger) || (layerMask & (1 << LayerOf(c))) == 0) continue;
+            ref readonly var s = ref c.Shape;
+            if (query.BoundsOverlap(s) && ShapeMath.Overlaps(query, s)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The nearest solid volume (triggers too when asked) that a ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction);
+        var best = maxDistance;
+        var found = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || (!includeTriggers && c.IsTrigger) || (layerMask & (1 << LayerOf(c))) == 0) continue;
+            ref readonly var s = ref c.Shape;
+            var bounds = WorldShape.Box((s.Min + s.Max) * 0.5f, Quaternion.Identity, (s.Max - s.Min) * 0.5f);
+            if (!ShapeMath.Raycast(bounds, origin, dir, best, out _, out _)) continue;
+            if (!ShapeMath.Raycast(s, origin, dir, best, out var d, out var normal) || d > best) continue;
+            best = d;
+            found = true;
+            hit = new RaycastHit(c, origin + dir * d, normal, d);
+        }
+        return found;
+    }
+
+    /// <summary>The solid volumes that a controller on <paramref name="self"/>'s layer may hit within these bounds, its own hierarchy excepted.</summary>
+    internal void CollectSolids(Vector3 min, Vector3 max, Collider self, List<Collider> into)
+    {
+        into.Clear();
+        var probe = new WorldShape { Min = min, Max = max };
+        var own = self.Transform;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == null || c == self || c.IsTrigger || !Meet(self, c)) continue;
+            if (!probe.BoundsOverlap(c.Shape) || c.Transform.IsChildOf(own)) continue;
+            into.Add(c);
+        }
+    }
+
+    public override void OnUnload()
+    {
+        foreach (var c in _colliders) if (c != null) { c.Slot = -1; c.ContactId = 0; }
+        _colliders.Clear();
+        _holes = 0;
+        Array.Clear(_previous, 0, _previousCount);
+        _previousCount = 0;
+    }
+}
