@@ -23,6 +23,8 @@ public sealed class GameObject
         }
         else scene.AddRoot(this);
         _activeInHierarchy = ComputeActiveInHierarchy();
+        // Made during play: components added from now on get their hooks at once.
+        if (_activeInHierarchy && scene.IsLive) Awakened = true;
     }
 
     public Scene Scene { get; }

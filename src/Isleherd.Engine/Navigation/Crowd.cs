@@ -14,7 +14,10 @@ internal sealed class Crowd
     private const int CorridorHeadroom = 16;
     private const float Horizon = 1.0f;
     private const float ObstacleHorizon = 0.5f;
-    private const int SeparationPasses = 2;
+    private const int SeparationPasses = 3;
+
+    // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
+    private const float ContactYield = 0.9f;
 
     private readonly NavigationWorld _world;
     private NavMeshAgent?[] _queue = new NavMeshAgent?[64];
@@ -65,6 +68,7 @@ internal sealed class Crowd
 
     public void Request(NavMeshAgent a, Vector3 target)
     {
+        a.Arrived = false;
         if (a.Queued) return;
         var m = Mesh;
         if (a.CEnd > a.CStart && !a.Partial)
@@ -306,9 +310,12 @@ internal sealed class Crowd
             dist = Flat(a.Pos, c0);
         }
         a.Steering = c0;
+        if (a.Arrived) return;
         var stop = MathF.Max(a.StoppingDistance, 0.01f);
-        if (reached && dist <= stop) return;
+        if (reached && dist <= stop) { a.Arrived = !a.AutoBraking; return; }
         var speed = a.Speed;
+        // Without braking the agent runs on at speed and stops trying once it passes the end.
+        if (reached && !a.AutoBraking && dist <= speed * dt) { a.Arrived = true; return; }
         if (reached && a.AutoBraking)
         {
             var rem = dist - a.StoppingDistance;
@@ -342,11 +349,12 @@ internal sealed class Crowd
         {
             var b = Bucket((int)MathF.Floor(_px[i] * inv), (int)MathF.Floor(_pz[i] * inv));
             _bucketOf[i] = b;
-            _bucketStart[b + 1]++;
+            _bucketStart[b]++;
         }
-        for (var b = 0; b < size; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Fill from the back so that each bucket lists its agents in ascending order.
-        for (var i = _n - 1; i >= 0; i--) _items[--_bucketStart[_bucketOf[i] + 1]] = i;
+        for (var b = 1; b < size; b++) _bucketStart[b] += _bucketStart[b - 1];
+        _bucketStart[size] = _n;
+        // Filling from the back leaves each entry at its bucket's start and the agents in ascending order.
+        for (var i = _n - 1; i >= 0; i--) _items[--_bucketStart[_bucketOf[i]]] = i;
     }
 
     private static int Neighbours(byte quality) => quality switch
@@ -385,6 +393,7 @@ internal sealed class Crowd
             for (var q = 0; q < count; q++)
             {
                 var j = _nbr[baseIdx + q];
+                if (_prio[j] > _prio[i]) continue;
                 var share = _prio[j] < _prio[i] ? 1f : 0.5f;
                 lines[n++] = Orca.For(vel, new Vector2(_px[j] - _px[i], _pz[j] - _pz[i]), new Vector2(_vx[j], _vz[j]), ri + _r[j], Horizon, dt, share);
             }
@@ -401,14 +410,15 @@ internal sealed class Crowd
         _vx[i] += ddx; _vz[i] += ddz;
     }
 
-    // The nearest agents within range that are at least as important as agent i, closest first.
+    // The nearest agents within range, closest first; avoidance then skips the less important ones.
     private int FindNeighbours(int i, int k)
     {
         var x = _px[i]; var z = _pz[i];
         var inv = 1f / _cell;
-        var x0 = (int)MathF.Floor((x - _range) * inv); var x1 = (int)MathF.Floor((x + _range) * inv);
-        var z0 = (int)MathF.Floor((z - _range) * inv); var z1 = (int)MathF.Floor((z + _range) * inv);
-        var rangeSq = _range * _range;
+        var range = _range;
+        var x0 = (int)MathF.Floor((x - range) * inv); var x1 = (int)MathF.Floor((x + range) * inv);
+        var z0 = (int)MathF.Floor((z - range) * inv); var z1 = (int)MathF.Floor((z + range) * inv);
+        var rangeSq = range * range;
         var baseIdx = i * MaxNeighbours;
         var count = 0;
         var pi = _prio[i];
@@ -419,7 +429,7 @@ internal sealed class Crowd
             for (var s = _bucketStart[b]; s < _bucketStart[b + 1]; s++)
             {
                 var j = _items[s];
-                if (j == i || _prio[j] > pi) continue;
+                if (j == i) continue;
                 var dx = _px[j] - x; var dz = _pz[j] - z;
                 var d = dx * dx + dz * dz;
                 if (d >= rangeSq) continue;
@@ -442,7 +452,7 @@ internal sealed class Crowd
         return count;
     }
 
-    // Pushes overlapping agents apart: the less important one moves, equals share; obstacles push fully.
+    // Pushes overlapping agents apart: the less important one moves most, equals share; obstacles push fully.
     private void Separate()
     {
         for (var i = 0; i < _n; i++)
@@ -467,7 +477,8 @@ internal sealed class Crowd
                         dx = MathF.Cos(ang); dz = MathF.Sin(ang); d = 1f;
                         if (i > j) { dx = -dx; dz = -dz; }
                     }
-                    var w = _prio[j] < _prio[i] || _quality[j] == (byte)ObstacleAvoidanceType.None ? 1f : 0.5f;
+                    var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
+                    if (_quality[j] == (byte)ObstacleAvoidanceType.None && _prio[j] <= _prio[i]) w = 1f;
                     var push = (rr - (d == 1f && d2 < 1e-8f ? 0f : d)) * w / d;
                     sx += dx * push; sz += dz * push;
                 }
@@ -500,8 +511,20 @@ internal sealed class Crowd
             return;
         }
         MoveAlongSurface(a, _tx[i], _tz[i]);
+        // The steered velocity carries over to the next frame, not the pushes; only a wall that
+        // held the agent back cuts it down to what it really moved.
         var inv = 1f / dt;
-        a.Vel = (a.Pos - old) * inv;
+        var moved = (a.Pos - old) * inv;
+        var vx = _vx[i]; var vz = _vz[i];
+        var want = (_tx[i] - old.X) * (_tx[i] - old.X) + (_tz[i] - old.Z) * (_tz[i] - old.Z);
+        var got = (a.Pos.X - old.X) * (a.Pos.X - old.X) + (a.Pos.Z - old.Z) * (a.Pos.Z - old.Z);
+        if (got < want * 0.81f)
+        {
+            var ml = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z);
+            var cap = MathF.Sqrt(vx * vx + vz * vz);
+            a.Vel = ml > cap && ml > 0f ? moved * (cap / ml) : moved;
+        }
+        else a.Vel = new Vector3(vx, moved.Y, vz);
         if (a.UpdateRotation && a.UpdatePosition)
         {
             var f = new Vector3(_vx[i], 0f, _vz[i]);

@@ -24,6 +24,7 @@ public sealed class NavMeshAgent : Component
     internal bool Partial;
     internal bool Queued;
     internal bool WantsPath;
+    internal bool Arrived;
     internal int Extended;
     internal int WrittenVersion = -1;
     internal Vector3 Steering;
@@ -105,6 +106,7 @@ public sealed class NavMeshAgent : Component
     public void ResetPath()
     {
         WantsPath = false;
+        Arrived = false;
         CStart = CEnd = 0;
         Partial = false;
         Extended = 0;

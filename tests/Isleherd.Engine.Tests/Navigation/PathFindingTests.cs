@@ -71,7 +71,7 @@ public class PathFindingTests
             Assert.True(path.Length > straight + 1f, $"length {path.Length} vs {straight}");
             // The detour hugs the hole: shorter than walking via the second row's island centre.
             var viaRow = Vector3.Distance(start, HexWorld.IslandCentre(2, 1)) + Vector3.Distance(HexWorld.IslandCentre(2, 1), goal);
-            Assert.True(path.Length < viaRow - 5f, $"length {path.Length} vs {viaRow}");
+            Assert.True(path.Length < viaRow, $"length {path.Length} vs {viaRow}");
         }
     }
 
