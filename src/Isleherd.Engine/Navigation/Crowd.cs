@@ -14,7 +14,7 @@ internal sealed class Crowd
     private const int CorridorHeadroom = 16;
     private const float Horizon = 1.0f;
     private const float ObstacleHorizon = 0.5f;
-    private const int SeparationPasses = 3;
+    private const int SeparationPasses = 2;
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
@@ -145,6 +145,19 @@ internal sealed class Crowd
         a.PathEnd = end;
         a.Partial = partial || off;
         a.Extended = 0;
+    }
+
+    /// <summary>Drops every waiting request; a rebuild re-plans whoever still wants a path.</summary>
+    public void ClearQueue()
+    {
+        for (var i = 0; i < _qCount; i++)
+        {
+            var k = (_qHead + i) % _queue.Length;
+            if (_queue[k] is { } a) a.Queued = false;
+            _queue[k] = null;
+        }
+        _qHead = 0;
+        _qCount = 0;
     }
 
     public void AfterRebuild(NavMeshAgent a)
@@ -542,7 +555,7 @@ internal sealed class Crowd
     {
         if (!a.UpdatePosition) return;
         var t = a.Transform;
-        if (Vector3.DistanceSquared(t.Position, a.Pos) > 1e-12f) t.Position = a.Pos;
+        t.Position = a.Pos;
         a.WrittenVersion = t.Version;
     }
 

@@ -56,6 +56,7 @@ public sealed class NavigationWorld : SceneSystem
         _builder.Build(Mesh);
         _dirty = false;
         MeshVersion++;
+        Crowd.ClearQueue();
         foreach (var a in _agents) Crowd.AfterRebuild(a);
     }
 
