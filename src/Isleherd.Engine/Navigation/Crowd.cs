@@ -1,0 +1,623 @@
+using System.Numerics;
+
+namespace Isleherd.Engine.Navigation;
+
+/// <summary>
+/// Moves the agents of a <see cref="NavigationWorld"/> one frame: budgeted path requests, corridor
+/// corners, preferred velocities, a hashed neighbour grid, priority-aware ORCA avoidance, the
+/// acceleration clamp, separation passes and the move along the mesh surface. The hot loop runs
+/// over flat arrays that are reused from frame to frame.
+/// </summary>
+internal sealed class Crowd
+{
+    private const int MaxNeighbours = 10;
+    private const int CorridorHeadroom = 16;
+    private const float Horizon = 1.0f;
+    private const float ObstacleHorizon = 0.5f;
+    private const int SeparationPasses = 2;
+
+    // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
+    private const float ContactYield = 0.9f;
+
+    private readonly NavigationWorld _world;
+    private NavMeshAgent?[] _queue = new NavMeshAgent?[64];
+    private int _qHead, _qCount;
+
+    private NavMeshAgent[] _act = Array.Empty<NavMeshAgent>();
+    private int _n;
+    private float[] _px = Array.Empty<float>(), _pz = Array.Empty<float>();
+    private float[] _vx = Array.Empty<float>(), _vz = Array.Empty<float>();
+    private float[] _dx = Array.Empty<float>(), _dz = Array.Empty<float>();
+    private float[] _tx = Array.Empty<float>(), _tz = Array.Empty<float>();
+    private float[] _sx = Array.Empty<float>(), _sz = Array.Empty<float>();
+    private float[] _r = Array.Empty<float>();
+    private int[] _prio = Array.Empty<int>();
+    private byte[] _quality = Array.Empty<byte>();
+    private int[] _nbr = Array.Empty<int>();
+    private float[] _nbrD = Array.Empty<float>();
+    private int[] _nbrCount = Array.Empty<int>();
+
+    private int[] _bucketOf = Array.Empty<int>();
+    private int[] _bucketStart = Array.Empty<int>();
+    private int[] _items = Array.Empty<int>();
+    private int _mask;
+    private float _cell = 1f, _range = 2f;
+
+    private float[] _ox = Array.Empty<float>(), _oy = Array.Empty<float>(), _oz = Array.Empty<float>(), _or = Array.Empty<float>(), _oh = Array.Empty<float>();
+    private NavMeshAgent?[] _oOwner = Array.Empty<NavMeshAgent?>();
+    private int _on;
+
+    private readonly Orca.Line[] _lines = new Orca.Line[MaxNeighbours + 32];
+    private readonly Orca.Line[] _proj = new Orca.Line[MaxNeighbours + 32];
+    private readonly Vector3[] _corners = new Vector3[2];
+
+    public Crowd(NavigationWorld world) => _world = world;
+
+    private NavMesh Mesh => _world.Mesh;
+
+    // ---- Placement and paths --------------------------------------------------------------
+
+    public void PlaceAt(NavMeshAgent a, Vector3 pos, int poly)
+    {
+        a.Pos = pos;
+        a.Poly = poly;
+        Write(a);
+    }
+
+    public void Forget(NavMeshAgent a) => a.Queued = false;
+
+    public void Request(NavMeshAgent a, Vector3 target)
+    {
+        a.Arrived = false;
+        if (a.Queued) return;
+        var m = Mesh;
+        if (a.CEnd > a.CStart && !a.Partial)
+        {
+            // A target that moved within the corridor's last polygon, or into a neighbour of it, needs no search.
+            var gp = m.FindPolygon(target);
+            if (gp >= 0)
+            {
+                var onMesh = new Vector3(target.X, m.HeightAt(gp, target.X, target.Z), target.Z);
+                var last = a.Corridor[a.CEnd - 1];
+                if (gp == last) { a.PathEnd = onMesh; return; }
+                if (a.Extended < 16 && m.AreLinked(last, gp))
+                {
+                    if (a.CEnd - a.CStart >= 2 && a.Corridor[a.CEnd - 2] == gp) a.CEnd--;
+                    else
+                    {
+                        if (a.CEnd == a.Corridor.Length) Array.Resize(ref a.Corridor, a.Corridor.Length * 2);
+                        a.Corridor[a.CEnd++] = gp;
+                    }
+                    a.Extended++;
+                    a.PathEnd = onMesh;
+                    return;
+                }
+            }
+        }
+        Enqueue(a);
+    }
+
+    private void Enqueue(NavMeshAgent a)
+    {
+        if (a.Queued) return;
+        a.Queued = true;
+        if (_qCount == _queue.Length)
+        {
+            var bigger = new NavMeshAgent?[_queue.Length * 2];
+            for (var i = 0; i < _qCount; i++) bigger[i] = _queue[(_qHead + i) % _queue.Length];
+            _queue = bigger;
+            _qHead = 0;
+        }
+        _queue[(_qHead + _qCount) % _queue.Length] = a;
+        _qCount++;
+    }
+
+    private void ProcessQueue()
+    {
+        var budget = Math.Max(1, _world.PathBudgetPerFrame);
+        while (_qCount > 0 && budget > 0)
+        {
+            var a = _queue[_qHead]!;
+            _queue[_qHead] = null;
+            _qHead = (_qHead + 1) % _queue.Length;
+            _qCount--;
+            if (!a.Queued) continue;
+            a.Queued = false;
+            if (a.Slot < 0 || a.Poly < 0 || !a.WantsPath) continue;
+            Plan(a);
+            budget--;
+        }
+    }
+
+    private void Plan(NavMeshAgent a)
+    {
+        var m = Mesh;
+        var goal = a.Dest;
+        var gp = m.FindPolygon(goal);
+        Vector3 gpos;
+        var off = false;
+        if (gp >= 0) gpos = new Vector3(goal.X, m.HeightAt(gp, goal.X, goal.Z), goal.Z);
+        else if (m.SampleWidening(goal, 1f, out var hit)) { gp = hit.Polygon; gpos = hit.Position; off = hit.Distance > 0.01f; }
+        else { a.CStart = a.CEnd = 0; return; }
+        var n = _world.Finder.FindCorridor(a.Poly, a.Pos, gp, gpos, ref a.Corridor, CorridorHeadroom, out var end, out var partial);
+        a.CStart = CorridorHeadroom;
+        a.CEnd = CorridorHeadroom + n;
+        a.PathEnd = end;
+        a.Partial = partial || off;
+        a.Extended = 0;
+    }
+
+    /// <summary>Drops every waiting request; a rebuild re-plans whoever still wants a path.</summary>
+    public void ClearQueue()
+    {
+        for (var i = 0; i < _qCount; i++)
+        {
+            var k = (_qHead + i) % _queue.Length;
+            if (_queue[k] is { } a) a.Queued = false;
+            _queue[k] = null;
+        }
+        _qHead = 0;
+        _qCount = 0;
+    }
+
+    public void AfterRebuild(NavMeshAgent a)
+    {
+        var m = Mesh;
+        a.CStart = a.CEnd = 0;
+        a.Queued = false;
+        if (a.Poly >= 0)
+        {
+            var p = m.FindPolygon(a.Pos);
+            if (p >= 0) { a.Poly = p; a.Pos.Y = m.HeightAt(p, a.Pos.X, a.Pos.Z); }
+            else if (m.SampleWidening(a.Pos, a.SnapDistance, out var hit)) PlaceAt(a, hit.Position, hit.Polygon);
+            else a.Poly = -1;
+        }
+        else if (a.IsActiveAndEnabled && m.SamplePosition(a.Transform.Position, a.SnapDistance, out var hit))
+            PlaceAt(a, hit.Position, hit.Polygon);
+        if (a.Poly >= 0 && a.WantsPath) Enqueue(a);
+    }
+
+    // Keeps the corridor starting at the polygon the agent has just stepped into.
+    private static void EnterPoly(NavMeshAgent a, int poly)
+    {
+        if (a.CEnd <= a.CStart) return;
+        var c = a.Corridor;
+        if (c[a.CStart] == poly) return;
+        var look = Math.Min(a.CEnd, a.CStart + 8);
+        for (var k = a.CStart + 1; k < look; k++)
+            if (c[k] == poly) { a.CStart = k; return; }
+        if (a.CStart > 0 && c[a.CStart - 1] == poly) { a.CStart--; return; }
+        if (a.CStart == 0)
+        {
+            var len = a.CEnd - a.CStart;
+            if (len + CorridorHeadroom >= c.Length) Array.Resize(ref a.Corridor, c.Length * 2 + CorridorHeadroom);
+            Array.Copy(a.Corridor, 0, a.Corridor, CorridorHeadroom, len);
+            a.CStart = CorridorHeadroom;
+            a.CEnd = CorridorHeadroom + len;
+        }
+        a.Corridor[--a.CStart] = poly;
+    }
+
+    // ---- The frame ------------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        ProcessQueue();
+        Gather();
+        if (_n == 0) return;
+        GatherObstacles();
+        for (var i = 0; i < _n; i++) Prefer(i, dt);
+        BuildGrid();
+        for (var i = 0; i < _n; i++) Avoid(i, dt);
+        for (var i = 0; i < _n; i++)
+        {
+            _tx[i] = _px[i] + _vx[i] * dt;
+            _tz[i] = _pz[i] + _vz[i] * dt;
+        }
+        for (var pass = 0; pass < SeparationPasses; pass++) Separate();
+        for (var i = 0; i < _n; i++) Finish(i, dt);
+    }
+
+    private void Gather()
+    {
+        var agents = _world.Agents;
+        var cap = agents.Count;
+        if (_act.Length < cap) Grow(cap);
+        _n = 0;
+        var m = Mesh;
+        foreach (var a in agents)
+        {
+            if (a.Poly < 0) continue;
+            if (a.UpdatePosition && a.Transform.Version != a.WrittenVersion) Resync(a, m);
+            if (a.Poly < 0) continue;
+            var i = _n++;
+            _act[i] = a;
+            _px[i] = a.Pos.X; _pz[i] = a.Pos.Z;
+            _vx[i] = a.Vel.X; _vz[i] = a.Vel.Z;
+            _r[i] = a.Radius;
+            _prio[i] = a.AvoidancePriority;
+            _quality[i] = (byte)a.ObstacleAvoidance;
+        }
+    }
+
+    // The object was moved by someone else: follow it onto the mesh.
+    private void Resync(NavMeshAgent a, NavMesh m)
+    {
+        var p = a.Transform.Position;
+        if (Vector3.DistanceSquared(p, a.Pos) > 1e-10f)
+        {
+            var poly = m.FindPolygon(p);
+            var old = a.Poly;
+            if (poly >= 0) { a.Pos = new Vector3(p.X, m.HeightAt(poly, p.X, p.Z), p.Z); a.Poly = poly; }
+            else if (m.SamplePosition(p, a.SnapDistance, out var hit)) { a.Pos = hit.Position; a.Poly = hit.Polygon; }
+            else { a.Poly = -1; a.Vel = Vector3.Zero; a.Queued = false; a.CStart = a.CEnd = 0; return; }
+            if (a.Poly != old && a.CEnd > a.CStart)
+            {
+                var keep = false;
+                for (var k = a.CStart; k < a.CEnd; k++) if (a.Corridor[k] == a.Poly) { a.CStart = k; keep = true; break; }
+                if (!keep) { a.CStart = a.CEnd = 0; if (a.WantsPath) Enqueue(a); }
+            }
+            Write(a);
+            return;
+        }
+        a.WrittenVersion = a.Transform.Version;
+    }
+
+    private void Grow(int cap)
+    {
+        cap = Math.Max(cap, _act.Length * 2);
+        _act = new NavMeshAgent[cap];
+        _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
+        _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
+        _sx = new float[cap]; _sz = new float[cap]; _r = new float[cap];
+        _prio = new int[cap]; _quality = new byte[cap];
+        _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
+        _bucketOf = new int[cap]; _items = new int[cap];
+    }
+
+    private void GatherObstacles()
+    {
+        var obs = _world.Obstacles;
+        if (_ox.Length < obs.Count)
+        {
+            var cap = Math.Max(obs.Count, _ox.Length * 2);
+            _ox = new float[cap]; _oy = new float[cap]; _oz = new float[cap]; _or = new float[cap]; _oh = new float[cap];
+            _oOwner = new NavMeshAgent?[cap];
+        }
+        _on = 0;
+        foreach (var o in obs)
+        {
+            var r = o.WorldRadius;
+            if (r <= 0f) continue;
+            var c = o.WorldCenter;
+            var k = _on++;
+            _ox[k] = c.X; _oy[k] = c.Y; _oz[k] = c.Z; _or[k] = r; _oh[k] = MathF.Max(o.Height, 0.1f);
+            _oOwner[k] = o.Owner;
+        }
+    }
+
+    // Preferred velocity towards the next corner of the corridor, slowed near the end.
+    private void Prefer(int i, float dt)
+    {
+        var a = _act[i];
+        _dx[i] = 0f; _dz[i] = 0f;
+        a.Steering = a.Pos;
+        if (!a.WantsPath || a.IsStopped) return;
+        Vector3 c0;
+        float dist;
+        bool reached;
+        if (a.CEnd > a.CStart)
+        {
+            var count = _world.Finder.StringPull(a.Pos, a.Corridor.AsSpan(a.CStart, a.CEnd - a.CStart), a.PathEnd, _corners, out reached);
+            if (count == 0) return;
+            c0 = _corners[0];
+            if (reached && count == 1) dist = Flat(a.Pos, c0);
+            else if (reached) dist = Flat(a.Pos, c0) + Flat(c0, _corners[1]);
+            else dist = float.PositiveInfinity;
+        }
+        else
+        {
+            c0 = a.Dest;
+            reached = true;
+            dist = Flat(a.Pos, c0);
+        }
+        a.Steering = c0;
+        if (a.Arrived) return;
+        var stop = MathF.Max(a.StoppingDistance, 0.01f);
+        if (reached && dist <= stop) { a.Arrived = !a.AutoBraking; return; }
+        var speed = a.Speed;
+        // Without braking the agent runs on at speed and stops trying once it passes the end.
+        if (reached && !a.AutoBraking && dist <= speed * dt) { a.Arrived = true; return; }
+        if (reached && a.AutoBraking)
+        {
+            var rem = dist - a.StoppingDistance;
+            speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.1f) * rem));
+            speed = MathF.Min(speed, rem / dt);
+        }
+        var dx = c0.X - a.Pos.X; var dz = c0.Z - a.Pos.Z;
+        var len = MathF.Sqrt(dx * dx + dz * dz);
+        if (len < 1e-5f) return;
+        _dx[i] = dx / len * speed;
+        _dz[i] = dz / len * speed;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)_mask);
+
+    private void BuildGrid()
+    {
+        var maxR = 0f;
+        for (var i = 0; i < _n; i++) maxR = MathF.Max(maxR, _r[i]);
+        _cell = MathF.Max(3f * maxR, 0.3f);
+        _range = 2f * _cell;
+        var size = 16;
+        while (size < 2 * _n) size <<= 1;
+        _mask = size - 1;
+        if (_bucketStart.Length < size + 1) _bucketStart = new int[size + 1];
+        Array.Clear(_bucketStart, 0, size + 1);
+        var inv = 1f / _cell;
+        for (var i = 0; i < _n; i++)
+        {
+            var b = Bucket((int)MathF.Floor(_px[i] * inv), (int)MathF.Floor(_pz[i] * inv));
+            _bucketOf[i] = b;
+            _bucketStart[b]++;
+        }
+        for (var b = 1; b < size; b++) _bucketStart[b] += _bucketStart[b - 1];
+        _bucketStart[size] = _n;
+        // Filling from the back leaves each entry at its bucket's start and the agents in ascending order.
+        for (var i = _n - 1; i >= 0; i--) _items[--_bucketStart[_bucketOf[i]]] = i;
+    }
+
+    private static int Neighbours(byte quality) => quality switch
+    {
+        (byte)ObstacleAvoidanceType.Low => 4,
+        (byte)ObstacleAvoidanceType.Medium => 6,
+        (byte)ObstacleAvoidanceType.Good => 8,
+        _ => MaxNeighbours,
+    };
+
+    private void Avoid(int i, float dt)
+    {
+        var a = _act[i];
+        _nbrCount[i] = 0;
+        var wantX = _dx[i]; var wantZ = _dz[i];
+        var nvx = wantX; var nvz = wantZ;
+        if (_quality[i] != (byte)ObstacleAvoidanceType.None)
+        {
+            var k = Neighbours(_quality[i]);
+            var count = FindNeighbours(i, k);
+            var lines = _lines.AsSpan();
+            var vel = new Vector2(_vx[i], _vz[i]);
+            var ri = _r[i];
+            var n = 0;
+            var py = a.Pos.Y;
+            for (var o = 0; o < _on && n < 16; o++)
+            {
+                if (_oOwner[o] == a) continue;
+                var rx = _ox[o] - _px[i]; var rz = _oz[o] - _pz[i];
+                var reach = _range + _or[o];
+                if (rx * rx + rz * rz > reach * reach || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+                lines[n++] = Orca.For(vel, new Vector2(rx, rz), Vector2.Zero, ri + _or[o], ObstacleHorizon, dt, 1f);
+            }
+            var hard = n;
+            var baseIdx = i * MaxNeighbours;
+            for (var q = 0; q < count; q++)
+            {
+                var j = _nbr[baseIdx + q];
+                if (_prio[j] > _prio[i]) continue;
+                var share = _prio[j] < _prio[i] ? 1f : 0.5f;
+                lines[n++] = Orca.For(vel, new Vector2(_px[j] - _px[i], _pz[j] - _pz[i]), new Vector2(_vx[j], _vz[j]), ri + _r[j], Horizon, dt, share);
+            }
+            if (n > 0)
+            {
+                var v = Orca.Solve(lines, n, hard, a.Speed, new Vector2(wantX, wantZ), _proj);
+                nvx = v.X; nvz = v.Y;
+            }
+        }
+        var ddx = nvx - _vx[i]; var ddz = nvz - _vz[i];
+        var dv = MathF.Sqrt(ddx * ddx + ddz * ddz);
+        var maxDv = a.Acceleration * dt;
+        if (dv > maxDv && dv > 0f) { ddx *= maxDv / dv; ddz *= maxDv / dv; }
+        _vx[i] += ddx; _vz[i] += ddz;
+    }
+
+    // The nearest agents within range, closest first; avoidance then skips the less important ones.
+    private int FindNeighbours(int i, int k)
+    {
+        var x = _px[i]; var z = _pz[i];
+        var inv = 1f / _cell;
+        var range = _range;
+        var x0 = (int)MathF.Floor((x - range) * inv); var x1 = (int)MathF.Floor((x + range) * inv);
+        var z0 = (int)MathF.Floor((z - range) * inv); var z1 = (int)MathF.Floor((z + range) * inv);
+        var rangeSq = range * range;
+        var baseIdx = i * MaxNeighbours;
+        var count = 0;
+        var pi = _prio[i];
+        for (var cz = z0; cz <= z1; cz++)
+        for (var cx = x0; cx <= x1; cx++)
+        {
+            var b = Bucket(cx, cz);
+            for (var s = _bucketStart[b]; s < _bucketStart[b + 1]; s++)
+            {
+                var j = _items[s];
+                if (j == i) continue;
+                var dx = _px[j] - x; var dz = _pz[j] - z;
+                var d = dx * dx + dz * dz;
+                if (d >= rangeSq) continue;
+                if (count == k && d >= _nbrD[baseIdx + k - 1]) continue;
+                var dup = false;
+                for (var q = 0; q < count; q++) if (_nbr[baseIdx + q] == j) { dup = true; break; }
+                if (dup) continue;
+                var at = count < k ? count++ : k - 1;
+                while (at > 0 && _nbrD[baseIdx + at - 1] > d)
+                {
+                    _nbr[baseIdx + at] = _nbr[baseIdx + at - 1];
+                    _nbrD[baseIdx + at] = _nbrD[baseIdx + at - 1];
+                    at--;
+                }
+                _nbr[baseIdx + at] = j;
+                _nbrD[baseIdx + at] = d;
+            }
+        }
+        _nbrCount[i] = count;
+        return count;
+    }
+
+    // Pushes overlapping agents apart: the less important one moves most, equals share; obstacles push fully.
+    private void Separate()
+    {
+        for (var i = 0; i < _n; i++)
+        {
+            var sx = 0f; var sz = 0f;
+            if (_quality[i] != (byte)ObstacleAvoidanceType.None)
+            {
+                var a = _act[i];
+                var baseIdx = i * MaxNeighbours;
+                for (var q = 0; q < _nbrCount[i]; q++)
+                {
+                    var j = _nbr[baseIdx + q];
+                    var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+                    var rr = _r[i] + _r[j];
+                    var d2 = dx * dx + dz * dz;
+                    if (d2 >= rr * rr) continue;
+                    var d = MathF.Sqrt(d2);
+                    if (d < 1e-4f)
+                    {
+                        // Agents on the same spot part along a direction fixed by their indices.
+                        var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
+                        dx = MathF.Cos(ang); dz = MathF.Sin(ang); d = 1f;
+                        if (i > j) { dx = -dx; dz = -dz; }
+                    }
+                    var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
+                    if (_quality[j] == (byte)ObstacleAvoidanceType.None && _prio[j] <= _prio[i]) w = 1f;
+                    var push = (rr - (d == 1f && d2 < 1e-8f ? 0f : d)) * w / d;
+                    sx += dx * push; sz += dz * push;
+                }
+                var py = a.Pos.Y;
+                for (var o = 0; o < _on; o++)
+                {
+                    if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+                    var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
+                    var rr = _r[i] + _or[o];
+                    var d2 = dx * dx + dz * dz;
+                    if (d2 >= rr * rr) continue;
+                    var d = MathF.Sqrt(d2);
+                    if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; d2 = 0f; }
+                    var push = (rr - (d2 == 0f ? 0f : d)) / d;
+                    sx += dx * push; sz += dz * push;
+                }
+            }
+            _sx[i] = sx; _sz[i] = sz;
+        }
+        for (var i = 0; i < _n; i++) { _tx[i] += _sx[i]; _tz[i] += _sz[i]; }
+    }
+
+    private void Finish(int i, float dt)
+    {
+        var a = _act[i];
+        var old = a.Pos;
+        if ((_tx[i] - old.X) * (_tx[i] - old.X) + (_tz[i] - old.Z) * (_tz[i] - old.Z) < 1e-12f)
+        {
+            a.Vel = Vector3.Zero;
+            return;
+        }
+        MoveAlongSurface(a, _tx[i], _tz[i]);
+        // The steered velocity carries over to the next frame, not the pushes; only a wall that
+        // held the agent back cuts it down to what it really moved.
+        var inv = 1f / dt;
+        var moved = (a.Pos - old) * inv;
+        var vx = _vx[i]; var vz = _vz[i];
+        var want = (_tx[i] - old.X) * (_tx[i] - old.X) + (_tz[i] - old.Z) * (_tz[i] - old.Z);
+        var got = (a.Pos.X - old.X) * (a.Pos.X - old.X) + (a.Pos.Z - old.Z) * (a.Pos.Z - old.Z);
+        if (got < want * 0.81f)
+        {
+            var ml = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z);
+            var cap = MathF.Sqrt(vx * vx + vz * vz);
+            a.Vel = ml > cap && ml > 0f ? moved * (cap / ml) : moved;
+        }
+        else a.Vel = new Vector3(vx, moved.Y, vz);
+        if (a.UpdateRotation && a.UpdatePosition)
+        {
+            var f = new Vector3(_vx[i], 0f, _vz[i]);
+            if (f.LengthSquared() > 0.01f)
+            {
+                var t = a.Transform;
+                var goal = MathUtil.LookRotation(f);
+                t.Rotation = MathUtil.RotateTowards(t.Rotation, goal, a.AngularSpeed * dt);
+            }
+        }
+        Write(a);
+    }
+
+    private static void Write(NavMeshAgent a)
+    {
+        if (!a.UpdatePosition) return;
+        var t = a.Transform;
+        t.Position = a.Pos;
+        a.WrittenVersion = t.Version;
+    }
+
+    // Walks from the agent's position towards (tx, tz) polygon by polygon, sliding along walls.
+    private void MoveAlongSurface(NavMeshAgent a, float tx, float tz)
+    {
+        var m = Mesh;
+        var cur = a.Poly;
+        var px = a.Pos.X; var pz = a.Pos.Z;
+        for (var iter = 0; iter < 16; iter++)
+        {
+            var dx = tx - px; var dz = tz - pz;
+            if (dx * dx + dz * dz < 1e-12f) break;
+            var s = m.VertStart[cur]; var e = m.VertStart[cur + 1];
+            var tExit = 1f;
+            var exit = -1;
+            var va = m.Verts[e - 1];
+            for (var v = s; v < e; v++)
+            {
+                var vb = m.Verts[v];
+                var ex = vb.X - va.X; var ez = vb.Z - va.Z;
+                var den = ex * dz - ez * dx;
+                if (den < 0f)
+                {
+                    var num = ex * (pz - va.Z) - ez * (px - va.X);
+                    var t = -num / den;
+                    if (t < tExit) { tExit = t; exit = v == s ? e - 1 - s : v - s - 1; }
+                }
+                va = vb;
+            }
+            if (exit < 0) { px = tx; pz = tz; break; }
+            if (tExit < 0f) tExit = 0f;
+            var hx = px + dx * tExit; var hz = pz + dz * tExit;
+            var next = -1;
+            for (var l = m.LinkStart[cur]; l < m.LinkStart[cur + 1]; l++)
+            {
+                if (m.LinkEdge[l] != exit) continue;
+                var L = m.LinkLeft[l]; var R = m.LinkRight[l];
+                var lx = L.X - R.X; var lz = L.Z - R.Z;
+                var len2 = lx * lx + lz * lz;
+                var proj = ((hx - R.X) * lx + (hz - R.Z) * lz) / len2;
+                if (proj >= -1e-3f && proj <= 1f + 1e-3f) { next = m.LinkTo[l]; break; }
+            }
+            px = hx; pz = hz;
+            if (next >= 0)
+            {
+                cur = next;
+                EnterPoly(a, next);
+                continue;
+            }
+            // A wall: keep the part of the move that runs along it.
+            var ia = s + exit;
+            var ib = exit + 1 < e - s ? ia + 1 : s;
+            var ux = m.Verts[ib].X - m.Verts[ia].X; var uz = m.Verts[ib].Z - m.Verts[ia].Z;
+            var ul = MathF.Sqrt(ux * ux + uz * uz);
+            ux /= ul; uz /= ul;
+            var along = (tx - hx) * ux + (tz - hz) * uz;
+            tx = hx + ux * along - uz * 1e-4f;
+            tz = hz + uz * along + ux * 1e-4f;
+            px -= uz * 1e-4f; pz += ux * 1e-4f;
+        }
+        a.Poly = cur;
+        a.Pos = new Vector3(px, m.HeightAt(cur, px, pz), pz);
+    }
+}
