@@ -10,6 +10,7 @@ namespace Isleherd.Game.Scenes;
 /// </summary>
 public sealed class WorldData
 {
+    public string About { get; init; } = "";
     public HexSettings Hex { get; init; } = new();
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
@@ -23,7 +24,8 @@ public sealed class WorldData
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        // A misspelt name in the data is an authoring fault, not something to ignore.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
     /// <summary>The world shipped inside the game.</summary>
@@ -51,7 +53,6 @@ public sealed class WorldData
         if (Islands.Count == 0) problems.Add("no islands");
         if (Islands.Count > 0 && !Islands[0].Bought) problems.Add("island 1 must be bought from the start");
         if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
-        if (Farm.Stalls.Count != 4) problems.Add($"the barn needs 4 stalls, has {Farm.Stalls.Count}");
 
         var occupied = new Dictionary<(int, int), string>();
         void Claim((int, int) tile, string who)
@@ -123,12 +124,12 @@ public sealed class CowSettings
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
 public sealed class FarmLayout
 {
+    public string Comment { get; init; } = "";
     public int[] Center { get; init; } = [-5, 0];
     public int Radius { get; init; } = 3;
     public Area Barn { get; init; } = new();
     public Area Farmyard { get; init; } = new();
     public List<float[]> MilkingLine { get; init; } = new();
-    public List<float[]> Stalls { get; init; } = new();
     public Area Pen { get; init; } = new();
     public List<float[]> PenSpots { get; init; } = new();
     public float[] BellSpot { get; init; } = [0, 0];
