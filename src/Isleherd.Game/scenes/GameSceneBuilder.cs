@@ -18,6 +18,8 @@ public static class GameSceneBuilder
         Haptic.UseTime(scene.Loop.Time);
         var world = WorldBuilder.Build(scene, data);
         AddManagers(scene, world);
+        PastureBuilder.Build(scene, world);
+        ActorsBuilder.Build(scene, world);
         return world;
     }
 
