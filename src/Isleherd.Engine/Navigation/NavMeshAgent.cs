@@ -7,13 +7,14 @@ namespace Isleherd.Engine.Navigation;
 /// brakes near the end, turns at its angular speed and avoids other agents and obstacles by
 /// priority. A disabled agent, or one that is not on the mesh, does not move.
 /// </summary>
-public sealed class NavMeshAgent : Component
+public sealed class NavMeshAgent : Component, ISlotted
 {
     private NavigationWorld? _world;
     private float _speed = 3.5f, _acceleration = 8f, _radius = 0.5f;
     private int _priority = 50;
     internal Vector3 Dest;
 
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal int Slot = -1;
     internal Vector3 Pos;
     internal int Poly = -1;

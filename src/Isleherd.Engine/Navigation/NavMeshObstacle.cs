@@ -6,10 +6,11 @@ namespace Isleherd.Engine.Navigation;
 /// An upright cylinder that agents steer around and that pushes overlapping agents out; its radius
 /// may change every frame. The agent on the obstacle's own object or one of its parents is left alone.
 /// </summary>
-public sealed class NavMeshObstacle : Component
+public sealed class NavMeshObstacle : Component, ISlotted
 {
     private NavigationWorld? _world;
     internal NavMeshAgent? Owner;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal int Slot = -1;
 
     public float Radius { get; set; } = 0.5f;

@@ -110,42 +110,15 @@ public sealed class NavigationWorld : SceneSystem
     internal void Add(NavMeshSurface s) { _surfaces.Add(s); _dirty = true; }
     internal void Remove(NavMeshSurface s) { if (_surfaces.Remove(s)) _dirty = true; }
 
-    internal void Add(NavMeshAgent a)
-    {
-        if (a.Slot >= 0) return;
-        a.Slot = _agents.Count;
-        _agents.Add(a);
-    }
+    internal void Add(NavMeshAgent a) => SlotList.Add(_agents, a);
 
     internal void Remove(NavMeshAgent a)
     {
-        var i = a.Slot;
-        if (i < 0) return;
-        var last = _agents.Count - 1;
-        _agents[i] = _agents[last];
-        _agents[i].Slot = i;
-        _agents.RemoveAt(last);
-        a.Slot = -1;
-        Crowd.Forget(a);
+        if (SlotList.Remove(_agents, a)) Crowd.Forget(a);
     }
 
-    internal void Add(NavMeshObstacle o)
-    {
-        if (o.Slot >= 0) return;
-        o.Slot = _obstacles.Count;
-        _obstacles.Add(o);
-    }
-
-    internal void Remove(NavMeshObstacle o)
-    {
-        var i = o.Slot;
-        if (i < 0) return;
-        var last = _obstacles.Count - 1;
-        _obstacles[i] = _obstacles[last];
-        _obstacles[i].Slot = i;
-        _obstacles.RemoveAt(last);
-        o.Slot = -1;
-    }
+    internal void Add(NavMeshObstacle o) => SlotList.Add(_obstacles, o);
+    internal void Remove(NavMeshObstacle o) => SlotList.Remove(_obstacles, o);
 
     /// <summary>Puts the agent on the mesh point nearest <paramref name="p"/> within its snap distance.</summary>
     internal bool TryPlace(NavMeshAgent a, Vector3 p)
