@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
+using Isleherd.Engine.Devices;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game.Scenes;
 using Raylib_cs;
@@ -104,6 +105,8 @@ public static class WindowRun
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
             using var haptics = SoundHaptics.Open();
+            DeviceServices.Use(haptics: haptics);
+            Log.Info(haptics.HasSound ? "Haptics as sounds" : "No audio device: haptics are silent (gamepad rumble where a pad is plugged in)");
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
@@ -125,7 +128,7 @@ public static class WindowRun
                     if (frames > 0) _stats.Add(now, dt * 1000.0);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    _input.Update(ui, MathF.Min(screen.X / 1280f, screen.Y / 720f));
+                    _input.Update(loop.ActiveScene, screen);
                     loop.Step(frames == 0 ? 0f : dt);
                     var scene = loop.ActiveScene;
                     frames++;
@@ -152,6 +155,7 @@ public static class WindowRun
             {
                 RememberWindow();
                 loop.Shutdown();
+                DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
@@ -173,7 +177,6 @@ public static class WindowRun
             var camera = scene == null ? null : Engine.Camera.MainOf(scene);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
-            ui.BeginFrame();
             if (scene != null)
             {
                 _contents.Gather(scene);
@@ -191,7 +194,7 @@ public static class WindowRun
                 }
                 ui.DrawScreenCanvases(_contents, screen);
             }
-            _input.Draw();
+            DesktopInput.Draw(scene);
             if (_overlay) DrawOverlay(ui);
             if (screenshotPath != null || _screenshotRequested)
             {

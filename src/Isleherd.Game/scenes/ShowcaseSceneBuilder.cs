@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Input;
 using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 using Isleherd.Game.Scenes.Models;
@@ -92,6 +93,7 @@ public static class ShowcaseSceneBuilder
         cam.FieldOfView = 45f;
         cam.Background = Color.FromHex("#8FD3F4");
 
+        scene.CreateObject("Joystick").AddComponent<Joystick>().Radius = 80f;
         Hud(scene);
     }
 
