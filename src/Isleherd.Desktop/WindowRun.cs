@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Isleherd.Desktop.Animation;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
@@ -64,10 +65,15 @@ public static class WindowRun
     }
 
     /// <summary>The scenes the window runs: the game's, where an empty game scene gets the showcase world.</summary>
-    public static SceneCatalog Catalog() => new SceneCatalog()
+    public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
         .Add("Game", scene =>
         {
+            if (options?.ShowcaseCows is { } cows)
+            {
+                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
+                return;
+            }
             GameSceneBuilder.Build(scene);
             if (scene.FindObjectOfType<MeshRenderer>(includeInactive: true) == null) ShowcaseSceneBuilder.Build(scene);
         });
@@ -78,6 +84,8 @@ public static class WindowRun
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input = new();
+        private readonly PosePlayer _poses = new();
+        private Scene? _posedScene;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -110,7 +118,7 @@ public static class WindowRun
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog());
+            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog(_options));
             var exitCode = 0;
             try
             {
@@ -134,7 +142,7 @@ public static class WindowRun
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && now - playStart.Value >= s);
-                    Render(scene, renderer, ui, screen, (float)now, lastFrame ? _options.Screenshot : null);
+                    Render(scene, renderer, ui, screen, (float)now, dt, lastFrame ? _options.Screenshot : null);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
                         firstGameFrameLogged = true;
@@ -172,7 +180,7 @@ public static class WindowRun
 
         private bool _screenshotRequested;
 
-        private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, string? screenshotPath)
+        private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
             var camera = scene == null ? null : Engine.Camera.MainOf(scene);
             Raylib.BeginDrawing();
@@ -180,6 +188,8 @@ public static class WindowRun
             if (scene != null)
             {
                 _contents.Gather(scene);
+                if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
+                _poses.Apply(_contents.Animators, dt, time);
                 if (camera != null)
                 {
                     var cam3d = Coordinates.ToCamera3D(camera);
