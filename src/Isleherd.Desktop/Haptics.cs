@@ -1,58 +1,62 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Devices;
 using Raylib_cs;
 
 namespace Isleherd.Desktop;
 
-/// <summary>The haptic patterns the game asks for.</summary>
-public enum HapticPattern { LightImpact, Selection, RigidImpact, Failure }
-
-/// <summary>Haptic feedback on the desktop; the game's haptics switch sets <see cref="Enabled"/>.</summary>
-public interface IHaptics : IDisposable
-{
-    bool Enabled { get; set; }
-    void Play(HapticPattern pattern);
-}
-
-/// <summary>No feedback at all: no sound card and no gamepad.</summary>
-public sealed class SilentHaptics : IHaptics
-{
-    public bool Enabled { get; set; } = true;
-    public void Play(HapticPattern pattern) { }
-    public void Dispose() { }
-}
-
-/// <summary>Short, distinct, quiet synthesised sounds for the patterns, plus a gamepad rumble where one is plugged in.</summary>
-internal sealed unsafe class SoundHaptics : IHaptics
+/// <summary>
+/// The desktop's haptics: short, distinct, quiet synthesised sounds for the patterns where an audio
+/// device opens, plus a gamepad rumble where a pad is plugged in, nothing otherwise. The game's haptics
+/// switch decides whether it is asked at all.
+/// </summary>
+internal sealed unsafe class SoundHaptics : IHaptics, IDisposable
 {
     private const int SampleRate = 22050;
     private readonly Dictionary<HapticPattern, Sound> _sounds = new();
+    private bool _audio;
 
     private SoundHaptics() { }
 
-    public bool Enabled { get; set; } = true;
+    /// <summary>Whether sounds play (an audio device opened); rumble does not need one.</summary>
+    public bool HasSound => _audio;
 
-    /// <summary>Opens the audio device; without one the result is silent.</summary>
-    public static IHaptics Open()
+    /// <summary>Opens the audio device if there is one; a machine without one gets rumble only, or silence.</summary>
+    public static SoundHaptics Open()
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return new SilentHaptics();
         var h = new SoundHaptics();
-        foreach (var p in Enum.GetValues<HapticPattern>())
+        try
         {
-            var samples = HapticSounds.Synthesize(p, SampleRate);
-            fixed (short* data = samples)
+            Raylib.InitAudioDevice();
+            h._audio = Raylib.IsAudioDeviceReady();
+            if (!h._audio) return h;
+            foreach (var p in Enum.GetValues<HapticPattern>())
             {
-                var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
-                h._sounds[p] = Raylib.LoadSoundFromWave(wave);
+                var samples = HapticSounds.Synthesize(p, SampleRate);
+                fixed (short* data = samples)
+                {
+                    var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
+                    h._sounds[p] = Raylib.LoadSoundFromWave(wave);
+                }
             }
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"No haptic sounds: {e.Message}");
+            h._audio = false;
         }
         return h;
     }
 
     public void Play(HapticPattern pattern)
     {
-        if (!Enabled) return;
-        if (_sounds.TryGetValue(pattern, out var s)) Raylib.PlaySound(s);
-        if (Raylib.IsGamepadAvailable(0))
+        try { PlayUnguarded(pattern); }
+        catch (Exception e) { Log.Warning($"Haptic pattern {pattern} failed: {e.Message}"); }
+    }
+
+    private void PlayUnguarded(HapticPattern pattern)
+    {
+        if (_audio && _sounds.TryGetValue(pattern, out var s)) Raylib.PlaySound(s);
+        if (Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(0))
         {
             var (strength, seconds) = pattern switch
             {
@@ -69,7 +73,8 @@ internal sealed unsafe class SoundHaptics : IHaptics
     {
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
-        Raylib.CloseAudioDevice();
+        if (_audio) Raylib.CloseAudioDevice();
+        _audio = false;
     }
 }
 

@@ -16,10 +16,13 @@ public static class Program
         var seconds = new Option<double?>("--seconds") { Description = "Exit after this many seconds of play" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path" };
         var headless = new Option<bool>("--headless") { Description = "Run the game with no window" };
+        // Developer options for measuring the renderer on a world of a chosen size.
+        var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
+        var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, showcaseCows, showcaseIslands,
         };
         root.SetAction(parsed =>
         {
@@ -32,6 +35,8 @@ public static class Program
                 Frames = parsed.GetValue(frames),
                 Seconds = parsed.GetValue(seconds),
                 Screenshot = parsed.GetValue(screenshot),
+                ShowcaseCows = parsed.GetValue(showcaseCows),
+                ShowcaseIslands = parsed.GetValue(showcaseIslands),
             };
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
@@ -49,6 +54,9 @@ public sealed class LaunchOptions
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Replaces the game scene by the showcase with this many cows (a developer's measuring world).</summary>
+    public int? ShowcaseCows { get; init; }
+    public int? ShowcaseIslands { get; init; }
 }
 
 /// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Isleherd.Desktop.Animation;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
+using Isleherd.Engine.Devices;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game.Scenes;
 using Raylib_cs;
@@ -63,10 +65,15 @@ public static class WindowRun
     }
 
     /// <summary>The scenes the window runs: the game's, where an empty game scene gets the showcase world.</summary>
-    public static SceneCatalog Catalog() => new SceneCatalog()
+    public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
         .Add("Game", scene =>
         {
+            if (options?.ShowcaseCows is { } cows)
+            {
+                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
+                return;
+            }
             GameSceneBuilder.Build(scene);
             if (scene.FindObjectOfType<MeshRenderer>(includeInactive: true) == null) ShowcaseSceneBuilder.Build(scene);
         });
@@ -77,6 +84,8 @@ public static class WindowRun
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input = new();
+        private readonly PosePlayer _poses = new();
+        private Scene? _posedScene;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -104,10 +113,12 @@ public static class WindowRun
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
             using var haptics = SoundHaptics.Open();
+            DeviceServices.Use(haptics: haptics);
+            Log.Info(haptics.HasSound ? "Haptics as sounds" : "No audio device: haptics are silent (gamepad rumble where a pad is plugged in)");
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog());
+            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog(_options));
             var exitCode = 0;
             try
             {
@@ -125,13 +136,13 @@ public static class WindowRun
                     if (frames > 0) _stats.Add(now, dt * 1000.0);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    _input.Update(ui, MathF.Min(screen.X / 1280f, screen.Y / 720f));
+                    _input.Update(loop.ActiveScene, screen);
                     loop.Step(frames == 0 ? 0f : dt);
                     var scene = loop.ActiveScene;
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && now - playStart.Value >= s);
-                    Render(scene, renderer, ui, screen, (float)now, lastFrame ? _options.Screenshot : null);
+                    Render(scene, renderer, ui, screen, (float)now, dt, lastFrame ? _options.Screenshot : null);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
                         firstGameFrameLogged = true;
@@ -152,6 +163,7 @@ public static class WindowRun
             {
                 RememberWindow();
                 loop.Shutdown();
+                DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
@@ -168,15 +180,16 @@ public static class WindowRun
 
         private bool _screenshotRequested;
 
-        private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, string? screenshotPath)
+        private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
             var camera = scene == null ? null : Engine.Camera.MainOf(scene);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
-            ui.BeginFrame();
             if (scene != null)
             {
                 _contents.Gather(scene);
+                if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
+                _poses.Apply(_contents.Animators, dt, time);
                 if (camera != null)
                 {
                     var cam3d = Coordinates.ToCamera3D(camera);
@@ -191,7 +204,7 @@ public static class WindowRun
                 }
                 ui.DrawScreenCanvases(_contents, screen);
             }
-            _input.Draw();
+            DesktopInput.Draw(scene);
             if (_overlay) DrawOverlay(ui);
             if (screenshotPath != null || _screenshotRequested)
             {

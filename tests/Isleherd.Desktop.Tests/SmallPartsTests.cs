@@ -1,4 +1,4 @@
-using System.Numerics;
+using Isleherd.Engine.Devices;
 
 namespace Isleherd.Desktop.Tests;
 
@@ -61,19 +61,5 @@ public class SmallPartsTests
         var size = WindowRun.ParseSize(text);
         if (w == 0) Assert.Null(size);
         else Assert.Equal((w, h), size);
-    }
-
-    [Theory]
-    [InlineData(0, 0, 0, 0)]
-    [InlineData(35, 0, 0.5f, 0)]
-    [InlineData(0, -70, 0, 1)]
-    [InlineData(200, 0, 1, 0)]
-    [InlineData(-100, 100, -0.7071f, -0.7071f)]
-    public void Dragging_the_floating_stick_gives_values_in_the_unit_circle(float dx, float dy, float h, float v)
-    {
-        var start = new Vector2(300, 300);
-        var value = FloatingJoystick.FromDrag(start, start + new Vector2(dx, dy), 70f);
-        Assert.Equal(h, value.X, 3);
-        Assert.Equal(v, value.Y, 3);
     }
 }

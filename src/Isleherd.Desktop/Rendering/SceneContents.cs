@@ -16,6 +16,7 @@ internal sealed class SceneContents
     public readonly List<Canvas> ScreenCanvases = new();
     public readonly List<Canvas> WorldCanvases = new();
     public readonly List<WaterSurface> Water = new();
+    public readonly List<Animator> Animators = new();
     public int Objects;
     public int Agents;
 
@@ -25,7 +26,7 @@ internal sealed class SceneContents
     public void Gather(Scene scene)
     {
         Dynamic.Clear(); Static.Clear(); Shadows.Clear(); Particles.Clear(); Sprites.Clear(); Labels.Clear();
-        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear();
+        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); Animators.Clear();
         Objects = 0; Agents = 0; StaticSignature = 17;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -57,6 +58,7 @@ internal sealed class SceneContents
                 case TextLabel t when t.Text.Length > 0: Labels.Add(t); break;
                 case Canvas cv: (cv.Mode == CanvasMode.ScreenSpace ? ScreenCanvases : WorldCanvases).Add(cv); break;
                 case WaterSurface w: Water.Add(w); break;
+                case Animator a when a.Controller != null: Animators.Add(a); break;
                 default:
                     // Navigation agents live in another part of the engine; counting them needs only the name.
                     if (c.GetType().Name.EndsWith("Agent", StringComparison.Ordinal)) Agents++;

@@ -11,28 +11,15 @@ namespace Isleherd.Desktop.Rendering;
 
 /// <summary>
 /// Draws user-interface trees (screen-space canvases scaled from their reference resolution, and
-/// world-space canvases, sprites and labels placed over the 3D view) and records where buttons and
-/// pointer-blocking graphics ended up, for the input adapter.
+/// world-space canvases, sprites and labels placed over the 3D view). Presses are the engine's
+/// business: its layout decides what a pointer lands on.
 /// </summary>
 internal sealed class UiPainter
 {
     private readonly Fonts _fonts;
-    private readonly List<(Button Button, Rectangle Rect)> _buttons = new();
-    private readonly List<Rectangle> _blockers = new();
     private readonly List<(float Depth, Action Draw)> _world = new();
 
     public UiPainter(Fonts fonts) => _fonts = fonts;
-
-    /// <summary>Buttons of the last frame in drawing order (the last one drawn is on top).</summary>
-    public IReadOnlyList<(Button Button, Rectangle Rect)> Buttons => _buttons;
-    /// <summary>Screen rectangles of graphics that take pointer presses, so that a press there steers nothing.</summary>
-    public IReadOnlyList<Rectangle> Blockers => _blockers;
-
-    public void BeginFrame()
-    {
-        _buttons.Clear();
-        _blockers.Clear();
-    }
 
     /// <summary>A mapping from canvas units (y up) to screen pixels (y down).</summary>
     private readonly record struct Mapping(Vector2 Origin, float Scale)
@@ -91,7 +78,7 @@ internal sealed class UiPainter
             if (!OnScreen(p, MathF.Max(root.Width, root.Height) * scale, screen)) continue;
             var map = new Mapping(p, scale);
             var c = canvas;
-            _world.Add((depth, () => Paint(c.Transform, root, 1f, true, map, true, false)));
+            _world.Add((depth, () => Paint(c.Transform, root, 1f, true, map, true)));
         }
         _world.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, draw) in _world) draw();
@@ -100,7 +87,7 @@ internal sealed class UiPainter
     private static bool OnScreen(Vector2 p, float size, Vector2 screen)
         => p.X > -size && p.Y > -size && p.X < screen.X + size && p.Y < screen.Y + size;
 
-    private void Paint(Transform t, UiRect parent, float alpha, bool interactable, Mapping map, bool isRoot, bool takesInput = true)
+    private void Paint(Transform t, UiRect parent, float alpha, bool interactable, Mapping map, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -124,20 +111,14 @@ internal sealed class UiPainter
             {
                 case Image img:
                     DrawImage(img, screenRect, alpha, map.Scale, button, clickable);
-                    if (takesInput && img.RaycastTarget && interactable) _blockers.Add(screenRect);
                     break;
                 case Text text:
                     DrawText(text, screenRect, alpha, map.Scale, button != null && !clickable);
                     break;
             }
         }
-        if (takesInput && button != null && button.IsActiveAndEnabled)
-        {
-            _buttons.Add((button, screenRect));
-            _blockers.Add(screenRect);
-        }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Paint(children[i], rect, alpha, interactable, map, false, takesInput);
+        for (var i = 0; i < children.Count; i++) Paint(children[i], rect, alpha, interactable, map, false);
     }
 
     private static void DrawImage(Image img, Rectangle r, float alpha, float scale, Button? button, bool clickable)

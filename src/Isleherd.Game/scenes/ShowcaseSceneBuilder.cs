@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Input;
 using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 using Isleherd.Game.Scenes.Models;
@@ -13,23 +14,33 @@ namespace Isleherd.Game.Scenes;
 /// </summary>
 public static class ShowcaseSceneBuilder
 {
-    public static void Build(Scene scene)
+    /// <summary>The showcase as it is shown when the game scene has no content.</summary>
+    public static void Build(Scene scene) => Build(scene, cows: 10, islands: 5);
+
+    /// <summary>
+    /// The showcase with <paramref name="cows"/> cows and <paramref name="islands"/> islands around the
+    /// farm. Up to 5 islands keeps the look of the default; more builds a world the size of the game's
+    /// (a 37-tile farm and small 7-tile islands around it), for measuring the renderer.
+    /// </summary>
+    public static void Build(Scene scene, int cows, int islands)
     {
         var world = scene.CreateObject("Showcase");
         var t = world.Transform;
+        var large = islands > 5;
 
         var sea = scene.CreateObject("Sea", t);
         sea.Transform.LocalPosition = new Vector3(0, -0.55f, 0);
         sea.AddComponent<WaterSurface>();
 
-        Nature.Island(scene, t, Vector3.Zero, 4, seed: 11);
-        var small = new[] { new Vector3(19f, 0, 9f), new Vector3(-18f, 0, 12f), new Vector3(3f, 0, 24f), new Vector3(22f, 0, -10f), new Vector3(-20f, 0, -8f) };
-        for (var i = 0; i < small.Length; i++)
+        Nature.Island(scene, t, Vector3.Zero, large ? 3 : 4, seed: 11);
+        var small = IslandCentres(islands, large);
+        for (var i = 0; i < small.Count; i++)
         {
-            Nature.Island(scene, t, small[i], 2, seed: 20 + i);
+            Nature.Island(scene, t, small[i], large ? 1 : 2, seed: 20 + i);
             Nature.Tree(scene, t, small[i] + new Vector3(1.5f, 0, 1.2f), i, 1.1f);
             Nature.Tree(scene, t, small[i] + new Vector3(-1.8f, 0, -0.6f), i + 1, 0.9f);
             Nature.GrassPatch(scene, t, small[i] + new Vector3(-0.5f, 0, 2.2f), seed: i);
+            if (large) Buildings.Gate(scene, t, small[i] * 0.8f, MathF.Atan2(small[i].X, small[i].Z) * MathUtil.Rad2Deg + 90f);
         }
 
         Buildings.Barn(scene, t, new Vector3(-5.5f, 0, 5.5f), 0f);
@@ -56,17 +67,36 @@ public static class ShowcaseSceneBuilder
 
         var herdsman = Characters.Herdsman(scene, t, new Vector3(0.5f, 0, 0.5f), 160f);
         herdsman.Tag = "Player";
+        herdsman.AddComponent<Animator>().Controller = ModelAnimators.Herdsman;
         herdsman.AddComponent<Stroll>().Radius = 0.6f;
         Characters.Shepherd(scene, t, new Vector3(-8f, 0, 3.5f), 120f);
         Characters.Farmer(scene, t, new Vector3(4.5f, 0, -6.5f), -30f);
 
-        for (var level = 1; level <= 10; level++)
+        var rnd = new System.Random(7);
+        for (var n = 0; n < cows; n++)
         {
-            var a = (level - 1) / 10f * MathF.PI * 2f;
-            var pos = new Vector3(MathF.Cos(a) * 4.6f, 0, MathF.Sin(a) * 3.6f - 1.5f);
-            var cow = Characters.Cow(scene, level, t, pos, -a * MathUtil.Rad2Deg + 90f);
+            var level = n % 10 + 1;
+            Vector3 pos;
+            float yaw;
+            if (n < 10)
+            {
+                var a = n / 10f * MathF.PI * 2f;
+                pos = new Vector3(MathF.Cos(a) * 4.6f, 0, MathF.Sin(a) * 3.6f - 1.5f);
+                yaw = -a * MathUtil.Rad2Deg + 90f;
+            }
+            else
+            {
+                // The rest spread over the islands, a few metres from each centre.
+                var centre = small.Count > 0 ? small[n % small.Count] : Vector3.Zero;
+                var a = (float)(rnd.NextDouble() * Math.PI * 2);
+                var d = 1f + (float)rnd.NextDouble() * 2.6f;
+                pos = centre + new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+                yaw = (float)(rnd.NextDouble() * 360);
+            }
+            var cow = Characters.Cow(scene, level, t, pos, yaw);
             cow.Tag = "Cow";
-            cow.AddComponent<Graze>();
+            cow.AddComponent<Animator>().Controller = ModelAnimators.Cow;
+            cow.AddComponent<CowShow>().Act = (CowAct)(n % 4);
         }
 
         var dust = scene.CreateObject("Sparkles", t);
@@ -92,6 +122,7 @@ public static class ShowcaseSceneBuilder
         cam.FieldOfView = 45f;
         cam.Background = Color.FromHex("#8FD3F4");
 
+        scene.CreateObject("Joystick").AddComponent<Joystick>().Radius = 80f;
         Hud(scene);
     }
 
@@ -140,38 +171,108 @@ public static class ShowcaseSceneBuilder
         public void Update() => Transform.Rotate(new Vector3(0, 120f * Time.DeltaTime, 0));
     }
 
-    /// <summary>Walks a small circle with a bob, so that the showcase is alive.</summary>
+    /// <summary>Circle centres of the islands around the farm: the default ring of five, or rings of small ones.</summary>
+    private static List<Vector3> IslandCentres(int count, bool large)
+    {
+        var list = new List<Vector3>();
+        if (!large)
+        {
+            Vector3[] five = [new(19f, 0, 9f), new(-18f, 0, 12f), new(3f, 0, 24f), new(22f, 0, -10f), new(-20f, 0, -8f)];
+            for (var i = 0; i < Math.Min(count, five.Length); i++) list.Add(five[i]);
+            return list;
+        }
+        var ring = 0;
+        while (list.Count < count)
+        {
+            var radius = 19f + ring * 11f;
+            var onRing = 6 + ring * 4;
+            for (var i = 0; i < onRing && list.Count < count; i++)
+            {
+                var a = (i + ring * 0.5f) / onRing * MathF.PI * 2f;
+                list.Add(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius));
+            }
+            ring++;
+        }
+        return list;
+    }
+
+    /// <summary>Walks a small circle, stops now and then for an idle or the bell, so that the showcase is alive; the animator poses him.</summary>
     private sealed class Stroll : Component, IUpdatable
     {
         private Vector3 _centre;
+        private Animator? _anim;
+        private float _angle;
+        private bool _walking = true;
+        private float _until = 6f;
+        private int _stops;
         public float Radius { get; set; } = 1f;
-        protected override void Start() => _centre = Transform.LocalPosition;
+
+        protected override void Start()
+        {
+            _centre = Transform.LocalPosition;
+            _anim = GetComponent<Animator>();
+            _anim?.SetBool("Run", true);
+        }
 
         public void Update()
         {
-            var a = Time.Time * 0.8f;
-            Transform.LocalPosition = _centre + new Vector3(MathF.Cos(a) * Radius, MathF.Abs(MathF.Sin(a * 6f)) * 0.05f, MathF.Sin(a) * Radius);
-            Transform.LocalEulerAngles = new Vector3(0, -a * MathUtil.Rad2Deg, 0);
-            var swing = MathF.Sin(a * 6f) * 30f;
-            Transform.Find("LegL")!.LocalEulerAngles = new Vector3(swing, 0, 0);
-            Transform.Find("LegR")!.LocalEulerAngles = new Vector3(-swing, 0, 0);
-            Transform.Find("ArmL")!.LocalEulerAngles = new Vector3(-swing, 0, 0);
-            Transform.Find("ArmR")!.LocalEulerAngles = new Vector3(swing, 0, 0);
+            if (Time.Time >= _until)
+            {
+                _walking = !_walking;
+                _until = Time.Time + (_walking ? 6f : 3f);
+                _anim?.SetBool("Run", _walking);
+                if (!_walking)
+                {
+                    _stops++;
+                    if (_stops % 3 == 0) _anim?.SetTrigger("Bell");
+                    else _anim?.SetFloat("IdleId", _stops % 4);
+                }
+            }
+            if (!_walking) return;
+            _angle += Time.DeltaTime * 0.8f;
+            Transform.LocalPosition = _centre + new Vector3(MathF.Cos(_angle) * Radius, 0, MathF.Sin(_angle) * Radius);
+            Transform.LocalEulerAngles = new Vector3(0, -_angle * MathUtil.Rad2Deg, 0);
         }
     }
 
-    /// <summary>Lowers and raises the head now and then, as eating cows do.</summary>
-    private sealed class Graze : Component, IUpdatable
+    private enum CowAct { Eat, Sit, Walk, Idle }
+
+    /// <summary>Has a cow eat, lie down and get up, walk a little circle or stand, through its animator's parameters only.</summary>
+    private sealed class CowShow : Component, IUpdatable
     {
-        private float _phase;
-        protected override void Start() => _phase = Random.Range(0f, 10f);
+        private Animator? _anim;
+        private float _next;
+        private bool _sitting;
+        private Vector3 _centre;
+        private float _angle;
+        public CowAct Act { get; set; }
+
+        protected override void Start()
+        {
+            _anim = GetComponent<Animator>();
+            _centre = Transform.LocalPosition;
+            _next = Random.Range(0.5f, 4f);
+            if (Act == CowAct.Eat) _anim?.SetTrigger("Eat");
+        }
 
         public void Update()
         {
-            var head = Transform.Find("Head");
-            if (head == null) return;
-            var s = MathF.Sin(Time.Time * 0.7f + _phase);
-            head.LocalEulerAngles = new Vector3(MathF.Max(0f, s) * 35f, 0, 0);
+            if (_anim == null) return;
+            switch (Act)
+            {
+                case CowAct.Sit when Time.Time >= _next:
+                    _sitting = !_sitting;
+                    _anim.SetTrigger(_sitting ? "Sit" : "Stand");
+                    _next = Time.Time + (_sitting ? 6f : 4f);
+                    break;
+                case CowAct.Walk:
+                    const float radius = 0.8f, speed = 1.5f;
+                    _angle += Time.DeltaTime * speed / radius;
+                    Transform.LocalPosition = _centre + new Vector3(MathF.Cos(_angle) * radius, 0, MathF.Sin(_angle) * radius);
+                    Transform.LocalEulerAngles = new Vector3(0, -_angle * MathUtil.Rad2Deg, 0);
+                    _anim.SetFloat("Speed", speed / 6f);
+                    break;
+            }
         }
     }
 }
