@@ -110,6 +110,30 @@ public sealed class PlayerSettings
     public float[] Start { get; init; } = [0, 0];
     public float Radius { get; init; } = 0.45f;
     public float Height { get; init; } = 1.8f;
+    /// <summary>Radius of the body volume that touches cows, the farmyard and the bell spot.</summary>
+    public float TouchRadius { get; init; } = 0.8f;
+    /// <summary>Radius of the wider volume that finds grass patches for his herd.</summary>
+    public float GrassFinderRadius { get; init; } = 3.5f;
+    /// <summary>Radius of the volume that counts the cows around him for his shield.</summary>
+    public float ShieldRange { get; init; } = 2.5f;
+    /// <summary>How many cows he leads: the starting row and the rows bought in turn.</summary>
+    public CapacityTrack HerdCapacity { get; init; } = new();
+    /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
+    public CapacityTrack CarryCapacity { get; init; } = new();
+}
+
+/// <summary>An upgrade track of capacities: the starting row has level 0, the row at place i level i + 1.</summary>
+public sealed class CapacityTrack
+{
+    public CapacityRow Start { get; init; } = new();
+    public List<CapacityRow> Steps { get; init; } = new();
+}
+
+public sealed class CapacityRow
+{
+    public int Level { get; init; }
+    public double Cost { get; init; }
+    public int Capacity { get; init; }
 }
 
 public sealed class CowSettings
