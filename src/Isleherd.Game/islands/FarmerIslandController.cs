@@ -13,7 +13,7 @@ public sealed class FarmerIslandController : Component
         {
             var n = 0;
             foreach (var area in Areas)
-                if (area.ActiveSelf) n++;
+                if (area != null && area.ActiveSelf) n++;
             return n;
         }
     }
@@ -22,6 +22,12 @@ public sealed class FarmerIslandController : Component
     public (bool, Transform, int) SellectArea()
     {
         var r = Random.Range(0, 4);
+        // Too few plots: report the draw as taken, so that the farmer gives up this attempt.
+        if (r >= Areas.Count || Areas[r] == null)
+        {
+            Log.Warning("ZELK : " + Name + " has fewer than four sowing plots");
+            return (true, Transform, activeCount);
+        }
         var area = Areas[r];
         return (area.ActiveSelf, area.Transform, activeCount);
     }

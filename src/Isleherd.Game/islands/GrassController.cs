@@ -51,7 +51,7 @@ public sealed class GrassController : Component
         if (data.renewable)
         {
             // While its plot is sown the patch lies flat; growing in now would undo that.
-            if (!sowing) GrowTo(0f, GrowBackSeconds);
+            if (!sowing && EatenAmount > 0f) GrowTo(0f, GrowBackSeconds);
         }
         else
         {
@@ -65,13 +65,13 @@ public sealed class GrassController : Component
     {
         if (!data.renewable) return;
         _grow.Kill();
-        // Unloading the scene disables everything; nothing should be scheduled then.
-        if (!Scene.IsLoaded) return;
         var island = IslandController;
         if (island != null)
         {
             island.coveredGrass.Remove(this);
-            island.StartTask(island.RefreshGrass(GameObject), "grass regrowth");
+            // Only a patch that was itself put away grows back; when its plot, its island or the
+            // whole scene goes, the patch stays switched on and comes back with them.
+            if (!GameObject.ActiveSelf && island.IsActiveAndEnabled) island.StartTask(island.RefreshGrass(GameObject), "grass regrowth");
         }
         EatenAmount = 100f;
     }

@@ -110,8 +110,9 @@ public sealed class IslandController : Component
         foreach (var wall in walls) wall.ChangeParent(true);
 
         gateController?.GameObject.SetActive(false);
-        IslandObject?.SetActive(true);
+        // Activated first: cows and patches that wake with the ground look at the record.
         newData.isActivated = true;
+        IslandObject?.SetActive(true);
 
         var cows = IslandObject?.GetComponentsInChildren<CowController>(true) ?? new List<CowController>();
         foreach (var cow in cows) cow.canTake = false;

@@ -1,4 +1,6 @@
 using Isleherd.Engine;
+using Isleherd.Game.State;
+using ZelkGames;
 
 /// <summary>
 /// The island registry: the records of the islands the player has reached, kept in the island file,
@@ -19,12 +21,25 @@ public sealed class IslandManager : Component
     public List<IslandController> islandController = new();
     public Transform? seedHouse;
 
+    // An island file that could not be read and could not be moved away either: the next save must
+    // not write over it.
+    private bool _unreadFileInPlace;
+
     protected override void Awake()
     {
         instance = this;
-        // A damaged file has already been set aside by the load, so going on as on a first run loses nothing.
+        // A damaged file is set aside by the load, so going on as on a first run loses nothing.
         var saved = IslandDataSave.SaveLoad;
-        if (saved != null) islandData = saved.datas;
+        if (saved != null)
+        {
+            islandData = saved.datas ?? new List<IslandData>();
+            return;
+        }
+        if (File.Exists(SerializationManager.PathOf(SaveFileNames.Islands)))
+        {
+            _unreadFileInPlace = true;
+            Log.Error("ZELK : the island file could not be read and is still in place; it is kept until it can be set aside");
+        }
     }
 
     protected override void OnDestroy()
@@ -37,12 +52,19 @@ public sealed class IslandManager : Component
         // By now every island has hidden the ground that its authored record does not show.
         await Delay(RestoreDelayMs);
         if (!IsPlaying) return;
+        var restored = new HashSet<int>();
         foreach (var record in islandData)
         {
             var island = getFromIndex(record.dataId);
             if (island == null)
             {
                 Log.Warning($"ZELK : the island file has a record for island {record.dataId}, which this world does not have; it is kept as it is");
+                continue;
+            }
+            // One record per island: a second one would take the island from the first.
+            if (!restored.Add(record.dataId))
+            {
+                Log.Warning($"ZELK : the island file holds island {record.dataId} twice; the first record is used");
                 continue;
             }
             island.SetData(record);
@@ -77,7 +99,21 @@ public sealed class IslandManager : Component
         Save();
     }
 
-    public void Save() => IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
+    /// <summary>Writes the whole list (the list itself, not a copy) to the island file.</summary>
+    public void Save()
+    {
+        if (_unreadFileInPlace)
+        {
+            var path = SerializationManager.PathOf(SaveFileNames.Islands);
+            if (File.Exists(path) && SafeFile.SetAside(path, "kept before the first save of this run") == null)
+            {
+                Log.Error("ZELK : the island list is not saved: the unread island file could not be set aside");
+                return;
+            }
+            _unreadFileInPlace = false;
+        }
+        IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
+    }
 
     /// <summary>A random bought island with grass enough that no worker is heading for; (null, null) when there is none.</summary>
     public (Transform?, IslandController?) GetTargetPasture_Cow(bool selectFree)
@@ -98,8 +134,9 @@ public sealed class IslandManager : Component
         {
             if (island.newData.dataId == 1) continue;
             if (island.IsAnyFarmerTargetedMe) continue;
+            // An island without plots has nothing a farmer could sow.
             var plots = island.GetComponent<FarmerIslandController>();
-            if (plots != null && plots.activeCount > MaxSownPlotsForFarmer) continue;
+            if (plots == null || plots.activeCount > MaxSownPlotsForFarmer) continue;
             if (island.coveredGrass.Count > MaxPatchesForFarmer) continue;
             return (island.IslandObject?.Transform, island);
         }
