@@ -63,9 +63,15 @@ public sealed class GrassController : Component
 
     protected override void OnDisable()
     {
-        if (!data.renewable) return;
-        _grow.Kill();
         var island = IslandController;
+        if (!data.renewable)
+        {
+            // An eaten sown patch is not ready any more: left listed, a cow would graze where nothing
+            // grows and the island would look sown enough to the farmers. Sowing lists it again.
+            island?.coveredGrass.Remove(this);
+            return;
+        }
+        _grow.Kill();
         if (island != null)
         {
             island.coveredGrass.Remove(this);
