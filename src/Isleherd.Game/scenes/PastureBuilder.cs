@@ -20,7 +20,7 @@ public static class PastureBuilder
     public const float PatchVolumeRadius = 0.8f;
     private const float PatchRadius = 0.7f;
     private const float GateClearance = 2.2f;
-    private const float TreeClearance = 1.4f;
+    private const float TreeClearance = 1.2f;
 
     // Ring tiles (1 right, 2 right-down, 3 left-down, 4 left, 5 left-up, 6 right-up) of the four plots,
     // in plot order: right-up, right-down, left-down, left-up.
