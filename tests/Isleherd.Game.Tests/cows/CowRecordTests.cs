@@ -91,6 +91,24 @@ public sealed class CowRecordTests : IDisposable
     }
 
     [Fact]
+    public void In_the_game_scene_a_cow_with_a_saved_record_shows_the_pooled_model_of_its_level()
+    {
+        using (var host = new HeadlessHost(_folder))
+        {
+            Assert.True(SerializationManager.Save("cowData_2", new CowData { level = 4, milkingNumber = 2, currentRate = 10f }));
+        }
+        IMilkyHouse.Instance = null;
+        using var game = new HeadlessHost(_folder, scenes: Isleherd.Game.Scenes.GameScenes.CreateCatalog());
+        game.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
+        game.Step(2);
+        var cow = game.Scene.FindObjectsOfType<CowController>(true).Single(c => c.cowId == 2);
+        Assert.Equal((4, 2, true), (cow.GetData.level, cow.GetData.milkingNumber, cow.GetData.thisCowUsedOnceBefore));
+        Assert.Equal("Cow L4", cow.model!.Name);
+        var other = game.Scene.FindObjectsOfType<CowController>(true).Single(c => c.cowId == 1);
+        Assert.Equal("Cow L1", other.model!.Name);
+    }
+
+    [Fact]
     public void A_cow_without_a_file_saves_its_first_record_and_counts_as_new()
     {
         using var world = RecordWorld.Make(dataFolder: _folder, firstId: 4);
