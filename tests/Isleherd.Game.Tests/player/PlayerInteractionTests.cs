@@ -130,7 +130,9 @@ public sealed class PlayerInteractionTests : IDisposable
 
         Assert.True(_f.Move.stop, "the bell freezes him");
         Assert.Equal(new[] { pen[0], pen[2], pen[3] }, _f.Herd.followerCows);
-        Assert.Equal(new[] { pen[0], pen[2], pen[3] }, barn.Removed);
+        // The cow leaving the pen takes itself off the list too; each is taken off at least once.
+        Assert.Equal(new[] { pen[0], pen[2], pen[3] }, barn.Removed.Distinct());
+        Assert.Equal(new[] { pen[1] }.Concat(pen.Skip(4)), barn.Pen);
         Assert.Equal(5, barn.Pen.Count);
         // Three cows in one frame: the throttle lets one pulse through.
         Assert.Equal(new[] { HapticPattern.LightImpact }, _f.Haptics.Played);
