@@ -41,10 +41,10 @@ public static class CowPanelBuilder
             cows.Add(preview);
         }
 
-        var star = scene.CreateObject("Star", panel.Transform);
-        star.AddComponent(new RectTransform { AnchoredPosition = new Vector2(120, -80), SizeDelta = new Vector2(84, 84) });
-        star.AddComponent(new Image { Sprite = "star", RaycastTarget = false });
-        var text = Label(scene, star.Transform, "Level Text", "0", Vector2.Zero, new Vector2(84, 84), 34f);
+        var badge = scene.CreateObject("Badge", panel.Transform);
+        badge.AddComponent(new RectTransform { AnchoredPosition = new Vector2(120, -80), SizeDelta = new Vector2(84, 84) });
+        badge.AddComponent(new Image { Sprite = "circle", Color = Color.FromHex("#FFD23F"), RaycastTarget = false });
+        var text = Label(scene, badge.Transform, "Level Text", "0", Vector2.Zero, new Vector2(84, 84), 34f);
         text.Color = Color.FromHex("#2B4C5E");
 
         var close = scene.CreateObject("Close Button", panel.Transform);
