@@ -12,7 +12,7 @@ public sealed class GrassTests : IDisposable
     private (IslandController Island, GrassController Patch, Planting Plot, GrassController Sown) Load()
     {
         TestThread.LeaveRunnerContext();
-        var world = IslandWorld.Load(_host, new IslandSpec(Bought: true, Patches: 1, ActivePlots: 1));
+        var world = IslandWorld.Load(_host, new IslandSetup(Bought: true, Patches: 1, ActivePlots: 1));
         _host.Advance(0.2f);
         var island = world.Islands[0];
         var patch = island.IslandObject!.Transform.Find("N_Grass")!.GameObject.GetComponent<GrassController>()!;
@@ -127,7 +127,7 @@ public sealed class GrassTests : IDisposable
         GrassController loose = null!, planted = null!;
         _host.LoadScene(scene =>
         {
-            island = IslandWorld.AddIsland(scene, 1, new IslandSpec(Bought: true, NoPlots: true));
+            island = IslandWorld.AddIsland(scene, 1, new IslandSetup(Bought: true, NoPlots: true));
             loose = IslandWorld.Patch(scene, island.Transform.Find("Ground")!, Vector3.Zero, sellected: true);
             var plot = scene.CreateObject("Plot", island.Transform.Find("Ground")!);
             plot.AddComponent<Planting>();

@@ -5,28 +5,28 @@ using Isleherd.Engine.Rendering;
 namespace Isleherd.Game.Tests.Islands;
 
 /// <summary>How one island of a fixture world starts: bought or not, its ready patches, its plots.</summary>
-internal sealed record IslandSpec(bool Bought = false, int Patches = 0, int ActivePlots = -1, bool NoPlots = false);
+internal sealed record IslandSetup(bool Bought = false, int Patches = 0, int ActivePlots = -1, bool NoPlots = false);
 
 /// <summary>
 /// A small world built in code: a registry on "Managers" and islands "Island n" (record n, price n × 100
 /// unless bought) with their "Ground", renewable patches on the ground and four plots (the first
-/// <see cref="IslandSpec.ActivePlots"/> of them grown, each with one sown patch).
+/// <see cref="IslandSetup.ActivePlots"/> of them grown, each with one sown patch).
 /// </summary>
 internal sealed class IslandWorld
 {
     public required IslandManager Registry { get; init; }
     public required List<IslandController> Islands { get; init; }
 
-    public static IslandWorld Load(HeadlessHost host, params IslandSpec[] specs)
+    public static IslandWorld Load(HeadlessHost host, params IslandSetup[] setups)
     {
         IslandManager registry = null!;
         var islands = new List<IslandController>();
         host.LoadScene(scene =>
         {
             registry = scene.CreateObject("Managers").AddComponent<IslandManager>();
-            for (var i = 0; i < specs.Length; i++)
+            for (var i = 0; i < setups.Length; i++)
             {
-                var island = AddIsland(scene, i + 1, specs[i]);
+                var island = AddIsland(scene, i + 1, setups[i]);
                 islands.Add(island);
                 registry.islandController.Add(island);
             }
@@ -34,17 +34,17 @@ internal sealed class IslandWorld
         return new IslandWorld { Registry = registry, Islands = islands };
     }
 
-    public static IslandController AddIsland(Scene scene, int id, IslandSpec spec)
+    public static IslandController AddIsland(Scene scene, int id, IslandSetup setup)
     {
         var root = scene.CreateObject($"Island {id}");
         root.Transform.Position = new Vector3(id * 20, 0, 0);
         var island = root.AddComponent(new IslandController
         {
-            newData = new IslandData { dataId = id, price = spec.Bought ? 0 : id * 100, isActivated = spec.Bought },
+            newData = new IslandData { dataId = id, price = setup.Bought ? 0 : id * 100, isActivated = setup.Bought },
         });
         var ground = scene.CreateObject("Ground", root.Transform);
-        for (var p = 0; p < spec.Patches; p++) Patch(scene, ground.Transform, new Vector3(p, 0, 0));
-        if (!spec.NoPlots)
+        for (var p = 0; p < setup.Patches; p++) Patch(scene, ground.Transform, new Vector3(p, 0, 0));
+        if (!setup.NoPlots)
         {
             var areas = root.AddComponent<FarmerIslandController>();
             for (var k = 0; k < 4; k++)
@@ -52,11 +52,11 @@ internal sealed class IslandWorld
                 var plot = scene.CreateObject($"Plot {k}", ground.Transform);
                 plot.AddComponent<Planting>();
                 Patch(scene, plot.Transform, new Vector3(0, 0, 3 + k), renewable: false);
-                plot.SetActive(k < spec.ActivePlots);
+                plot.SetActive(k < setup.ActivePlots);
                 areas.Areas.Add(plot);
             }
         }
-        ground.SetActive(spec.Bought);
+        ground.SetActive(setup.Bought);
         return island;
     }
 

@@ -8,9 +8,9 @@ public sealed class IslandQueryTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private IslandWorld Load(params IslandSpec[] specs)
+    private IslandWorld Load(params IslandSetup[] setups)
     {
-        var world = IslandWorld.Load(_host, specs);
+        var world = IslandWorld.Load(_host, setups);
         _host.Advance(0.3f);
         return world;
     }
@@ -22,7 +22,7 @@ public sealed class IslandQueryTests : IDisposable
     public void Shepherds_go_only_to_a_bought_island_with_more_than_five_ready_patches(int ready, bool chosen)
     {
         // Island 3 has grass enough but is not bought.
-        var world = Load(new IslandSpec(Bought: true), new IslandSpec(Bought: true, Patches: ready - 1, ActivePlots: 1), new IslandSpec(Patches: 10));
+        var world = Load(new IslandSetup(Bought: true), new IslandSetup(Bought: true, Patches: ready - 1, ActivePlots: 1), new IslandSetup(Patches: 10));
         Assert.Equal(ready, world.Islands[1].coveredGrass.Count);
 
         foreach (var flag in new[] { false, true })
@@ -38,7 +38,7 @@ public sealed class IslandQueryTests : IDisposable
     [InlineData(false, true)]
     public void Shepherds_avoid_an_island_that_a_shepherd_or_a_farmer_is_heading_for(bool shepherd, bool farmer)
     {
-        var world = Load(new IslandSpec(Bought: true), new IslandSpec(Bought: true, Patches: 8));
+        var world = Load(new IslandSetup(Bought: true), new IslandSetup(Bought: true, Patches: 8));
         world.Islands[1].isAnyCowmanTargetedMe = shepherd;
         world.Islands[1].IsAnyFarmerTargetedMe = farmer;
         Assert.Equal((null, null), world.Registry.GetTargetPasture_Cow(true));
@@ -47,7 +47,7 @@ public sealed class IslandQueryTests : IDisposable
     [Fact]
     public void Shepherds_are_spread_at_random_over_every_island_that_qualifies()
     {
-        var world = Load(new IslandSpec(Bought: true, Patches: 7), new IslandSpec(Bought: true, Patches: 3), new IslandSpec(Bought: true, Patches: 9));
+        var world = Load(new IslandSetup(Bought: true, Patches: 7), new IslandSetup(Bought: true, Patches: 3), new IslandSetup(Bought: true, Patches: 9));
         var seen = Enumerable.Range(0, 40).Select(_ => world.Registry.GetTargetPasture_Cow(false).Item2).ToHashSet();
         Assert.Equal(new HashSet<IslandController?> { world.Islands[0], world.Islands[2] }, seen);
     }
@@ -59,7 +59,7 @@ public sealed class IslandQueryTests : IDisposable
     [InlineData(0, 0, true)]
     public void Farmers_sow_an_island_with_at_most_fifteen_ready_patches_and_two_grown_plots(int ready, int plots, bool chosen)
     {
-        var world = Load(new IslandSpec(Bought: true), new IslandSpec(Bought: true, Patches: ready - plots, ActivePlots: plots));
+        var world = Load(new IslandSetup(Bought: true), new IslandSetup(Bought: true, Patches: ready - plots, ActivePlots: plots));
         Assert.Equal(ready, world.Islands[1].coveredGrass.Count);
         Assert.Equal(plots, world.Islands[1].GetComponent<FarmerIslandController>()!.activeCount);
 
@@ -74,8 +74,8 @@ public sealed class IslandQueryTests : IDisposable
     [Fact]
     public void Farmers_never_sow_the_starting_island_and_take_the_earliest_free_island_in_the_list()
     {
-        var world = Load(new IslandSpec(Bought: true), new IslandSpec(), new IslandSpec(Bought: true, Patches: 3),
-            new IslandSpec(Bought: true), new IslandSpec(Bought: true, NoPlots: true));
+        var world = Load(new IslandSetup(Bought: true), new IslandSetup(), new IslandSetup(Bought: true, Patches: 3),
+            new IslandSetup(Bought: true), new IslandSetup(Bought: true, NoPlots: true));
         for (var i = 0; i < 5; i++) Assert.Same(world.Islands[2], world.Registry.GetTargetPasture_Farmer(false).Item2);
 
         world.Islands[2].IsAnyFarmerTargetedMe = true;
@@ -102,7 +102,7 @@ public sealed class IslandQueryTests : IDisposable
     [MemberData(nameof(BothFlags))]
     public void A_targeting_flag_left_set_clears_itself_90_s_later(bool shepherd)
     {
-        var island = Load(new IslandSpec(Bought: true)).Islands[0];
+        var island = Load(new IslandSetup(Bought: true)).Islands[0];
         Write(island, shepherd, true);
         _host.Advance(89.8f);
         Assert.True(Read(island, shepherd));
@@ -115,7 +115,7 @@ public sealed class IslandQueryTests : IDisposable
     [MemberData(nameof(BothFlags))]
     public void Setting_a_targeting_flag_again_renews_its_90_s(bool shepherd)
     {
-        var island = Load(new IslandSpec(Bought: true)).Islands[0];
+        var island = Load(new IslandSetup(Bought: true)).Islands[0];
         Write(island, shepherd, true);
         _host.Advance(60f);
         Write(island, shepherd, true);
@@ -129,7 +129,7 @@ public sealed class IslandQueryTests : IDisposable
     [MemberData(nameof(BothFlags))]
     public void A_flag_cleared_by_its_worker_reads_false_at_once_and_a_later_setting_keeps_its_full_time(bool shepherd)
     {
-        var island = Load(new IslandSpec(Bought: true)).Islands[0];
+        var island = Load(new IslandSetup(Bought: true)).Islands[0];
         Write(island, shepherd, true);
         _host.Advance(10f);
         Write(island, shepherd, false);

@@ -28,7 +28,7 @@ public sealed class IslandRegistryTests : IDisposable
     private static void SaveRecords(params IslandData[] records)
         => Assert.True(SerializationManager.Save(SaveFileNames.Islands, new IslandDatas { datas = records.ToList() }));
 
-    private IslandWorld FourIslands() => IslandWorld.Load(_host, new IslandSpec(Bought: true), new(), new(), new());
+    private IslandWorld FourIslands() => IslandWorld.Load(_host, new IslandSetup(Bought: true), new(), new(), new());
 
     [Fact]
     public void A_first_run_holds_only_the_starting_islands_record_from_100_ms_on_and_writes_no_file()
@@ -153,7 +153,7 @@ public sealed class IslandRegistryTests : IDisposable
     public void An_eaten_patch_handed_to_the_regrowth_timer_comes_back_once_and_an_active_one_stays_active()
     {
         TestThread.LeaveRunnerContext();
-        var world = IslandWorld.Load(_host, new IslandSpec(Bought: true, Patches: 2));
+        var world = IslandWorld.Load(_host, new IslandSetup(Bought: true, Patches: 2));
         _host.Step();
         var patches = world.Islands[0].IslandObject!.GetComponentsInChildren<GrassController>();
         patches[0].GameObject.SetActive(false);

@@ -31,7 +31,7 @@ public sealed class IslandRiseTests : IDisposable
         Rise rise = null!;
         _host.LoadScene(scene =>
         {
-            var island = IslandWorld.AddIsland(scene, 2, new IslandSpec(NoPlots: true));
+            var island = IslandWorld.AddIsland(scene, 2, new IslandSetup(NoPlots: true));
             var ground = island.Transform.Find("Ground")!;
             var list = new List<GameObject>();
             for (var i = 0; i < tiles; i++)

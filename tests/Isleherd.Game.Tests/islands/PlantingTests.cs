@@ -32,7 +32,7 @@ public sealed class PlantingTests : IDisposable
     public void A_draw_reports_whether_the_drawn_plot_is_grown_and_how_many_are(int grown)
     {
         TestThread.LeaveRunnerContext();
-        var areas = IslandWorld.Load(_host, new IslandSpec(Bought: true, ActivePlots: grown)).Islands[0].GetComponent<FarmerIslandController>()!;
+        var areas = IslandWorld.Load(_host, new IslandSetup(Bought: true, ActivePlots: grown)).Islands[0].GetComponent<FarmerIslandController>()!;
         Assert.Equal(grown, areas.activeCount);
         var drawn = new HashSet<Transform>();
         for (var i = 0; i < 60; i++)
@@ -51,7 +51,7 @@ public sealed class PlantingTests : IDisposable
     public void A_draw_among_fewer_than_four_plots_is_reported_as_taken()
     {
         TestThread.LeaveRunnerContext();
-        var areas = IslandWorld.Load(_host, new IslandSpec(Bought: true, ActivePlots: 0)).Islands[0].GetComponent<FarmerIslandController>()!;
+        var areas = IslandWorld.Load(_host, new IslandSetup(Bought: true, ActivePlots: 0)).Islands[0].GetComponent<FarmerIslandController>()!;
         areas.Areas.RemoveRange(1, 3);
         var outcomes = new HashSet<bool>();
         for (var i = 0; i < 30; i++)
