@@ -64,7 +64,7 @@ public static class WindowRun
         return (w, h);
     }
 
-    /// <summary>The scenes the window runs: the game's, where an empty game scene gets the showcase world.</summary>
+    /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
     public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
         .Add("Game", scene =>
@@ -74,8 +74,8 @@ public static class WindowRun
                 ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
                 return;
             }
-            GameSceneBuilder.Build(scene);
-            if (scene.FindObjectOfType<MeshRenderer>(includeInactive: true) == null) ShowcaseSceneBuilder.Build(scene);
+            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed));
+            else GameSceneBuilder.Build(scene);
         });
 
     private sealed class Session
