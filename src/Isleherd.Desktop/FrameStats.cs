@@ -5,6 +5,7 @@ internal sealed class FrameStats
 {
     private readonly Queue<(double At, double Ms)> _recent = new();
     private readonly List<double> _all = new();
+    private readonly List<(double Step, double Prepare, double Draw, double Present)> _phases = new();
     private readonly int _warmup;
     private int _seen;
 
@@ -13,13 +14,22 @@ internal sealed class FrameStats
     public int Frames => _all.Count;
 
     /// <summary>Adds a frame that took <paramref name="ms"/> and ended at <paramref name="at"/> seconds.</summary>
-    public void Add(double at, double ms)
+    public void Add(double at, double ms, double step = 0, double prepare = 0, double draw = 0, double present = 0)
     {
         _seen++;
         _recent.Enqueue((at, ms));
         while (_recent.Count > 0 && _recent.Peek().At < at - 1.0) _recent.Dequeue();
-        if (_seen > _warmup) _all.Add(ms);
+        if (_seen > _warmup)
+        {
+            _all.Add(ms);
+            _phases.Add((step, prepare, draw, present));
+        }
     }
+
+    /// <summary>The median of each phase of a frame after the warm-up.</summary>
+    public (double Step, double Prepare, double Draw, double Present) PhaseMedians()
+        => (Percentile(_phases.Select(p => p.Step).ToList(), 0.5), Percentile(_phases.Select(p => p.Prepare).ToList(), 0.5),
+            Percentile(_phases.Select(p => p.Draw).ToList(), 0.5), Percentile(_phases.Select(p => p.Present).ToList(), 0.5));
 
     public (double Median, double Worst) LastSecond()
     {

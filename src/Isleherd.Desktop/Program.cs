@@ -19,10 +19,11 @@ public static class Program
         // Developer options for measuring the renderer on a world of a chosen size.
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
+        var cows = new Option<int?>("--cows") { Description = "Spread this many cows over the game's islands instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, showcaseCows, showcaseIslands,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, showcaseCows, showcaseIslands, cows,
         };
         root.SetAction(parsed =>
         {
@@ -37,6 +38,7 @@ public static class Program
                 Screenshot = parsed.GetValue(screenshot),
                 ShowcaseCows = parsed.GetValue(showcaseCows),
                 ShowcaseIslands = parsed.GetValue(showcaseIslands),
+                Cows = parsed.GetValue(cows),
             };
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
     /// <summary>Replaces the game scene by the showcase with this many cows (a developer's measuring world).</summary>
     public int? ShowcaseCows { get; init; }
     public int? ShowcaseIslands { get; init; }
+    /// <summary>Replaces the authored cows by this many spread over the islands (for measuring).</summary>
+    public int? Cows { get; init; }
 }
 
 /// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>
@@ -81,7 +85,7 @@ public static class HeadlessRun
         Log.AddSink(fileLog);
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog());
+            using var host = new HeadlessHost(folder, options.Seed, scenes: WindowRun.Catalog(options));
             host.LoadScene(GameScenes.StartUp);
             if (options.Frames is { } n) host.Step(n);
             else host.Advance((float)options.Seconds!.Value);

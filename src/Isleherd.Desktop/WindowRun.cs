@@ -64,7 +64,7 @@ public static class WindowRun
         return (w, h);
     }
 
-    /// <summary>The scenes the window runs: the game's, where an empty game scene gets the showcase world.</summary>
+    /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
     public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
         .Add("Game", scene =>
@@ -74,8 +74,8 @@ public static class WindowRun
                 ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
                 return;
             }
-            GameSceneBuilder.Build(scene);
-            if (scene.FindObjectOfType<MeshRenderer>(includeInactive: true) == null) ShowcaseSceneBuilder.Build(scene);
+            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed));
+            else GameSceneBuilder.Build(scene);
         });
 
     private sealed class Session
@@ -133,11 +133,13 @@ public static class WindowRun
                     var now = watch.Elapsed.TotalSeconds;
                     var dt = (float)(now - last);
                     last = now;
-                    if (frames > 0) _stats.Add(now, dt * 1000.0);
+                    if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     _input.Update(loop.ActiveScene, screen);
+                    var t0 = watch.Elapsed.TotalMilliseconds;
                     loop.Step(frames == 0 ? 0f : dt);
+                    _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
@@ -183,6 +185,7 @@ public static class WindowRun
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
             var camera = scene == null ? null : Engine.Camera.MainOf(scene);
+            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
             if (scene != null)
@@ -190,6 +193,7 @@ public static class WindowRun
                 _contents.Gather(scene);
                 if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
                 _poses.Apply(_contents.Animators, dt, time);
+                _phasePrepare = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (camera != null)
                 {
                     var cam3d = Coordinates.ToCamera3D(camera);
@@ -213,8 +217,14 @@ public static class WindowRun
                 SaveScreenshot(path);
                 _screenshotRequested = false;
             }
+            var submitted = Stopwatch.GetTimestamp();
+            _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;
             Raylib.EndDrawing();
+            _phasePresent = Stopwatch.GetElapsedTime(submitted).TotalMilliseconds;
         }
+
+        // Where the last frame's time went, for the log at exit: the game's step, gathering and posing, submitting the draws, and the swap (which waits for the software renderer).
+        private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent;
 
         private static void SaveScreenshot(string path)
         {
@@ -248,6 +258,8 @@ public static class WindowRun
             Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"objects {_contents.Objects}, agents {_contents.Agents}, scene '{scene?.Name}'");
+            var (step, prepare, draw, present) = _stats.PhaseMedians();
+            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
         }
 
         private void ToggleFullscreen()

@@ -21,15 +21,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Textures _textures = new();
     private readonly Shader _lit, _litInstanced;
     private RlMaterial _material, _materialInstanced;
-    private readonly Dictionary<(Mesh, EngineMaterial), List<Matrix4x4>> _groups = new(new GroupComparer());
-    private readonly List<(Mesh Mesh, EngineMaterial Material, List<Matrix4x4> Items)> _order = new();
+    // Renderers are grouped by mesh and by what the shader cannot vary per copy (texture, opacity,
+    // emission); each copy carries its own colour, so differently coloured parts share one draw call.
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _order = new();
+    private readonly List<Matrix4x4> _instanceBuffer = new();
     private readonly List<StaticCell> _cells = new();
     private long _staticSignature = -1;
     private Scene? _staticScene;
     private readonly MeshData _disc = Meshes.SoftDisc(1f, 16);
     private readonly MeshData _waterGrid = Meshes.Grid(1f, 32);
     private readonly EngineMaterial _shadowMaterial = new("BlobShadow", new EngineColor(0.05f, 0.1f, 0.05f)) { Emission = 1f };
-    private readonly List<Matrix4x4> _shadowItems = new();
+    private const int ShadowSteps = 9;
+    private static readonly EngineColor ShadowColor = new(0.02f, 0.1f, 0.02f);
+    private readonly List<(Matrix4x4, EngineColor)>[] _shadowBuckets = Enumerable.Range(0, ShadowSteps).Select(_ => new List<(Matrix4x4, EngineColor)>()).ToArray();
     private readonly Dictionary<string, int> _locs = new();
 
     public SceneRenderer(RenderSettings settings)
@@ -92,47 +97,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = data.Bounds.Transformed(world);
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var mesh = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0 ? _meshes.GetBlended(data, sk.GetBlendShapeWeight(0)) : _meshes.Get(data);
-            var key = (mesh, mr.Material!);
-            if (!_groups.TryGetValue(key, out var list))
+            var mat = mr.Material!;
+            var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission);
+            if (!_groups.TryGetValue(key, out var group))
             {
-                list = new List<Matrix4x4>();
-                _groups[key] = list;
-                _order.Add((mesh, mr.Material!, list));
+                group = new Group(mesh, mat);
+                _groups[key] = group;
+                _order.Add(group);
             }
-            list.Add(world);
+            group.Items.Add((world, mat.Color));
         }
-        foreach (var (mesh, mat, items) in _order)
+        foreach (var g in _order)
         {
-            if (items.Count == 0) continue;
-            if (items.Count >= _settings.InstancingThreshold) DrawInstanced(mesh, mat, items);
-            else foreach (var w in items) DrawOne(mesh, mat, w, mesh.TriangleCount);
+            if (g.Items.Count == 0) continue;
+            if (g.Items.Count >= _settings.InstancingThreshold) DrawInstanced(g.Mesh, g.Material, g.Items);
+            else foreach (var (w, c) in g.Items) DrawOne(g.Mesh, g.Material, w, g.Mesh.TriangleCount, c);
         }
 
         foreach (var w in contents.Water) DrawWater(w, camPos);
         DrawShadows(contents, frustum);
     }
 
-    private void DrawOne(Mesh mesh, EngineMaterial mat, in Matrix4x4 world, int triangles)
+    private void DrawOne(Mesh mesh, EngineMaterial mat, in Matrix4x4 world, int triangles, EngineColor? color = null)
     {
-        Prepare(ref _material, _lit, mat);
+        Prepare(ref _material, _lit, mat, color ?? mat.Color);
         Raylib.DrawMesh(mesh, _material, Coordinates.ToRaylibModel(world));
         DrawCalls++;
         Triangles += triangles;
     }
 
-    private void DrawInstanced(Mesh mesh, EngineMaterial mat, List<Matrix4x4> worlds)
+    /// <summary>
+    /// One draw call for every copy. Each copy's colour rides in the bottom row of its column-major
+    /// matrix (always 0, 0, 0 for the affine transforms we draw); the instancing shader reads it back
+    /// as a tint and restores the row.
+    /// </summary>
+    private void DrawInstanced(Mesh mesh, EngineMaterial mat, List<(Matrix4x4 World, EngineColor Color)> items)
     {
-        Prepare(ref _materialInstanced, _litInstanced, mat);
-        var span = CollectionsMarshal.AsSpan(worlds);
-        for (var i = 0; i < span.Length; i++) span[i] = Coordinates.ToRaylibModel(span[i]);
+        Prepare(ref _materialInstanced, _litInstanced, mat, EngineColor.White.WithAlpha(mat.Color.A));
+        _instanceBuffer.Clear();
+        foreach (var (world, color) in items)
+        {
+            var m = Coordinates.ToRaylibModel(world);
+            m.M41 = color.R;
+            m.M42 = color.G;
+            m.M43 = color.B;
+            _instanceBuffer.Add(m);
+        }
+        var span = CollectionsMarshal.AsSpan(_instanceBuffer);
         fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, _materialInstanced, p, span.Length);
         DrawCalls++;
         Triangles += (long)mesh.TriangleCount * span.Length;
     }
 
-    private void Prepare(ref RlMaterial target, Shader shader, EngineMaterial mat)
+    private void Prepare(ref RlMaterial target, Shader shader, EngineMaterial mat, EngineColor color)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture == null ? _textures.White : _textures.Get(mat.Texture, mat.TextureColor);
         SetFloat(shader, "uEmission", mat.Emission);
     }
@@ -153,7 +172,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadows(SceneContents contents, in Frustum frustum)
     {
         if (contents.Shadows.Count == 0) return;
-        _shadowItems.Clear();
+        foreach (var bucket in _shadowBuckets) bucket.Clear();
+        var any = false;
         foreach (var s in contents.Shadows)
         {
             var p = s.Transform.Position;
@@ -164,12 +184,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Above the small height jitter of island tiles.
             var at = new Vector3(p.X, s.GroundHeight + 0.09f, p.Z);
             if (!frustum.Intersects(at - new Vector3(r, 0.1f, r), at + new Vector3(r, 0.1f, r))) continue;
-            _shadowItems.Add(Matrix4x4.CreateScale(r * (1f + lift * 0.15f), 1f, r * (1f + lift * 0.15f)) * Matrix4x4.CreateTranslation(at));
-            _shadowMaterial.Color = new EngineColor(0.02f, 0.1f, 0.02f, s.Opacity * fade);
+            // Opacity is one value per draw call, so shadows are drawn in a few opacity steps.
+            var step = (int)MathF.Round(Math.Clamp(s.Opacity * fade, 0f, 1f) * (ShadowSteps - 1));
+            if (step == 0) continue;
+            _shadowBuckets[step].Add((Matrix4x4.CreateScale(r * (1f + lift * 0.15f), 1f, r * (1f + lift * 0.15f)) * Matrix4x4.CreateTranslation(at), ShadowColor));
+            any = true;
         }
-        if (_shadowItems.Count == 0) return;
+        if (!any) return;
         Rlgl.DisableDepthMask();
-        DrawInstanced(_meshes.Get(_disc), _shadowMaterial, _shadowItems);
+        for (var step = 1; step < ShadowSteps; step++)
+        {
+            if (_shadowBuckets[step].Count == 0) continue;
+            _shadowMaterial.Color = ShadowColor.WithAlpha(step / (float)(ShadowSteps - 1));
+            DrawInstanced(_meshes.Get(_disc), _shadowMaterial, _shadowBuckets[step]);
+        }
         Rlgl.EnableDepthMask();
     }
 
@@ -254,9 +282,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed record StaticCell(MeshData Data, Mesh Mesh, Bounds Bounds, int Triangles);
 
-    private sealed class GroupComparer : IEqualityComparer<(Mesh, EngineMaterial)>
+    private readonly record struct GroupKey(uint Vao, string? Texture, EngineColor TextureColor, byte Alpha, float Emission);
+
+    private sealed class Group(Mesh mesh, EngineMaterial material)
     {
-        public bool Equals((Mesh, EngineMaterial) a, (Mesh, EngineMaterial) b) => a.Item1.VaoId == b.Item1.VaoId && ReferenceEquals(a.Item2, b.Item2);
-        public int GetHashCode((Mesh, EngineMaterial) k) => HashCode.Combine(k.Item1.VaoId, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2));
+        public readonly Mesh Mesh = mesh;
+        /// <summary>The first material seen: its texture, opacity and emission stand for the group's.</summary>
+        public readonly EngineMaterial Material = material;
+        public readonly List<(Matrix4x4 World, EngineColor Color)> Items = new();
     }
 }

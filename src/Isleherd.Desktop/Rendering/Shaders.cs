@@ -26,7 +26,10 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
+            // Each copy's colour rides in the matrix's bottom row, which is 0, 0, 0 for an affine transform.
             mat4 model = instanceTransform;
+            vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0;
             vec3 n = mat3(model) * vertexNormal;
         #else
             mat4 model = matModel;
@@ -46,7 +49,11 @@ internal static class Shaders
             fragPos = world.xyz;
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
+        #ifdef INSTANCED
+            fragColor = vertexColor * vec4(tint, 1.0);
+        #else
             fragColor = vertexColor;
+        #endif
             gl_Position = matProjection * matView * world;
         }
         """;

@@ -26,6 +26,23 @@ public class WorldDataTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    [InlineData(500)]
+    public void A_crowded_world_spreads_the_cows_over_every_island_with_distinct_ids(int cows)
+    {
+        var world = WorldData.LoadBuiltIn();
+        var crowded = CrowdedWorld.WithCows(world, cows);
+
+        // Only the authored per-island cow count may be broken on purpose.
+        Assert.DoesNotContain(crowded.Validate(), p => !p.EndsWith("cows (3 to 6)", StringComparison.Ordinal));
+        var ids = crowded.Islands.SelectMany(i => i.Cows).Select(c => c.Id).ToList();
+        Assert.Equal(Enumerable.Range(1, cows), ids.Order());
+        Assert.All(crowded.Islands, i => Assert.InRange(i.Cows.Count, cows / world.Islands.Count, cows / world.Islands.Count + 1));
+        Assert.Equal(world.Islands.Select(i => i.Gate?.Price), crowded.Islands.Select(i => i.Gate?.Price));
+    }
+
+    [Theory]
     [InlineData("islands/0/bought", "false", "island 1 must be bought")]
     [InlineData("islands/3/readyPatches", "5", "ready patches")]
     [InlineData("islands/3/center", "[0, 0]", "belongs to both")]
