@@ -1,6 +1,7 @@
 using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.Physics;
+using Isleherd.Engine.Rendering;
 using Isleherd.Game.Scenes.Models;
 using ZelkGames;
 
@@ -50,7 +51,7 @@ public static class PastureBuilder
         }
     }
 
-    private static IslandController BuildIsland(Scene scene, WorldRefs world, IslandRefs refs, double price, Isleherd.Engine.Rendering.Material sownLook)
+    private static IslandController BuildIsland(Scene scene, WorldRefs world, IslandRefs refs, double price, Material sownLook)
     {
         var layout = refs.Layout;
         var island = refs.Root.AddComponent(new IslandController
@@ -159,6 +160,14 @@ public static class PastureBuilder
         var go = Nature.GrassPatch(scene, parent, position, tufts: 5, radius: PatchRadius, seed: seed);
         go.Layer = GrassLayer;
         go.AddComponent(new SphereCollider { IsTrigger = true, Radius = PatchVolumeRadius, Center = new Vector3(0, 0.3f, 0) });
-        return go.AddComponent<GrassController>();
+        // Beside the patch, not under it: the last bite puts the patch away while its blades still fly.
+        var effect = scene.CreateObject("Eating Effect", parent);
+        effect.Transform.LocalPosition = position + new Vector3(0, 0.25f, 0);
+        var blades = effect.AddComponent(new ParticleSystem
+        {
+            Rate = 0f, Burst = 6, Duration = 0.05f, Loop = false, Lifetime = 0.55f, Speed = 2.4f,
+            Size = 0.12f, Spread = 55f, Gravity = 7f, Color = Color.FromHex("#5DBB3A"), MaxParticles = 24,
+        });
+        return go.AddComponent(new GrassController { eatingEffect_Fbx = blades });
     }
 }

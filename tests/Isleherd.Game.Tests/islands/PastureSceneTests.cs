@@ -105,6 +105,22 @@ public sealed class PastureSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_bite_throws_up_a_few_blades_that_outlive_the_eaten_patch()
+    {
+        var registry = Start();
+        var patch = registry.islandController[0].coveredGrass[0];
+        var blades = patch.eatingEffect_Fbx!;
+        Assert.Empty(blades.Particles);
+        patch.GrassRate(100, 100);
+        patch.Completed();
+        Assert.NotEmpty(blades.Particles);
+        _host!.Step();
+        Assert.NotEmpty(blades.Particles);
+        _host.Advance(1f);
+        Assert.Empty(blades.Particles);
+    }
+
+    [Fact]
     public void A_purchase_left_half_paid_comes_back_with_what_is_left_to_pay()
     {
         var registry = Start();
