@@ -95,6 +95,29 @@ public sealed class IslandRegistryTests : IDisposable
     }
 
     [Fact]
+    public void An_island_without_ground_is_reported_at_restore_and_the_others_still_come_back()
+    {
+        SaveRecords(new IslandData { dataId = 2, isActivated = true }, new IslandData { dataId = 3, isActivated = true });
+        IslandManager registry = null!;
+        var islands = new List<IslandController>();
+        _host.LoadScene(scene =>
+        {
+            registry = scene.CreateObject("Managers").AddComponent<IslandManager>();
+            islands.Add(IslandWorld.AddIsland(scene, 1, new IslandSetup(Bought: true)));
+            var bare = scene.CreateObject("Island 2").AddComponent(new IslandController { newData = new IslandData { dataId = 2 } });
+            islands.Add(bare);
+            islands.Add(IslandWorld.AddIsland(scene, 3, new IslandSetup()));
+            registry.islandController.AddRange(islands);
+        });
+        _host.Advance(0.2f);
+
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == "ZELK : IslandObject is null Island 2");
+        Assert.True(islands[1].newData.isActivated);
+        Assert.True(islands[2].IslandObject!.ActiveSelf);
+        Assert.Equal([1, 2, 3], registry.enabledControllers.Select(i => i.newData.dataId));
+    }
+
+    [Fact]
     public void Adding_an_island_saves_at_once_and_later_changes_reach_the_file_with_the_next_save()
     {
         var world = FourIslands();
