@@ -92,10 +92,14 @@ public static class ActorsBuilder
         finder.AddComponent(new SphereCollider { IsTrigger = true, Radius = settings.GrassFinderRadius, Center = waist });
         finder.AddComponent<PlayerGrassFounder>();
 
+        // The counting volume and the obstacle are apart: the obstacle is scaled so that its largest
+        // radius reaches past his own body, the volume keeps its size.
         var shield = scene.CreateObject("Cow Shield", root.Transform);
         shield.AddComponent(new SphereCollider { IsTrigger = true, Radius = settings.ShieldRange, Center = waist });
-        shield.AddComponent(new NavMeshObstacle { Radius = 0f, Height = settings.Height });
-        shield.AddComponent(new CowShield { Shield = shield });
+        var obstacle = scene.CreateObject("Shield", shield.Transform);
+        obstacle.Transform.LocalScale = new Vector3(settings.ShieldScale, 1f, settings.ShieldScale);
+        obstacle.AddComponent(new NavMeshObstacle { Radius = 0f, Height = settings.Height });
+        shield.AddComponent(new CowShield { Shield = obstacle });
 
         var count = Node(scene, root.Transform, "Cow Count", new Vector3(0, settings.Height + 0.45f, 0));
         herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.45f });

@@ -116,6 +116,8 @@ public sealed class PlayerSettings
     public float GrassFinderRadius { get; init; } = 3.5f;
     /// <summary>Radius of the volume that counts the cows around him for his shield.</summary>
     public float ShieldRange { get; init; } = 2.5f;
+    /// <summary>Scale of the shield's obstacle: its radius, 0 to 0.5, grows to this many times that in metres.</summary>
+    public float ShieldScale { get; init; } = 4f;
     /// <summary>How many cows he leads: the starting row and the rows bought in turn.</summary>
     public CapacityTrack HerdCapacity { get; init; } = new();
     /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
