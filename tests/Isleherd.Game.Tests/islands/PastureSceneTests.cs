@@ -164,6 +164,28 @@ public sealed class PastureSceneTests : IDisposable
         Assert.Equal(15, StartingReady(1));
         Assert.Same(second, registry.GetTargetPasture_Farmer(false).Item2);
         Assert.False(registry.islandController[2].IslandObject!.ActiveSelf);
+        // The cows that woke with the restored ground are known to the cow registry.
+        var cows = second.IslandObject.GetComponentsInChildren<CowController>();
+        Assert.Equal(_data.Islands[1].Cows.Count, cows.Count);
+        Assert.All(cows, c => Assert.Contains(c, CowManager.Instance!.loadedCows));
+    }
+
+    [Fact]
+    public void An_eaten_patch_of_the_starting_island_is_missed_for_100_s_and_then_grows_back()
+    {
+        var registry = Start();
+        var island = registry.islandController[0];
+        var patch = island.coveredGrass.First(p => p.GetPlanting == null);
+        patch.GrassRate(33, 100);
+        patch.GrassRate(66, 100);
+        patch.GrassRate(100, 100);
+        patch.Completed();
+        Assert.Equal(StartingReady(0) - 1, island.coveredGrass.Count);
+        _host!.Advance(99.5f);
+        Assert.DoesNotContain(patch, island.coveredGrass);
+        _host.Advance(0.6f);
+        Assert.Contains(patch, island.coveredGrass);
+        Assert.Equal(StartingReady(0), island.coveredGrass.Count);
     }
 
     [Fact]
