@@ -108,17 +108,17 @@ public static class ActorsBuilder
         return root;
     }
 
-    // A small board above him: the cow icon, or the milk icon with what he carries against what he can carry.
+    // A small board above him: the cow icon, or the milk icon with what he carries against what he can carry beside it.
     private static void BuildCanvas(Scene scene, Transform herdsman, PlayerSettings settings)
     {
-        var canvas = Node(scene, herdsman, "Player Canvas", new Vector3(0, settings.Height + 1.05f, 0));
-        canvas.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.01f });
+        var canvas = Node(scene, herdsman, "Player Canvas", new Vector3(0, settings.Height + 1.4f, 0));
+        canvas.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.014f });
         canvas.AddComponent(new RectTransform { SizeDelta = new Vector2(190, 80) });
 
         GameObject Icon(string name, string sprite)
         {
             var go = scene.CreateObject(name, canvas.Transform);
-            go.AddComponent(new RectTransform { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), SizeDelta = new Vector2(70, 70) });
+            go.AddComponent(new RectTransform { SizeDelta = new Vector2(72, 72) });
             go.AddComponent(new Image { Sprite = sprite, RaycastTarget = false });
             return go;
         }
