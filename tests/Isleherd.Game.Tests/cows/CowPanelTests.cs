@@ -84,6 +84,31 @@ public sealed class CowPanelTests
     }
 
     [Fact]
+    public void The_announced_level_reaches_the_disk_with_the_next_flushing_write()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "isleherd-cowid-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var world = RecordWorld.Make(dataFolder: folder))
+            {
+                world.Host.Step();
+                RecordWorld.Milk(world.Cows[0], 2);
+                Assert.Equal(1, CowPanel.CowId);
+                Preferences.Flush(); // any write that flushes, such as the gold after a sale
+            }
+            using var next = RecordWorld.Make(dataFolder: folder, firstId: 2);
+            next.Host.Step();
+            Assert.Equal(1, CowPanel.CowId);
+            RecordWorld.Milk(next.Cows[0], 2);
+            Assert.False(next.Panel.Panel!.ActiveSelf);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_camera_button_hides_only_while_the_panel_shows()
     {
         using var world = RecordWorld.Make();
