@@ -19,7 +19,7 @@ public static class Program
         // Developer options for measuring the renderer on a world of a chosen size.
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
-        var cows = new Option<int?>("--cows") { Description = "Spread this many cows over the game's islands instead of the authored ones", Hidden = true };
+        var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {

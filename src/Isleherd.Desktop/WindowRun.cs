@@ -74,7 +74,7 @@ public static class WindowRun
                 ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
                 return;
             }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed));
+            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
             else GameSceneBuilder.Build(scene);
         });
 
