@@ -7,12 +7,18 @@ using ZelkGames;
 
 /// <summary>
 /// Walks the herdsman with the on-screen joystick, relative to the main camera. The stick gives only a
-/// direction: any deflection walks at full speed, and each frame moves him the same distance whatever
-/// the frame rate. While <see cref="stop"/> is set he ignores the stick.
+/// direction: any deflection walks at full speed. While <see cref="stop"/> is set he ignores the stick.
 /// </summary>
 public sealed class MovePlayer : Component, IUpdatable
 {
     private const float ZeroInput = 1e-10f;
+
+    /// <summary>
+    /// His pace was tuned as speed × the physics step per frame at 60 frames a second. Desktop frame
+    /// rates vary (30 to 144 and more), so each frame scales that step by its own length: the same
+    /// ground per second at any frame rate, and exactly the tuned step per frame at 60.
+    /// </summary>
+    private const float TunedFrameRate = 60f;
 
     public float speed = 7f;
     public bool stop;
@@ -91,7 +97,7 @@ public sealed class MovePlayer : Component, IUpdatable
         var flat = new Vector3(turned.X, 0f, turned.Z);
         if (flat.LengthSquared() > ZeroInput) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(flat));
 
-        _controller.Move(Transform.Forward * speed * Time.FixedDeltaTime);
+        _controller.Move(Transform.Forward * speed * Time.FixedDeltaTime * Time.DeltaTime * TunedFrameRate);
         if (!isMoving) _anim?.Move();
         isMoving = true;
         return true;

@@ -24,7 +24,7 @@ public sealed class HerdsmanMovementTests : IDisposable
     [InlineData(0.05f, 0.02f)]
     [InlineData(0.5f, 1f / 30f)]
     [InlineData(1.0f, 1f / 120f)]
-    public void Any_deflection_walks_the_same_distance_per_frame_at_any_frame_rate(float deflection, float frameTime)
+    public void Any_deflection_walks_the_same_distance_per_second_at_any_frame_rate(float deflection, float frameTime)
     {
         Restart(frameTime);
         _f.Load();
@@ -33,7 +33,9 @@ public sealed class HerdsmanMovementTests : IDisposable
         var start = _f.Position;
         _f.Host.Step(50);
         var walked = Vector3.Distance(start, _f.Position);
-        Assert.Equal(50 * _f.Settings.Speed * _f.Host.Time.FixedDeltaTime, walked, 3);
+        // At 60 frames a second each frame is one physics step of his speed.
+        var seconds = 50 * frameTime;
+        Assert.Equal(seconds * 60f * _f.Settings.Speed * _f.Host.Time.FixedDeltaTime, walked, 3);
     }
 
     [Theory]
@@ -122,7 +124,8 @@ public sealed class HerdsmanMovementTests : IDisposable
             wall.AddComponent(new BoxCollider { Size = new Vector3(40f, 2.2f, 0.35f), Center = new Vector3(0, 0.55f, 0) });
         });
         _f.Stick.SetAxes(0.3f, 1f);
-        _f.Host.Step(300);
+        // Four seconds: long enough to reach the wall and slide, short of its far end.
+        _f.Host.Step(200);
         Assert.True(_f.Position.Z < 5f - _f.Settings.Radius + 0.01f, $"he went through the wall to {_f.Position}");
         Assert.True(_f.Position.X > 3f, "he slides along the wall");
     }
