@@ -50,9 +50,10 @@ internal sealed class HerdWorld : IDisposable
     public Scene Scene => Host.Scene;
 
     /// <param name="cowsAt">Where the cows stand, relative to the leader at the origin.</param>
-    public static HerdWorld Make(Vector3[] cowsAt, bool isPlayer = true, float frameTime = 0.02f, int seed = 7, Action<Scene, GameObject>? more = null)
+    public static HerdWorld Make(Vector3[] cowsAt, bool isPlayer = true, float frameTime = 0.02f, int seed = 7, Action<Scene, GameObject>? more = null, Action? beforeLoad = null)
     {
         var host = new HeadlessHost(seed: seed, frameTime: frameTime);
+        beforeLoad?.Invoke();
         Grazing herd = null!;
         GameObject leader = null!, ground = null!;
         TextLabel text = null!;

@@ -16,6 +16,7 @@ public class CowStateTests
         Assert.Equal("Cow - 1", cow.Name);
         Assert.False(cow.canvas!.ActiveSelf);
         Assert.True(cow.CanTakeLeader());
+        Assert.Contains(cow, CowManager.Instance!.cows); // it stands on a bought island
 
         w.Take(cow);
 
@@ -280,5 +281,31 @@ public class CowStateTests
         Assert.True(cow.cowData.thisCowUsedOnceBefore);
         Assert.Equal([cow], w.Barn.Pen);
         Assert.InRange(w.Agent(cow).Speed, 8f, 12f);
+    }
+
+    [Fact]
+    public void A_cow_with_a_saved_record_starts_at_the_barn_in_the_milking_line_when_full_else_in_the_pen()
+    {
+        using var w = HerdWorld.Make([new Vector3(2f, 0f, 0f), new Vector3(-2f, 0f, 0f), new Vector3(0f, 0f, 3f)], beforeLoad: () =>
+        {
+            ZelkGames.SerializationManager.Save(Isleherd.Game.State.SaveFileNames.Cow(1), new CowData { level = 2, currentRate = 30f });
+            ZelkGames.SerializationManager.Save(Isleherd.Game.State.SaveFileNames.Cow(2), new CowData { level = 3, currentRate = 10f });
+        });
+        w.Host.Step();
+        var (full, hungry, fresh) = (w.Cows[0], w.Cows[1], w.Cows[2]);
+
+        Assert.Equal(CowStates.Milking, full.state);
+        Assert.Equal([full], w.Barn.Line);
+        Assert.True(Vector3.Distance(full.Transform.Position, w.Barn.cowWaitArea!.Position) < 4f * MathF.Sqrt(2f) + 0.2f);
+        Assert.Equal(15f, w.Agent(full).Speed);
+        Assert.True(full.cowData.thisCowUsedOnceBefore);
+
+        Assert.Equal(CowStates.Barn, hungry.state);
+        Assert.Equal(3, hungry.cowData.level);
+        Assert.Equal([hungry], w.Barn.Pen); // never milked in this run: it is on the pen list at once
+        Assert.True(Vector3.Distance(hungry.Transform.Position, w.Barn.barnCenterTransform!.Position) < 4f * MathF.Sqrt(2f) + 0.2f);
+
+        Assert.Equal(CowStates.Wait, fresh.state);
+        Assert.False(fresh.cowData.thisCowUsedOnceBefore);
     }
 }
