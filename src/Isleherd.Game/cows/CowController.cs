@@ -40,6 +40,7 @@ namespace ZelkGames
 
         /// <summary>Where the cow was last sent to settle: the barn's centre.</summary>
         private Transform? _barn;
+        private Transform? _playerContainer, _otherContainer;
         private bool _agentTaken;
         private bool _noBarnLogged, _noAgentLogged, _noManagerLogged, _noContainerLogged;
 
@@ -455,14 +456,22 @@ namespace ZelkGames
 
         private void MoveUnder(string containerName)
         {
-            var container = Scene.Find(containerName);
+            var player = containerName == PlayerCowContainer;
+            // Containers live as long as the scene, so each cow looks them up once.
+            var container = player ? _playerContainer : _otherContainer;
+            if (container == null)
+            {
+                container = Scene.Find(containerName)?.Transform;
+                if (player) _playerContainer = container;
+                else _otherContainer = container;
+            }
             if (container == null)
             {
                 if (!_noContainerLogged) Log.Warning($"ZELK : no \"{containerName}\" in the scene; {Name} keeps its place in the hierarchy");
                 _noContainerLogged = true;
                 return;
             }
-            if (Transform.Parent != container.Transform) Transform.SetParent(container.Transform, true);
+            if (Transform.Parent != container) Transform.SetParent(container, true);
         }
 
         private IMilkyHouse? Barn()
