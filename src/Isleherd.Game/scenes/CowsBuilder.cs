@@ -12,7 +12,8 @@ namespace Isleherd.Game.Scenes;
 /// <summary>
 /// Puts every cow of the world data on its island: the cow's body with its navigation agent, its touch
 /// volume (tagged "Cow"), the model slot whose animator poses whichever model the cow shows, the
-/// board above it with the leader's icon and the full-udder icon, and its dust and level-up effects.
+/// board above it with the leader's icon and the full-udder icon, its dust and level-up effects, and the
+/// arrow over a cow not taken yet.
 /// The cow takes its model from the pools when it starts.
 /// </summary>
 public static class CowsBuilder
@@ -24,6 +25,7 @@ public static class CowsBuilder
     public const float GrowthPerLevel = 0.03f;
     private const float TouchRadius = 0.9f;
     private const float BoardHeight = 2.3f;
+    private const float ArrowHeight = 3.1f;
 
     public static void Build(Scene scene, WorldRefs world)
     {
@@ -75,6 +77,13 @@ public static class CowsBuilder
         root.AddComponent(cow);
         root.AddComponent(new SpeedMater { anim = cow.anim, UpdateDelay = 0.1f });
         BuildEffects(scene, root);
+
+        // Marks a cow nobody has taken yet.
+        var arrow = scene.CreateObject("Arrow", root.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
+        arrow.AddComponent(new SpriteRenderer { Sprite = "arrow", Size = 0.8f });
+        arrow.SetActive(false);
+        root.AddComponent(new ArrowController { arrow = arrow });
         return cow;
     }
 
