@@ -199,7 +199,9 @@ namespace ZelkGames
             Destinate(Transform.Position);
             StartTask(LeashCheck(), "leash of a grazing cow");
             var look = patch.Transform.Position;
-            Transform.LookAt(new Vector3(look.X, Transform.Position.Y, look.Z));
+            var here = Transform.Position;
+            // Standing right on the patch there is no direction to turn to.
+            if (MathUtil.FlatDistance(look, here) > 1e-3f) Transform.LookAt(new Vector3(look.X, here.Y, look.Z));
             SetMoveable(false, false);
 
             var exists = PatchExists(patch);

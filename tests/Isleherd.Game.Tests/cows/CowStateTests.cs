@@ -308,4 +308,20 @@ public class CowStateTests
         Assert.Equal(CowStates.Wait, fresh.state);
         Assert.False(fresh.cowData.thisCowUsedOnceBefore);
     }
+
+    [Fact]
+    public void Only_a_following_cow_slows_down_when_it_bumps_into_the_grass_finder()
+    {
+        using var w = HerdWorld.Make([new Vector3(2f, 0f, 0f), new Vector3(-2f, 0f, 0f)]);
+        w.Host.Step();
+        var (follower, waiting) = (w.Cows[0], w.Cows[1]);
+        w.Take(follower);
+        var before = w.Agent(waiting).Speed;
+
+        follower.Cool();
+        waiting.Cool();
+
+        Assert.Equal(1f, w.Agent(follower).Speed);
+        Assert.Equal(before, w.Agent(waiting).Speed);
+    }
 }
