@@ -54,12 +54,9 @@ public sealed class CowRecordEffectsTests
     public void The_arrow_marks_a_cow_until_it_has_been_taken_or_in_the_barn_and_never_again_after()
     {
         using var world = RecordWorld.Make(cows: 2);
-        var arrows = world.Cows.Select(c =>
-        {
-            var arrow = world.Scene.CreateObject("Arrow", c.Transform);
-            arrow.SetActive(false);
-            return c.GameObject.AddComponent(new ArrowController { arrow = arrow });
-        }).ToList();
+        // Each cow carries its arrow as the game builds it.
+        var arrows = world.Cows.Select(c => c.GetComponent<ArrowController>()!).ToList();
+        Assert.All(arrows, a => Assert.False(a.arrow!.ActiveSelf));
         world.Host.Step();
         Assert.All(arrows, a => Assert.True(a.arrow!.ActiveSelf));
 
