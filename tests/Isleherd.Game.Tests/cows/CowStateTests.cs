@@ -324,4 +324,23 @@ public class CowStateTests
         Assert.Equal(1f, w.Agent(follower).Speed);
         Assert.Equal(before, w.Agent(waiting).Speed);
     }
+
+    [Fact]
+    public void A_cow_too_far_from_its_leader_is_called_back_instead_of_sent_to_graze()
+    {
+        using var w = HerdWorld.Make([new Vector3(26f, 0f, 0f)]);
+        var patch = w.AddPatch(new Vector3(27f, 0f, 2f));
+        w.Host.Step();
+        var cow = w.Cows[0];
+        w.Take(cow);
+        w.Herd.temporaryGrassList.Add(patch);
+        var follower = cow.assignedCoroutine;
+
+        Assert.False(cow.SetToGraze(false));
+
+        Assert.Equal(CowStates.Follow, cow.state);
+        Assert.NotSame(follower, cow.assignedCoroutine); // following anew
+        Assert.Contains(patch, w.Herd.temporaryGrassList);
+        Assert.Null(cow.grass);
+    }
 }
