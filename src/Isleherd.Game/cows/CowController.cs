@@ -26,6 +26,8 @@ namespace ZelkGames
         public GameObject? breastIcon;
         /// <summary>The leash: a grazing cow this far from its leader goes back to following.</summary>
         public float _returnPlayerMaxDistance = 25f;
+        /// <summary>Scales the box around the leader that a catching-up follower aims into, to the size of the world's islands.</summary>
+        public float followSpread = 1f;
         public Grazing? followTo;
         public GrassController? grass;
         public CowData cowData = new();

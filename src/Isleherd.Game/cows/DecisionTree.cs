@@ -105,9 +105,9 @@ namespace ZelkGames
                     // The leader is placed in world space, so its position serves for any parent it may have.
                     var at = leader.Transform.Position;
                     var target = new Vector3(
-                        at.X + Random.Range(FollowMinX + FollowMinXPerCow * n, FollowMaxX + FollowMaxXPerCow * n),
+                        at.X + followSpread * Random.Range(FollowMinX + FollowMinXPerCow * n, FollowMaxX + FollowMaxXPerCow * n),
                         at.Y,
-                        at.Z + Random.Range(-FollowZ - FollowZPerCow * n, FollowZ + FollowZPerCow * n));
+                        at.Z + followSpread * Random.Range(-FollowZ - FollowZPerCow * n, FollowZ + FollowZPerCow * n));
                     SetMoveable(true, false);
                     HardlySetDestination(target);
 

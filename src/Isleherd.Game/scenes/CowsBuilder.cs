@@ -57,7 +57,7 @@ public static class CowsBuilder
         });
         root.AddComponent(new SphereCollider { IsTrigger = true, Radius = TouchRadius, Center = new Vector3(0f, 0.8f, 0f) });
 
-        var cow = new CowController { cowId = cowId };
+        var cow = new CowController { cowId = cowId, followSpread = settings.FollowSpread };
         cow.anim.controller = cow;
 
         // The slot holds the shown model and one placement per level; its animator poses the model it holds.

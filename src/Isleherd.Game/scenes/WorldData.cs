@@ -145,6 +145,8 @@ public sealed class CowSettings
     public float Acceleration { get; init; } = 14f;
     public float AngularSpeed { get; init; } = 420f;
     public float StoppingDistance { get; init; } = 0.2f;
+    /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
+    public float FollowSpread { get; init; } = 1f;
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
