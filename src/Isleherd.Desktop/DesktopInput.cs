@@ -8,7 +8,8 @@ namespace Isleherd.Desktop;
 /// <summary>Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input, and draws the floating joystick. The one place that knows about desktop input devices.</summary>
 internal sealed class DesktopInput
 {
-    public void Update(Scene? scene, Vector2 screen)
+    /// <summary>Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers while no key or stick is used.</summary>
+    public void Update(Scene? scene, Vector2 screen, Func<Scene, Vector2>? pilot = null)
     {
         if (scene == null) return;
         var touching = Raylib.GetTouchPointCount() > 0;
@@ -23,6 +24,7 @@ internal sealed class DesktopInput
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
             Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
             pad);
+        if (pilot != null && axes == Vector2.Zero && !down) axes = pilot(scene);
         InputAdapter.Feed(scene, screen, pointer, down, axes);
     }
 

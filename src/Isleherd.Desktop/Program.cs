@@ -19,11 +19,12 @@ public static class Program
         // Developer options for measuring the renderer on a world of a chosen size.
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
-        var cows = new Option<int?>("--cows") { Description = "Spread this many cows over the game's islands instead of the authored ones", Hidden = true };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the herdsman gather cows and lead them to grass by himself (keys and mouse still steer)" };
+        var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, showcaseCows, showcaseIslands, cows,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows,
         };
         root.SetAction(parsed =>
         {
@@ -39,6 +40,7 @@ public static class Program
                 ShowcaseCows = parsed.GetValue(showcaseCows),
                 ShowcaseIslands = parsed.GetValue(showcaseIslands),
                 Cows = parsed.GetValue(cows),
+                Autoplay = parsed.GetValue(autoplay),
             };
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
@@ -61,6 +63,8 @@ public sealed class LaunchOptions
     public int? ShowcaseIslands { get; init; }
     /// <summary>Replaces the authored cows by this many spread over the islands (for measuring).</summary>
     public int? Cows { get; init; }
+    /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>

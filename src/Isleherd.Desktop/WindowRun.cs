@@ -74,7 +74,7 @@ public static class WindowRun
                 ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
                 return;
             }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed));
+            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
             else GameSceneBuilder.Build(scene);
         });
 
@@ -90,7 +90,13 @@ public static class WindowRun
         private int _drawCalls;
         private long _triangles;
 
-        public Session(LaunchOptions options) => _options = options;
+        private readonly Autopilot? _autopilot;
+
+        public Session(LaunchOptions options)
+        {
+            _options = options;
+            if (options.Autoplay) _autopilot = new Autopilot();
+        }
 
         public int Run()
         {
@@ -136,7 +142,7 @@ public static class WindowRun
                     if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    _input.Update(loop.ActiveScene, screen);
+                    _input.Update(loop.ActiveScene, screen, _autopilot == null ? null : _autopilot.Axes);
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     loop.Step(frames == 0 ? 0f : dt);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;

@@ -39,9 +39,16 @@ internal sealed class GpuMeshes : IDisposable
         if (_plain.Remove(data, out var m)) Raylib.UnloadMesh(m);
     }
 
+    /// <summary>
+    /// Uploads <paramref name="data"/> with <paramref name="positions"/>, welding corners that share a
+    /// position, colour and texture coordinate. The shader lights each face by its own slope, so the
+    /// corners' normals are not needed apart, and the software renderer shades each welded vertex once
+    /// instead of once per face: the cost it pays most for.
+    /// </summary>
     internal static unsafe Mesh Upload(MeshData data, System.Numerics.Vector3[] positions)
     {
-        var mesh = new Mesh(data.Vertices.Length, data.TriangleCount);
+        var (corners, indices) = Weld(data, positions);
+        var mesh = new Mesh(corners.Count, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -49,27 +56,50 @@ internal sealed class GpuMeshes : IDisposable
         var v = mesh.VerticesAs<float>();
         var n = mesh.NormalsAs<float>();
         var t = mesh.TexCoordsAs<float>();
-        for (var i = 0; i < positions.Length; i++)
+        for (var k = 0; k < corners.Count; k++)
         {
-            v[i * 3] = positions[i].X; v[i * 3 + 1] = positions[i].Y; v[i * 3 + 2] = positions[i].Z;
+            var i = corners[k];
+            v[k * 3] = positions[i].X; v[k * 3 + 1] = positions[i].Y; v[k * 3 + 2] = positions[i].Z;
             var nn = data.Normals[i];
-            n[i * 3] = nn.X; n[i * 3 + 1] = nn.Y; n[i * 3 + 2] = nn.Z;
+            n[k * 3] = nn.X; n[k * 3 + 1] = nn.Y; n[k * 3 + 2] = nn.Z;
             var uv = data.Uvs?[i] ?? default;
-            t[i * 2] = uv.X; t[i * 2 + 1] = uv.Y;
+            t[k * 2] = uv.X; t[k * 2 + 1] = uv.Y;
         }
         if (data.Colors != null)
         {
             mesh.AllocColors();
             var c = mesh.ColorsAs<byte>();
-            for (var i = 0; i < data.Colors.Length; i++)
+            for (var k = 0; k < corners.Count; k++)
             {
-                var col = data.Colors[i];
-                c[i * 4] = ToByte(col.R); c[i * 4 + 1] = ToByte(col.G); c[i * 4 + 2] = ToByte(col.B); c[i * 4 + 3] = ToByte(col.A);
+                var col = data.Colors[corners[k]];
+                c[k * 4] = ToByte(col.R); c[k * 4 + 1] = ToByte(col.G); c[k * 4 + 2] = ToByte(col.B); c[k * 4 + 3] = ToByte(col.A);
             }
         }
-        data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
+        indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>The source vertex each welded corner stands for, and the triangles' indices into the corners.</summary>
+    internal static (List<int> Corners, ushort[] Indices) Weld(MeshData data, System.Numerics.Vector3[] positions)
+    {
+        var corners = new List<int>(positions.Length);
+        var byKey = new Dictionary<(System.Numerics.Vector3, System.Numerics.Vector2, Engine.Color), ushort>(positions.Length);
+        var remap = new ushort[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var key = (positions[i], data.Uvs?[i] ?? default, data.Colors?[i] ?? Engine.Color.White);
+            if (!byKey.TryGetValue(key, out var k))
+            {
+                k = (ushort)corners.Count;
+                byKey[key] = k;
+                corners.Add(i);
+            }
+            remap[i] = k;
+        }
+        var indices = new ushort[data.Indices.Length];
+        for (var i = 0; i < indices.Length; i++) indices[i] = remap[data.Indices[i]];
+        return (corners, indices);
     }
 
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

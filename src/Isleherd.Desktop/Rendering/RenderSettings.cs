@@ -16,5 +16,5 @@ internal sealed class RenderSettings
     /// <summary>Groups of at least this many copies of one mesh are drawn instanced.</summary>
     public int InstancingThreshold { get; set; } = 3;
     /// <summary>Side of the square cells that static geometry is merged by, in metres (one merged mesh per cell, culled as one).</summary>
-    public float StaticCellSize { get; set; } = 24f;
+    public float StaticCellSize { get; set; } = 12f;
 }

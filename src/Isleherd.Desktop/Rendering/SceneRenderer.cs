@@ -94,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var data = mr.Mesh!;
             var world = mr.Transform.LocalToWorld;
+            if (mr.CullDistance > 0f && Vector3.DistanceSquared(world.Translation, camPos) > mr.CullDistance * mr.CullDistance) continue;
             var b = data.Bounds.Transformed(world);
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var mesh = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0 ? _meshes.GetBlended(data, sk.GetBlendShapeWeight(0)) : _meshes.Get(data);

@@ -79,7 +79,8 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            // Each face is lit by its own slope (welded meshes share corners between faces).
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
             float sun = max(dot(n, -uLightDir), 0.0);
             vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + uLightColor * sun);

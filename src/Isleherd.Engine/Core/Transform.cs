@@ -15,7 +15,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
+    // Versions are worked out on reading instead of being pushed down the subtree on every move: a
+    // node's version is the sum of its own change count and its ancestors', so a move anywhere above
+    // changes it, and moving a cow costs one increment however many parts it has.
+    private int _own;
+    private int _cachedVersion = int.MinValue;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -24,8 +28,16 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Bumped on every change of this node's world placement; the renderer and physics use it to skip unchanged nodes.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes (it only grows) on every change of this node's world placement; the renderer and physics use it to skip unchanged nodes.</summary>
+    public int Version
+    {
+        get
+        {
+            var v = _own;
+            for (var p = Parent; p != null; p = p.Parent) v += p._own;
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -61,6 +73,22 @@ public sealed class Transform
     {
         get { Refresh(); return _worldRotation; }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Places the node in world space in one change, so its subtree is marked moved once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     public Vector3 EulerAngles
@@ -107,6 +135,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         var scene = GameObject.Scene;
 
+        var before = Version;
         if (Parent != null) Parent._children.Remove(this);
         else scene?.RemoveRoot(GameObject);
 
@@ -121,7 +150,8 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        MarkDirty();
+        // The new chain of ancestors sums differently: settle this node (and so its subtree) one above before.
+        _own += before + 1 - Version;
         GameObject.OnParentChanged();
     }
 
@@ -170,18 +200,12 @@ public sealed class Transform
         return null;
     }
 
-    // Every node below moves with this one, so all their versions change; the dirty flag alone could
-    // stop at an already dirty child, but readers of Version must see every move.
-    private void MarkDirty()
-    {
-        _dirty = true;
-        Version++;
-        foreach (var c in _children) c.MarkDirty();
-    }
+    private void MarkDirty() => _own++;
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        var version = Version;
+        if (version == _cachedVersion) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent == null)
         {
@@ -193,7 +217,7 @@ public sealed class Transform
             _world = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
-        _dirty = false;
+        _cachedVersion = version;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -538,24 +538,25 @@ internal sealed class Crowd
             a.Vel = ml > cap && ml > 0f ? moved * (cap / ml) : moved;
         }
         else a.Vel = new Vector3(vx, moved.Y, vz);
-        if (a.UpdateRotation && a.UpdatePosition)
+        if (!a.UpdatePosition) return;
+        var t = a.Transform;
+        var f = new Vector3(_vx[i], 0f, _vz[i]);
+        if (a.UpdateRotation && f.LengthSquared() > 0.01f)
         {
-            var f = new Vector3(_vx[i], 0f, _vz[i]);
-            if (f.LengthSquared() > 0.01f)
-            {
-                var t = a.Transform;
-                var goal = MathUtil.LookRotation(f);
-                t.Rotation = MathUtil.RotateTowards(t.Rotation, goal, a.AngularSpeed * dt);
-            }
+            var turned = MathUtil.RotateTowards(t.Rotation, MathUtil.LookRotation(f), a.AngularSpeed * dt);
+            // One change for both, so the agent's subtree is marked moved once.
+            t.SetPositionAndRotation(a.Pos, turned);
+            a.WrittenVersion = t.Version;
         }
-        Write(a);
+        else Write(a);
     }
 
     private static void Write(NavMeshAgent a)
     {
         if (!a.UpdatePosition) return;
         var t = a.Transform;
-        t.Position = a.Pos;
+        // An agent at rest leaves its node (and everything under it) untouched.
+        if (t.Position != a.Pos) t.Position = a.Pos;
         a.WrittenVersion = t.Version;
     }
 

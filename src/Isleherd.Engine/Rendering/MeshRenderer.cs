@@ -12,6 +12,9 @@ public class MeshRenderer : Component
     /// <summary>Never moves, never changes colour: may be merged with other static geometry.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>Small details (grass tufts) are left out beyond this many metres from the camera; 0 draws at any distance.</summary>
+    public float CullDistance { get; set; }
+
     /// <summary>Drawn beneath it when the shadow map is on; blob shadows come from <see cref="Shadow"/>.</summary>
     public bool CastShadows { get; set; } = true;
 

@@ -77,8 +77,50 @@ public sealed class UiSystem : SceneSystem
         _roots.Clear();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) _roots.Add(c);
-        _roots.Sort(CompareCanvases);
+        SortRoots();
         foreach (var c in _roots) LayOut(c);
+    }
+
+    // Canvases are ordered by mode, sort order, then place in the hierarchy. Each canvas's place is its
+    // path of sibling indices from the scene root, worked out once per pass with every parent's children
+    // indexed in one sweep, so that hundreds of cow canvases under one container sort cheaply.
+    private readonly Dictionary<Transform, int> _siblingIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, (int Start, int Length)> _pathOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _pathData = new();
+    private readonly List<Transform> _chain = new();
+    private Comparison<Canvas>? _compare;
+
+    private void SortRoots()
+    {
+        if (_roots.Count < 2) return;
+        _siblingIndex.Clear();
+        _pathOf.Clear();
+        _pathData.Clear();
+        foreach (var c in _roots)
+        {
+            _chain.Clear();
+            for (var t = c.Transform; t != null; t = t.Parent) _chain.Add(t);
+            var start = _pathData.Count;
+            for (var i = _chain.Count - 1; i >= 0; i--) _pathData.Add(SiblingIndex(_chain[i]));
+            _pathOf[c] = (start, _chain.Count);
+        }
+        _roots.Sort(_compare ??= CompareCanvases);
+    }
+
+    private int SiblingIndex(Transform t)
+    {
+        if (_siblingIndex.TryGetValue(t, out var index)) return index;
+        if (t.Parent != null)
+        {
+            var siblings = t.Parent.Children;
+            for (var i = 0; i < siblings.Count; i++) _siblingIndex[siblings[i]] = i;
+        }
+        else
+        {
+            var roots = Scene.Roots;
+            for (var i = 0; i < roots.Count; i++) _siblingIndex[roots[i].Transform] = i;
+        }
+        return _siblingIndex.TryGetValue(t, out index) ? index : 0;
     }
 
     /// <summary>
@@ -198,12 +240,21 @@ public sealed class UiSystem : SceneSystem
         return _mainCamera;
     }
 
-    private static int CompareCanvases(Canvas a, Canvas b)
+    private int CompareCanvases(Canvas a, Canvas b)
     {
         var byMode = (a.Mode == CanvasMode.ScreenSpace).CompareTo(b.Mode == CanvasMode.ScreenSpace);
         if (byMode != 0) return byMode;
         var bySort = a.SortOrder.CompareTo(b.SortOrder);
-        return bySort != 0 ? bySort : HierarchyOrder.Compare(a.Transform, b.Transform);
+        if (bySort != 0) return bySort;
+        // Depth-first order: the first differing sibling index decides; a parent comes before its children.
+        var (sa, la) = _pathOf[a];
+        var (sb, lb) = _pathOf[b];
+        for (var i = 0; i < la && i < lb; i++)
+        {
+            var d = _pathData[sa + i].CompareTo(_pathData[sb + i]);
+            if (d != 0) return d;
+        }
+        return la.CompareTo(lb);
     }
 
     private readonly record struct Frame(Canvas Canvas, Camera? Camera, Vector2 Offset, Vector2 Scale, float Alpha, bool Interactable, bool BlocksRaycasts)

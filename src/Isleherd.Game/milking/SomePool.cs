@@ -17,6 +17,9 @@ namespace ZelkGames
         public bool PoolIsCreated;
         public Queue<GameObject>? PooledObjects;
 
+        /// <summary>Copies in the queue or within their return delay: a second return of one of them would hand it out twice.</summary>
+        private readonly HashSet<GameObject> _inPool = new();
+
         protected override void Awake() => CreatePool();
 
         private void CreatePool()
@@ -34,6 +37,7 @@ namespace ZelkGames
                 copy.SetActive(false);
                 copy.Transform.SetParent(Transform);
                 PooledObjects.Enqueue(copy);
+                _inPool.Add(copy);
             }
             PoolIsCreated = true;
         }
@@ -47,7 +51,11 @@ namespace ZelkGames
                 return null;
             }
             GameObject? obj;
-            if (PooledObjects.Count > 0) obj = PooledObjects.Dequeue();
+            if (PooledObjects.Count > 0)
+            {
+                obj = PooledObjects.Dequeue();
+                _inPool.Remove(obj);
+            }
             else if (CreateNewIfNull)
             {
                 obj = PooledObject.Create(Scene);
@@ -68,6 +76,11 @@ namespace ZelkGames
             }
             if (setActive) obj.SetActive(false);
             obj.Transform.SetParent(Transform);
+            if (!_inPool.Add(obj))
+            {
+                Log.Error($"Zelk Error : {obj.Name} was returned to pool {Name} twice; it is kept once");
+                return;
+            }
             StartTask(EnqueueLater(obj), "pool return");
         }
 

@@ -6,7 +6,8 @@ namespace Isleherd.Game.Scenes;
 /// </summary>
 public static class CrowdedWorld
 {
-    public static WorldData WithCows(WorldData world, int cows, int seed = 1)
+    /// <param name="allBought">Every island bought, as late in a game.</param>
+    public static WorldData WithCows(WorldData world, int cows, int seed = 1, bool allBought = false)
     {
         var islands = world.Islands;
         if (islands.Count == 0) return world;
@@ -33,7 +34,7 @@ public static class CrowdedWorld
             {
                 Id = island.Id,
                 Center = island.Center,
-                Bought = island.Bought,
+                Bought = island.Bought || allBought,
                 ReadyPatches = island.ReadyPatches,
                 SownPlot = island.SownPlot,
                 Cows = placements[i],

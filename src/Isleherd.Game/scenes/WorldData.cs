@@ -110,6 +110,32 @@ public sealed class PlayerSettings
     public float[] Start { get; init; } = [0, 0];
     public float Radius { get; init; } = 0.45f;
     public float Height { get; init; } = 1.8f;
+    /// <summary>Radius of the body volume that touches cows, the farmyard and the bell spot.</summary>
+    public float TouchRadius { get; init; } = 0.8f;
+    /// <summary>Radius of the wider volume that finds grass patches for his herd.</summary>
+    public float GrassFinderRadius { get; init; } = 3.5f;
+    /// <summary>Radius of the volume that counts the cows around him for his shield.</summary>
+    public float ShieldRange { get; init; } = 2.5f;
+    /// <summary>Scale of the shield's obstacle: its radius, 0 to 0.5, grows to this many times that in metres.</summary>
+    public float ShieldScale { get; init; } = 4f;
+    /// <summary>How many cows he leads: the starting row and the rows bought in turn.</summary>
+    public CapacityTrack HerdCapacity { get; init; } = new();
+    /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
+    public CapacityTrack CarryCapacity { get; init; } = new();
+}
+
+/// <summary>An upgrade track of capacities: the starting row has level 0, the row at place i level i + 1.</summary>
+public sealed class CapacityTrack
+{
+    public CapacityRow Start { get; init; } = new();
+    public List<CapacityRow> Steps { get; init; } = new();
+}
+
+public sealed class CapacityRow
+{
+    public int Level { get; init; }
+    public double Cost { get; init; }
+    public int Capacity { get; init; }
 }
 
 public sealed class CowSettings
@@ -119,6 +145,8 @@ public sealed class CowSettings
     public float Acceleration { get; init; } = 14f;
     public float AngularSpeed { get; init; } = 420f;
     public float StoppingDistance { get; init; } = 0.2f;
+    /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
+    public float FollowSpread { get; init; } = 1f;
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>

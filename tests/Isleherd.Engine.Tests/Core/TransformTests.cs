@@ -115,4 +115,39 @@ public class TransformTests
         public bool WasAwoken;
         protected override void Awake() => WasAwoken = true;
     }
+
+    [Fact]
+    public void A_version_changes_with_every_move_above_it_and_never_comes_back()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.LoadScene(_ => { });
+        var a = scene.CreateObject("a").Transform;
+        var b = scene.CreateObject("b").Transform;
+        var child = scene.CreateObject("child", a).Transform;
+        var grandchild = scene.CreateObject("grandchild", child).Transform;
+        var seen = new HashSet<int> { grandchild.Version };
+
+        void Expect(bool changes, Action change)
+        {
+            var before = grandchild.Version;
+            change();
+            if (changes) Assert.True(seen.Add(grandchild.Version), $"version {grandchild.Version} came back");
+            else Assert.Equal(before, grandchild.Version);
+        }
+
+        Expect(true, () => a.Position = new Vector3(1, 0, 0));
+        Expect(true, () => child.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0, 0));
+        Expect(false, () => b.Position = new Vector3(0, 5, 0));
+        Expect(true, () => child.SetParent(b));
+        Expect(true, () => b.LocalScale = new Vector3(2f));
+        Expect(true, () => child.SetParent(a));
+        Expect(true, () => child.SetParent(null));
+        Expect(true, () => child.SetParent(a));
+        Expect(true, () => grandchild.SetPositionAndRotation(new Vector3(3, 0, 0), Quaternion.Identity));
+
+        // The world placement follows the chain after all of it.
+        Near(new Vector3(3, 0, 0), grandchild.Position);
+        a.Position = new Vector3(10, 0, 0);
+        Assert.Equal(12f, grandchild.Position.X, 4);
+    }
 }

@@ -61,6 +61,32 @@ public class PoolTests
     }
 
     [Fact]
+    public void An_object_returned_twice_is_handed_out_once()
+    {
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            var (host, pool) = Make(Bottle, count: 1);
+            using var _ = host;
+            var bottle = pool.GetPoolObject(true)!;
+            pool.AddPoolObject(bottle, true);
+            pool.AddPoolObject(bottle, true);
+            Assert.Equal(1, capture.Count("returned to pool"));
+            host.Step(10);
+            Assert.Single(pool.PooledObjects!);
+            Assert.Same(bottle, pool.GetPoolObject(true));
+            Assert.NotSame(bottle, pool.GetPoolObject(true));
+
+            // Back again after its delay, it is a normal return once more.
+            pool.AddPoolObject(bottle, true);
+            host.Step(10);
+            Assert.Same(bottle, pool.GetPoolObject(true));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Fact]
     public void A_pool_without_a_template_logs_its_error_once_and_refuses_takes_and_returns()
     {
         var capture = new CaptureSink();

@@ -65,6 +65,34 @@ public sealed class HapticTests : IDisposable
         Assert.Empty(_device.Played);
     }
 
+    [Theory]
+    [InlineData(VibrateType.TakeCow, HapticPattern.LightImpact)]
+    [InlineData(VibrateType.CowFeed, HapticPattern.Selection)]
+    [InlineData(VibrateType.LandBuy, HapticPattern.Selection)]
+    [InlineData(VibrateType.LandBuyComplete, HapticPattern.RigidImpact)]
+    [InlineData(VibrateType.LandBuyFail, HapticPattern.Failure)]
+    [InlineData(VibrateType.TakeMilk, HapticPattern.Selection)]
+    [InlineData(VibrateType.SellMilk, HapticPattern.Selection)]
+    public void Each_moment_plays_its_own_pattern(VibrateType type, HapticPattern pattern)
+    {
+        RunUntil(1f);
+        Haptic.Vibrate(type);
+        Assert.Equal(new[] { pattern }, _device.Played);
+    }
+
+    [Fact]
+    public void A_steady_stream_of_bottles_every_40_ms_pulses_about_every_third_bottle()
+    {
+        RunUntil(3f);
+        for (var i = 0; i < 30; i++)
+        {
+            Haptic.Vibrate(VibrateType.TakeMilk);
+            RunUntil(3f + (i + 1) * 0.04f);
+        }
+        // 1.2 s of bottles: one pulse per 0.12 s (the first bottle at or after each 0.1 s gap).
+        Assert.Equal(10, _device.Count(HapticPattern.Selection));
+    }
+
     [Fact]
     public void The_button_flips_the_switch_and_shows_the_matching_look()
     {

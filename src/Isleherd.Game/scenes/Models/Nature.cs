@@ -65,6 +65,9 @@ public static class Nature
         return root;
     }
 
+    /// <summary>Metres from the camera beyond which grass tufts are not drawn: past the far edge of the usual view.</summary>
+    public const float GrassCullDistance = 40f;
+
     /// <summary>A grass patch: tufts whose blend shape 0 (0..100) shows how much of it is eaten.</summary>
     public static GameObject GrassPatch(Scene scene, Transform? parent = null, Vector3 position = default, int tufts = 5, float radius = 0.9f, int seed = 3)
     {
@@ -84,6 +87,8 @@ public static class Nature
             var r = go.AddComponent<SkinnedMeshRenderer>();
             r.Mesh = M.Grass;
             r.Material = green;
+            // Far grass is a haze of blades that costs more triangles than the whole farm.
+            r.CullDistance = GrassCullDistance;
         }
         return root;
     }

@@ -1,0 +1,95 @@
+using Isleherd.Engine;
+
+namespace ZelkGames;
+
+public partial class CowController
+{
+    /// <summary>Level of the pool the shown model came from; 0 while the cow shows no pooled model.</summary>
+    private int _modelLevel;
+    private bool _noPoolLogged, _noPanelLogged;
+
+    /// <summary>Loads the saved record; true when there was one, otherwise the current record is saved as the cow's first.</summary>
+    public bool SetDatas()
+    {
+        var saved = CowSaver.LoadData(this);
+        if (saved == null)
+        {
+            CowSaver.SaveData(this);
+            return false;
+        }
+        Mend(saved);
+        cowData = saved;
+        cowData.thisCowUsedOnceBefore = true;
+        return true;
+    }
+
+    // A record can only hold these values if its file was tampered with; the cow goes on from the nearest sound one.
+    private void Mend(CowData data)
+    {
+        if (data.level >= 1 && data.milkingNumber >= 0 && float.IsFinite(data.currentRate) && data.currentRate >= 0f) return;
+        Log.Warning($"ZELK : {Name}'s record held level {data.level}, {data.milkingNumber} milkings, fill {data.currentRate}; mended");
+        if (data.level < 1) data.level = 1;
+        if (data.milkingNumber < 0) data.milkingNumber = 0;
+        if (!float.IsFinite(data.currentRate) || data.currentRate < 0f) data.currentRate = 0f;
+    }
+
+    /// <summary>Raises the cow one level: effects, the level-up panel, the save and the new model.</summary>
+    public void UpgradeLevel()
+    {
+        Log.Info("Upgrade Level");
+        GetComponent<CowParticleCC>()?.Run_Upgrade();
+        cowData.level += 1;
+        cowData.milkingNumber = 0;
+        Log.Info("Inek upgradelevel : " + cowData.level);
+
+        var panel = CowPanel.instance;
+        if (panel != null) panel.SetActivePanel(cowData.level);
+        else if (!_noPanelLogged)
+        {
+            _noPanelLogged = true;
+            Log.Warning("ZELK : no cow level panel in the scene; level-ups are not announced");
+        }
+
+        CowSaver.SaveData(this);
+        SellectCowModel();
+    }
+
+    /// <summary>Swaps the shown model for the pooled model of the cow's level.</summary>
+    public void SellectCowModel()
+    {
+        var pools = PoolManager.Instance;
+        if (pools == null)
+        {
+            if (!_noPoolLogged) Log.Warning($"ZELK : no pools in the scene; {Name} keeps its model");
+            _noPoolLogged = true;
+            return;
+        }
+        var level = cowData.level;
+        // A model that came from a pool goes back to that very pool, so pools never mix levels;
+        // after a level-up that is the pool of the level below.
+        if (model != null)
+        {
+            if (_modelLevel > 0) pools.AddCow(_modelLevel, model);
+            else model.SetActive(false);
+            model = null;
+            _modelLevel = 0;
+        }
+
+        var next = pools.GetCow(level);
+        if (next == null) return;
+        next.SetActive(true);
+        var holder = cowModels.Count > 0 ? cowModels[0].Parent : Transform;
+        next.Transform.SetParent(holder ?? Transform, false);
+        if (level >= 0 && level < cowModels.Count)
+        {
+            var template = cowModels[level];
+            next.Transform.LocalScale = template.LocalScale;
+            next.Transform.LocalPosition = template.LocalPosition;
+            next.Transform.LocalRotation = template.LocalRotation;
+        }
+        Transform.LocalScale = System.Numerics.Vector3.One;
+        if (_agent != null && level >= 0 && level < agentRadius.Count) _agent.Radius = agentRadius[level];
+        model = next;
+        _modelLevel = level;
+    }
+}

@@ -1,0 +1,158 @@
+using Isleherd.Engine;
+using Isleherd.Game.State;
+using ZelkGames;
+
+/// <summary>
+/// The island registry: the records of the islands the player has reached, kept in the island file,
+/// the islands of the scene, and the queries that tell workers where to go.
+/// </summary>
+public sealed class IslandManager : Component
+{
+    private const int RestoreDelayMs = 100;
+    private const int MinPatchesForShepherd = 6;
+    private const int MaxPatchesForFarmer = 15;
+    private const int MaxSownPlotsForFarmer = 2;
+
+    public static IslandManager? instance { get; private set; }
+
+    /// <summary>The records in the order they were added; this list is what the island file holds.</summary>
+    public List<IslandData> islandData = new();
+    /// <summary>Every island of the scene; element 0 is the starting island.</summary>
+    public List<IslandController> islandController = new();
+    public Transform? seedHouse;
+
+    // An island file that could not be read and could not be moved away either: the next save must
+    // not write over it.
+    private bool _unreadFileInPlace;
+
+    protected override void Awake()
+    {
+        instance = this;
+        // A damaged file is set aside by the load, so going on as on a first run loses nothing.
+        var saved = IslandDataSave.SaveLoad;
+        if (saved != null)
+        {
+            islandData = saved.datas ?? new List<IslandData>();
+            return;
+        }
+        if (File.Exists(SerializationManager.PathOf(SaveFileNames.Islands)))
+        {
+            _unreadFileInPlace = true;
+            Log.Error("ZELK : the island file could not be read and is still in place; it is kept until it can be set aside");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override async void Start()
+    {
+        // By now every island has hidden the ground that its authored record does not show.
+        await Delay(RestoreDelayMs);
+        if (!IsPlaying) return;
+        var restored = new HashSet<int>();
+        foreach (var record in islandData)
+        {
+            var island = getFromIndex(record.dataId);
+            if (island == null)
+            {
+                Log.Warning($"ZELK : the island file has a record for island {record.dataId}, which this world does not have; it is kept as it is");
+                continue;
+            }
+            // One record per island: a second one would take the island from the first.
+            if (!restored.Add(record.dataId))
+            {
+                Log.Warning($"ZELK : the island file holds island {record.dataId} twice; the first record is used");
+                continue;
+            }
+            island.SetData(record);
+        }
+        if (islandData.Count == 0 && islandController.Count > 0) islandData.Add(islandController[0].newData);
+        foreach (var island in islandController) island.CheckGate();
+    }
+
+    /// <summary>The bought islands, in list order.</summary>
+    public List<IslandController> enabledControllers
+    {
+        get
+        {
+            var list = new List<IslandController>();
+            foreach (var island in islandController)
+                if (island.newData.isActivated) list.Add(island);
+            return list;
+        }
+    }
+
+    public IslandController? getFromIndex(int dataId)
+    {
+        foreach (var island in islandController)
+            if (island.newData.dataId == dataId) return island;
+        return null;
+    }
+
+    /// <summary>Adds a record and saves the file at once.</summary>
+    public void AddIsland(IslandData data)
+    {
+        islandData.Add(data);
+        Save();
+    }
+
+    /// <summary>Writes the whole list (the list itself, not a copy) to the island file.</summary>
+    public void Save()
+    {
+        if (_unreadFileInPlace)
+        {
+            var path = SerializationManager.PathOf(SaveFileNames.Islands);
+            if (File.Exists(path) && SafeFile.SetAside(path, "kept before the first save of this run") == null)
+            {
+                Log.Error("ZELK : the island list is not saved: the unread island file could not be set aside");
+                return;
+            }
+            _unreadFileInPlace = false;
+        }
+        IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
+    }
+
+    /// <summary>A random bought island with grass enough that no worker is heading for; (null, null) when there is none.</summary>
+    public (Transform?, IslandController?) GetTargetPasture_Cow(bool selectFree)
+    {
+        var free = new List<IslandController>();
+        foreach (var island in enabledControllers)
+            if (!island.isAnyCowmanTargetedMe && !island.IsAnyFarmerTargetedMe && island.coveredGrass.Count >= MinPatchesForShepherd)
+                free.Add(island);
+        if (free.Count == 0) return (null, null);
+        var chosen = free[Random.Range(0, free.Count)];
+        return (chosen.IslandObject?.Transform, chosen);
+    }
+
+    /// <summary>The earliest bought island, other than the first, that needs sowing and that no farmer is heading for; (null, null) when there is none.</summary>
+    public (Transform?, IslandController?) GetTargetPasture_Farmer(bool selectFree)
+    {
+        foreach (var island in enabledControllers)
+        {
+            if (island.newData.dataId == 1) continue;
+            if (island.IsAnyFarmerTargetedMe) continue;
+            // An island without plots has nothing a farmer could sow.
+            var plots = island.GetComponent<FarmerIslandController>();
+            if (plots == null || plots.activeCount > MaxSownPlotsForFarmer) continue;
+            if (island.coveredGrass.Count > MaxPatchesForFarmer) continue;
+            return (island.IslandObject?.Transform, island);
+        }
+        return (null, null);
+    }
+
+    /// <summary>Shows <paramref name="grass"/> again after <paramref name="delaytime"/> seconds; nothing cancels it.</summary>
+    public async void GrowUp(int delaytime, GameObject grass)
+    {
+        await Delay(delaytime * 1000);
+        if (IsPlaying) grass.SetActive(true);
+    }
+
+    /// <summary>Authoring tool: numbers the islands 1, 2, 3 … in list order.</summary>
+    public void SetIndexes()
+    {
+        for (var i = 0; i < islandController.Count; i++) islandController[i].newData.dataId = i + 1;
+    }
+}

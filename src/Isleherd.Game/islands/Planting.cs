@@ -1,0 +1,20 @@
+using Isleherd.Engine;
+using ZelkGames;
+
+/// <summary>A sowing plot: a group of grass patches that admits a few grazing cows at once and that a farmer sows.</summary>
+public sealed class Planting : Component
+{
+    /// <summary>The plot's patches; non-renewable ones add themselves when enabled.</summary>
+    public List<GameObject> Grass = new();
+    /// <summary>A farmer is sowing this plot right now.</summary>
+    public bool isOnSowing;
+    /// <summary>The cows grazing in this plot now, each at most once.</summary>
+    public List<CowController> _cows = new();
+
+    public void AddCow(CowController cow)
+    {
+        if (!_cows.Contains(cow)) _cows.Add(cow);
+    }
+
+    public void RemoveCow(CowController cow) => _cows.Remove(cow);
+}

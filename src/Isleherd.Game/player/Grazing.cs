@@ -1,0 +1,203 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Physics;
+using Isleherd.Engine.Rendering;
+
+namespace ZelkGames
+{
+    /// <summary>
+    /// A herd: the cows that follow one leader in joining order, the grass in its reach, and its farmyard
+    /// flag. It moves no cow itself; it tells its cows when to graze, when a patch is lost, and at the
+    /// farmyard whether to queue for milking or to settle in the barn pen. Its text shows count / capacity.
+    /// </summary>
+    public sealed class Grazing : Component
+    {
+        public const string GrassName = "N_Grass";
+        public const string IslandTag = "Island";
+
+        private static readonly WaitForSeconds EmptyWait = new(0.6f);
+        private static readonly WaitForSeconds NoGrassWait = new(0.4f);
+        private static readonly WaitForSeconds PushWait = new(1f);
+
+        public bool isPlayer;
+        public List<CowController> followerCows = new();
+        public bool isInStaticArea;
+        /// <summary>The leader's icon shown above each following cow.</summary>
+        public string? cowIndicator;
+        /// <summary>The patches the herd may graze now; for a shepherd on an island it is that island's own ready list.</summary>
+        public List<GrassController> temporaryGrassList = new();
+        public int _minCowCont;
+        public int _maxCowCount;
+        public int lastAssignedMaxCount;
+        /// <summary>The camera rig told when the herdsman enters or leaves the farmyard; the rig's single instance when not set.</summary>
+        public ICameraController? _cameraController;
+        public TextLabel? _text;
+
+        private bool _noCameraLogged, _noTextLogged, _noShepherdTracksLogged;
+
+        public List<GrassController> GetGrassAreas => temporaryGrassList;
+
+        protected override void Start() => StartTask(GrazingPush(), "herd grazing push");
+
+        // ---- Count text ---------------------------------------------------------------------------
+
+        /// <summary>Writes "count / capacity"; -1 in either stands for the current value.</summary>
+        public void SetCowText(int cowCount, int maxCount)
+        {
+            if (cowCount == -1) cowCount = followerCows.Count;
+            if (maxCount == -1) maxCount = isPlayer ? lastAssignedMaxCount : ShepherdCapacity();
+            lastAssignedMaxCount = maxCount;
+            _minCowCont = cowCount;
+            _maxCowCount = maxCount;
+            WriteText(cowCount, maxCount);
+        }
+
+        /// <summary>Writes the text again from the numbers written last.</summary>
+        public void RefreshIndıcator() => WriteText(_minCowCont, _maxCowCount);
+
+        private void WriteText(int cowCount, int maxCount)
+        {
+            if (_text == null)
+            {
+                if (!_noTextLogged) Log.Warning($"ZELK : the herd of {Name} has no count text");
+                _noTextLogged = true;
+                return;
+            }
+            _text.Text = cowCount + " / " + maxCount;
+        }
+
+        private int ShepherdCapacity()
+        {
+            var tracks = IShapherdDataManager.Instance;
+            if (tracks != null) return tracks.currentCowCapacity.Capacity;
+            if (!_noShepherdTracksLogged) Log.Warning("ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
+            _noShepherdTracksLogged = true;
+            return lastAssignedMaxCount;
+        }
+
+        // ---- Members ------------------------------------------------------------------------------
+
+        public void AddFollowerCow(CowController cow)
+        {
+            if (followerCows.Contains(cow)) return;
+            followerCows.Add(cow);
+            SetCowText(-1, -1);
+            if (isPlayer && !isInStaticArea && temporaryGrassList.Count > 0) cow.SetToGraze(false);
+        }
+
+        public void RemoveCow(CowController cow)
+        {
+            followerCows.RemoveAll(c => c == cow);
+            SetCowText(-1, -1);
+        }
+
+        // ---- Grass --------------------------------------------------------------------------------
+
+        /// <summary>A grass patch came within reach: the herd may graze it.</summary>
+        public void Trigger_Grass(Collider volume)
+        {
+            if (volume.GameObject.Name != GrassName) return;
+            var patch = volume.GetComponentInParent<GrassController>();
+            if (patch == null) return;
+            if (!temporaryGrassList.Contains(patch)) temporaryGrassList.Add(patch);
+            TellAllToGraze();
+        }
+
+        /// <summary>A patch left the reach: the cows eating that very patch go back to following.</summary>
+        public void Trigger_Exit_Grass(Collider volume)
+        {
+            if (volume.GameObject.Name != GrassName) return;
+            var patch = volume.GetComponentInParent<GrassController>();
+            if (patch == null) return;
+            temporaryGrassList.Remove(patch);
+            for (var i = 0; i < followerCows.Count; i++) followerCows[i].CheckGrass(patch);
+        }
+
+        /// <summary>A shepherd's herd entered an island: it grazes from the island's own ready list, shared, not copied.</summary>
+        public void IslandaDedector(Collider volume)
+        {
+            if (volume.GameObject.Tag != IslandTag) return;
+            var island = volume.GetComponentInParent<IslandController>();
+            if (island == null) return;
+            temporaryGrassList = island.coveredGrass;
+            TellAllToGraze();
+        }
+
+        /// <summary>A patch was given up: every follower looks for grass again.</summary>
+        public void CheckGrassToEat() => TellAllToGraze();
+
+        private void TellAllToGraze()
+        {
+            for (var i = 0; i < followerCows.Count; i++) followerCows[i].SetToGraze(false);
+        }
+
+        // ---- Farmyard -----------------------------------------------------------------------------
+
+        public void Entered_StaticArea()
+        {
+            var wasInside = isInStaticArea;
+            if (!wasInside) CheckAllCowsToMilk();
+            isInStaticArea = true;
+            if (!wasInside && isPlayer) CameraChanged();
+        }
+
+        public void Exited_StaticArea()
+        {
+            var wasInside = isInStaticArea;
+            isInStaticArea = false;
+            if (wasInside && isPlayer) CameraChanged();
+        }
+
+        /// <summary>The barn hand-over: full cows queue for milking, hungry ones settle in the pen (a grazing shepherd keeps his).</summary>
+        private void CheckAllCowsToMilk()
+        {
+            var keepsHungry = !isPlayer && GetComponent<ICowmanController>() is { isGrazing: true };
+            foreach (var cow in followerCows.ToArray())
+            {
+                if (cow.GetData.IsFull) cow.SetToMilking();
+                else if (keepsHungry) continue;
+                // Owned by the leader, so that the cow stopping its own tasks does not end it.
+                else StartTask(cow.SetToRelease(), "release a cow into the barn pen");
+            }
+            SetCowText(-1, -1);
+        }
+
+        private void CameraChanged()
+        {
+            var camera = _cameraController ?? ICameraController.Instance;
+            if (camera != null)
+            {
+                camera.StaticStatusChanged();
+                return;
+            }
+            if (!_noCameraLogged) Log.Warning("ZELK : no camera rig in the scene; the view stays as it is");
+            _noCameraLogged = true;
+        }
+
+        // ---- Grazing push -------------------------------------------------------------------------
+
+        private IEnumerator<Wait?> GrazingPush()
+        {
+            yield return PushWait;
+            var indicator = GetComponent<INpcIndicator>();
+            if (indicator != null) cowIndicator = indicator.cowSprite;
+            ICowmanController? shepherd = null;
+            while (true)
+            {
+                if (followerCows.Count == 0 || isInStaticArea)
+                {
+                    yield return EmptyWait;
+                    continue;
+                }
+                if (temporaryGrassList.Count == 0)
+                {
+                    yield return NoGrassWait;
+                    continue;
+                }
+                // A shepherd queueing at the barn leaves his cows alone.
+                if (!isPlayer) shepherd ??= GetComponent<ICowmanController>();
+                if (isPlayer || shepherd is not { isGetinLine: true }) TellAllToGraze();
+                yield return PushWait;
+            }
+        }
+    }
+}

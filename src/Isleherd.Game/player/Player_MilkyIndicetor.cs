@@ -1,0 +1,32 @@
+using Isleherd.Engine;
+using Isleherd.Engine.UI;
+using Isleherd.Game.State;
+
+/// <summary>The herdsman's carried milk against how much he can carry, such as 12/20.</summary>
+public sealed class Player_MilkyIndicetor : Component, IUpdatable
+{
+    public Text? milkyText;
+
+    private bool _noManagerLogged;
+    private double _shownMilk = double.NaN;
+    private int _shownCapacity;
+
+    public void Update()
+    {
+        if (milkyText == null || !milkyText.Enabled) return;
+        var manager = PlayerUpgradeManager.instance;
+        if (manager == null)
+        {
+            if (!_noManagerLogged) Log.Warning("ZELK : no herdsman upgrades in the scene; the carried milk has no limit to show");
+            _noManagerLogged = true;
+            return;
+        }
+        var milk = SaveAndLoadManager.PlayerLoadedMilk;
+        var capacity = manager.currentMilkTankCapacity.Capacity;
+        // The text is rebuilt only when one of its numbers changed.
+        if (milk.Equals(_shownMilk) && capacity == _shownCapacity && milkyText.Value.Length > 0) return;
+        _shownMilk = milk;
+        _shownCapacity = capacity;
+        milkyText.Value = MoneyText.Format(milk) + "/" + capacity;
+    }
+}

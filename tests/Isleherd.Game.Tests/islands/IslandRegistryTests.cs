@@ -1,0 +1,192 @@
+using Isleherd.Engine;
+using Isleherd.Game.State;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Islands;
+
+public sealed class IslandRegistryTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly HeadlessHost _host;
+    private readonly CaptureSink _log = new();
+
+    public IslandRegistryTests()
+    {
+        _host = new HeadlessHost(_folder.Path, seed: 5, frameTime: 0.02f);
+        Log.AddSink(_log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    private static string IslandFile => SerializationManager.PathOf(SaveFileNames.Islands);
+
+    private static void SaveRecords(params IslandData[] records)
+        => Assert.True(SerializationManager.Save(SaveFileNames.Islands, new IslandDatas { datas = records.ToList() }));
+
+    private IslandWorld FourIslands() => IslandWorld.Load(_host, new IslandSetup(Bought: true), new(), new(), new());
+
+    [Fact]
+    public void A_first_run_holds_only_the_starting_islands_record_from_100_ms_on_and_writes_no_file()
+    {
+        var world = FourIslands();
+        Assert.Same(world.Registry, IslandManager.instance);
+        _host.Step(4); // 80 ms
+        Assert.Empty(world.Registry.islandData);
+
+        _host.Step(3);
+        var record = Assert.Single(world.Registry.islandData);
+        Assert.Same(world.Islands[0].newData, record);
+        Assert.Equal(1, record.dataId);
+        Assert.False(File.Exists(IslandFile));
+
+        _host.Advance(1f);
+        Assert.Single(world.Registry.islandData);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Saved_records_come_back_to_their_islands_by_number_whatever_their_order()
+    {
+        SaveRecords(
+            new IslandData { dataId = 3, price = 0, isActivated = true, grassHp = 2.5f },
+            new IslandData { dataId = 1, price = 0, isActivated = true },
+            new IslandData { dataId = 2, price = 37.5, isActivated = false });
+        var world = FourIslands();
+        _host.Advance(0.2f);
+
+        var list = world.Registry.islandData;
+        Assert.Equal([3, 1, 2], list.Select(r => r.dataId));
+        Assert.Same(list[0], world.Islands[2].newData);
+        Assert.Same(list[1], world.Islands[0].newData);
+        Assert.Same(list[2], world.Islands[1].newData);
+        Assert.Equal(2.5f, world.Islands[2].newData.grassHp);
+
+        // The half-paid island keeps what is left to pay and stays hidden; the bought one is shown.
+        Assert.Equal(37.5, world.Islands[1].newData.price);
+        Assert.False(world.Islands[1].IslandObject!.ActiveSelf);
+        Assert.True(world.Islands[2].IslandObject!.ActiveSelf);
+        // An island without a record keeps the one it was given.
+        Assert.Equal(400, world.Islands[3].newData.price);
+        Assert.False(world.Islands[3].IslandObject!.ActiveSelf);
+        Assert.Equal([1, 3], world.Registry.enabledControllers.Select(i => i.newData.dataId));
+    }
+
+    [Fact]
+    public void Records_the_world_cannot_place_stay_in_the_list_and_are_reported()
+    {
+        SaveRecords(
+            new IslandData { dataId = 1, isActivated = true },
+            new IslandData { dataId = 9, price = 5 },
+            new IslandData { dataId = 2, price = 10 },
+            new IslandData { dataId = 2, price = 99, isActivated = true });
+        var world = FourIslands();
+        _host.Advance(0.2f);
+
+        Assert.Equal([1, 9, 2, 2], world.Registry.islandData.Select(r => r.dataId));
+        Assert.Equal(10, world.Islands[1].newData.price);
+        Assert.False(world.Islands[1].IslandObject!.ActiveSelf);
+        Assert.True(_log.Contains("record for island 9"));
+        Assert.True(_log.Contains("island 2 twice"));
+    }
+
+    [Fact]
+    public void An_island_without_ground_is_reported_at_restore_and_the_others_still_come_back()
+    {
+        SaveRecords(new IslandData { dataId = 2, isActivated = true }, new IslandData { dataId = 3, isActivated = true });
+        IslandManager registry = null!;
+        var islands = new List<IslandController>();
+        _host.LoadScene(scene =>
+        {
+            registry = scene.CreateObject("Managers").AddComponent<IslandManager>();
+            islands.Add(IslandWorld.AddIsland(scene, 1, new IslandSetup(Bought: true)));
+            var bare = scene.CreateObject("Island 2").AddComponent(new IslandController { newData = new IslandData { dataId = 2 } });
+            islands.Add(bare);
+            islands.Add(IslandWorld.AddIsland(scene, 3, new IslandSetup()));
+            registry.islandController.AddRange(islands);
+        });
+        _host.Advance(0.2f);
+
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == "ZELK : IslandObject is null Island 2");
+        Assert.True(islands[1].newData.isActivated);
+        Assert.True(islands[2].IslandObject!.ActiveSelf);
+        Assert.Equal([1, 2, 3], registry.enabledControllers.Select(i => i.newData.dataId));
+    }
+
+    [Fact]
+    public void Adding_an_island_saves_at_once_and_later_changes_reach_the_file_with_the_next_save()
+    {
+        var world = FourIslands();
+        _host.Advance(0.2f);
+        var second = world.Islands[1].newData;
+        world.Registry.AddIsland(second);
+
+        var saved = SerializationManager.Load<IslandDatas>(SaveFileNames.Islands)!;
+        Assert.Equal([1, 2], saved.datas.Select(r => r.dataId));
+        Assert.Equal(200, saved.datas[1].price);
+
+        // A payment changes the island's own record, which is the listed one.
+        world.Islands[1].newData.price = 120;
+        Assert.Equal(200, SerializationManager.Load<IslandDatas>(SaveFileNames.Islands)!.datas[1].price);
+        world.Registry.Save();
+        Assert.Equal(120, SerializationManager.Load<IslandDatas>(SaveFileNames.Islands)!.datas[1].price);
+    }
+
+    public static TheoryData<string> DamagedKinds() => new() { "garbage", "truncated", "another class" };
+
+    private static byte[] Damaged(string kind)
+    {
+        var good = SaveFileWriter.Write(new IslandDatas { datas = [new() { dataId = 1, isActivated = true }, new() { dataId = 2, price = 40 }] });
+        return kind switch
+        {
+            "garbage" => "not an island list at all"u8.ToArray(),
+            "truncated" => good[..(good.Length - 9)],
+            _ => SaveFileWriter.Write(new CowData { level = 4 }),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedKinds))]
+    public void A_damaged_island_file_is_set_aside_untouched_and_the_game_goes_on_as_on_a_first_run(string kind)
+    {
+        var bytes = Damaged(kind);
+        Directory.CreateDirectory(_folder.Saves);
+        File.WriteAllBytes(IslandFile, bytes);
+
+        var world = FourIslands();
+        _host.Advance(0.2f);
+
+        Assert.Same(world.Islands[0].newData, Assert.Single(world.Registry.islandData));
+        Assert.False(world.Islands[1].IslandObject!.ActiveSelf);
+        Assert.False(File.Exists(IslandFile));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Saves, "_islandDatas.save.damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // The next save writes a fresh file beside the one set aside.
+        world.Registry.AddIsland(world.Islands[1].newData);
+        Assert.Equal([1, 2], SerializationManager.Load<IslandDatas>(SaveFileNames.Islands)!.datas.Select(r => r.dataId));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void An_eaten_patch_handed_to_the_regrowth_timer_comes_back_once_and_an_active_one_stays_active()
+    {
+        TestThread.LeaveRunnerContext();
+        var world = IslandWorld.Load(_host, new IslandSetup(Bought: true, Patches: 2));
+        _host.Step();
+        var patches = world.Islands[0].IslandObject!.GetComponentsInChildren<GrassController>();
+        patches[0].GameObject.SetActive(false);
+        world.Registry.GrowUp(3, patches[0].GameObject);
+        world.Registry.GrowUp(3, patches[1].GameObject);
+
+        _host.Advance(2.9f);
+        Assert.False(patches[0].GameObject.ActiveSelf);
+        _host.Advance(0.2f);
+        Assert.True(patches[0].GameObject.ActiveSelf);
+        Assert.True(patches[1].GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Islands;
+
+public sealed class IslandRiseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 2, frameTime: 0.01f);
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class RecordingWall : Component, IIslandWall
+    {
+        public readonly List<bool> Calls = new();
+        public void ChangeParent(bool toNull) => Calls.Add(toNull);
+    }
+
+    private sealed class RecordingGate : Component, IIslandGate
+    {
+        public int Checks;
+        public void CheckStatus() => Checks++;
+    }
+
+    private sealed record Rise(IslandController Island, List<GameObject> Tiles, RecordingWall Wall, RecordingGate Gate, CowController Cow);
+
+    private Rise Load(int tiles)
+    {
+        TestThread.LeaveRunnerContext();
+        Rise rise = null!;
+        _host.LoadScene(scene =>
+        {
+            var island = IslandWorld.AddIsland(scene, 2, new IslandSetup(NoPlots: true));
+            var ground = island.Transform.Find("Ground")!;
+            var list = new List<GameObject>();
+            for (var i = 0; i < tiles; i++)
+            {
+                var tile = scene.CreateObject($"Tile {i}", ground);
+                tile.Transform.LocalScale = new Vector3(2, 1, 2);
+                tile.Layer = 3;
+                tile.AddComponent(new NavMeshSurface { Outline = NavMeshSurface.Hexagon(1f) });
+                list.Add(tile);
+            }
+            var wall = scene.CreateObject("Wall", ground).AddComponent<RecordingWall>();
+            var gate = scene.CreateObject("Gate", ground).AddComponent<RecordingGate>();
+            var cowObject = scene.CreateObject("Cow", ground);
+            var cow = cowObject.AddComponent<CowController>();
+            cowObject.SetActive(false);
+            rise = new Rise(island, list, wall, gate, cow);
+        });
+        _host.Step();
+        return rise;
+    }
+
+    [Theory]
+    [InlineData(1, 0.285f)]
+    [InlineData(3, 0.7125f)]
+    [InlineData(7, 3.2775f)]
+    public void A_bought_island_rises_tile_by_tile_and_settles_after_the_summed_delays(int tiles, float wait)
+    {
+        Assert.Equal(wait, IslandController.RiseWait(tiles), 4);
+        var rise = Load(tiles);
+        Assert.False(rise.Island.IslandObject!.ActiveSelf);
+
+        rise.Island.StartTask(rise.Island.SetActiveIsland());
+        Assert.True(rise.Island.newData.isActivated);
+        Assert.True(rise.Island.IslandObject.ActiveSelf);
+        Assert.False(rise.Gate.GameObject.ActiveSelf);
+        Assert.Equal([true], rise.Wall.Calls);
+        Assert.False(rise.Cow.canTake);
+        Assert.All(rise.Tiles, t => Assert.Equal(Vector3.Zero, t.Transform.LocalScale));
+        Assert.All(rise.Tiles, t => Assert.Equal(0, t.Layer));
+
+        _host.Advance(wait - 0.02f);
+        Assert.Equal([true], rise.Wall.Calls);
+        Assert.False(rise.Cow.canTake);
+        Assert.Equal(0, rise.Gate.Checks);
+
+        _host.Advance(0.03f);
+        Assert.Equal([true, false], rise.Wall.Calls);
+        Assert.True(rise.Cow.canTake);
+        Assert.Equal(1, rise.Gate.Checks);
+        Assert.All(rise.Tiles, t => Assert.Equal(6, t.Layer));
+
+        // Every tile has risen back to its own size by the time the last one has had its 0.3 s.
+        _host.Advance(0.15f * tiles + 0.3f);
+        Assert.All(rise.Tiles, t => Assert.Equal(2f, t.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void The_tiles_rise_one_after_another()
+    {
+        var rise = Load(3);
+        rise.Island.StartTask(rise.Island.SetActiveIsland());
+        _host.Advance(0.2f);
+        Assert.True(rise.Tiles[0].Transform.LocalScale.X > 0.5f);
+        Assert.True(rise.Tiles[1].Transform.LocalScale.X is > 0f and < 2f);
+        Assert.Equal(0f, rise.Tiles[2].Transform.LocalScale.X);
+    }
+}
