@@ -89,8 +89,8 @@ internal static class Shaders
                 vec3 view = normalize(uCameraPos - fragPos);
                 float rim = pow(1.0 - max(dot(n, view), 0.0), 3.0);
                 vec3 h = normalize(view - uLightDir);
-                float spec = pow(max(dot(n, h), 0.0), 60.0);
-                lit = mix(lit, uSkyAmbient * 1.2, rim * 0.5) + uLightColor * spec * 0.5;
+                float shine = pow(max(dot(n, h), 0.0), 60.0);
+                lit = mix(lit, uSkyAmbient * 1.2, rim * 0.5) + uLightColor * shine * 0.5;
             }
             lit = mix(lit, base.rgb, uEmission);
             float d = length(fragPos - uCameraPos);
