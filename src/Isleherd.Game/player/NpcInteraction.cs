@@ -3,16 +3,13 @@ using Isleherd.Engine.Physics;
 using ZelkGames;
 
 /// <summary>A shepherd's volume: the farmyard hands his herd to the barn, and an island gives it its grass.</summary>
-public sealed class NpcInteraction : Component, ITriggerHandler
+public sealed class NpcInteraction : HerdVolume, ITriggerHandler
 {
-    private Grazing? _herd;
-    private bool _noHerdLogged;
-
-    protected override void Awake() => _herd = GetComponentInParent<Grazing>();
+    protected override string NoHerdText => "ZELK : a shepherd's volume has no herd above it";
 
     public void OnTriggerEnter(Collider other)
     {
-        var herd = Herd();
+        var herd = Herd;
         if (herd == null) return;
         if (other.GameObject.Tag == PlayerInterection.StaticTriggerTag) herd.Entered_StaticArea();
         herd.IslandaDedector(other);
@@ -21,17 +18,6 @@ public sealed class NpcInteraction : Component, ITriggerHandler
     public void OnTriggerExit(Collider other)
     {
         if (other.GameObject.Tag != PlayerInterection.StaticTriggerTag) return;
-        Herd()?.Exited_StaticArea();
-    }
-
-    private Grazing? Herd()
-    {
-        _herd ??= GetComponentInParent<Grazing>();
-        if (_herd == null && !_noHerdLogged)
-        {
-            _noHerdLogged = true;
-            Log.Warning("ZELK : a shepherd's volume has no herd above it");
-        }
-        return _herd;
+        Herd?.Exited_StaticArea();
     }
 }

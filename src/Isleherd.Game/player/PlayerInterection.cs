@@ -7,7 +7,7 @@ namespace ZelkGames
     /// The herdsman's body volume: touching a cow takes it into his herd while there is room, the farmyard
     /// hands his herd to the barn, and the barn's bell spot calls the penned cows out to him.
     /// </summary>
-    public sealed class PlayerInterection : Component, ITriggerHandler
+    public sealed class PlayerInterection : HerdVolume, ITriggerHandler
     {
         public const string CowTag = "Cow";
         public const string StaticTriggerTag = "StaticTrigger";
@@ -16,8 +16,7 @@ namespace ZelkGames
         private const float GrazeDelay = 1f;
         private const float MilkReturnDelay = 0.5f;
 
-        private Grazing? _herd;
-        private bool _noHerdLogged, _noManagerLogged, _noBarnLogged, _noStackLogged;
+        private bool _noManagerLogged, _noBarnLogged, _noStackLogged;
 
         /// <summary>The largest herd his current upgrades allow.</summary>
         public int MaxCapacity
@@ -34,21 +33,7 @@ namespace ZelkGames
 
         public bool HasCapacity => Herd != null && Herd.followerCows.Count < MaxCapacity;
 
-        private Grazing? Herd
-        {
-            get
-            {
-                _herd ??= GetComponentInParent<Grazing>();
-                if (_herd == null && !_noHerdLogged)
-                {
-                    _noHerdLogged = true;
-                    Log.Warning("ZELK : the herdsman's body volume has no herd above it");
-                }
-                return _herd;
-            }
-        }
-
-        protected override void Awake() => _herd = GetComponentInParent<Grazing>();
+        protected override string NoHerdText => "ZELK : the herdsman's body volume has no herd above it";
 
         public void OnTriggerEnter(Collider other)
         {
