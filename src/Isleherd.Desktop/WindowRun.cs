@@ -5,6 +5,7 @@ using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
 using Isleherd.Engine.Rendering;
+using Isleherd.Game;
 using Isleherd.Game.Scenes;
 using Raylib_cs;
 

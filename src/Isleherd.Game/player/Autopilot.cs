@@ -2,14 +2,14 @@ using System.Numerics;
 using Isleherd.Engine;
 using ZelkGames;
 
-namespace Isleherd.Desktop;
+namespace Isleherd.Game;
 
 /// <summary>
-/// Plays the opening by itself (`--autoplay`), for screenshots and for watching the herd: walks the
+/// Plays the opening by itself (the desktop's `--autoplay`, benchmarks), for screenshots and for watching the herd: walks the
 /// herdsman to the nearest cow he can take while his herd has room, then to the nearest uneaten grass,
 /// and stands there while the herd grazes. Keys, pad and mouse still take over whenever they are used.
 /// </summary>
-internal sealed class Autopilot
+public sealed class Autopilot
 {
     private const float Arrived = 1.2f;
     private const int RescanFrames = 30;
@@ -17,6 +17,9 @@ internal sealed class Autopilot
     private readonly List<CowController> _cows = new();
     private readonly List<GrassController> _grass = new();
     private Scene? _scanned;
+    private GameObject? _player;
+    private PlayerInterection? _body;
+    private Camera? _camera;
     private int _frames;
 
     /// <summary>The stick deflection that walks him towards his next goal; zero when he is there.</summary>
@@ -29,10 +32,13 @@ internal sealed class Autopilot
             _cows.AddRange(scene.FindObjectsOfType<CowController>());
             _grass.Clear();
             _grass.AddRange(scene.FindObjectsOfType<GrassController>());
+            _player = scene.FindWithTag("Player");
+            _body = _player?.GetComponentInChildren<PlayerInterection>();
+            _camera = Camera.MainOf(scene);
         }
-        var player = scene.FindWithTag("Player");
-        var body = player?.GetComponentInChildren<PlayerInterection>();
-        var camera = Camera.MainOf(scene);
+        var player = _player;
+        var body = _body;
+        var camera = _camera;
         if (player == null || body == null || camera == null) return Vector2.Zero;
 
         var at = player.Transform.Position;

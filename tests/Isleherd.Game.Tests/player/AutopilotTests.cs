@@ -1,9 +1,10 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Input;
 using Isleherd.Game.Scenes;
 using ZelkGames;
 
-namespace Isleherd.Desktop.Tests;
+namespace Isleherd.Game.Tests.Player;
 
 /// <summary>The opening played by the autopilot through the headless host: the whole road from touching cows to eaten grass.</summary>
 public sealed class AutopilotTests : IDisposable
@@ -28,7 +29,7 @@ public sealed class AutopilotTests : IDisposable
         var fullAt = -1f;
         for (var frame = 0; frame < 60 * 60 && scene.FindObjectsOfType<CowController>().All(c => c.cowData.currentRate == 0); frame++)
         {
-            InputAdapter.Feed(scene, new Vector2(1280, 720), Vector2.Zero, false, pilot.Axes(scene));
+            scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
             host.Step();
             if (fullAt < 0 && herd.followerCows.Count == capacity) fullAt = host.Time.Time;
         }
