@@ -72,7 +72,8 @@ internal static class Icons
                 var rad = i % 2 == 0 ? s : s * 0.45f;
                 pts[i + 1] = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * rad;
             }
-            for (var i = 0; i < 10; i++) Raylib.DrawTriangle(c, pts[1 + (i + 1) % 10], pts[1 + i], T(255, 205, 50));
+            // Raylib drops triangles wound the other way; these go the way the heart's does.
+            for (var i = 0; i < 10; i++) Raylib.DrawTriangle(c, pts[1 + i], pts[1 + (i + 1) % 10], T(255, 205, 50));
             return true;
         }
         if (n.Contains("cow"))

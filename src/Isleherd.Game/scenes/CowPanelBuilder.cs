@@ -43,7 +43,7 @@ public static class CowPanelBuilder
 
         var badge = scene.CreateObject("Badge", panel.Transform);
         badge.AddComponent(new RectTransform { AnchoredPosition = new Vector2(120, -80), SizeDelta = new Vector2(84, 84) });
-        badge.AddComponent(new Image { Sprite = "circle", Color = Color.FromHex("#FFD23F"), RaycastTarget = false });
+        badge.AddComponent(new Image { Sprite = "star", Color = Color.FromHex("#FFD23F"), RaycastTarget = false });
         var text = Label(scene, badge.Transform, "Level Text", "0", Vector2.Zero, new Vector2(84, 84), 34f);
         text.Color = Color.FromHex("#2B4C5E");
 
