@@ -1,10 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Isleherd.Engine;
-using Isleherd.Engine.Navigation;
+using Isleherd.Engine.Input;
 using Isleherd.Game;
-using Isleherd.Game.Scenes;
-using ZelkGames;
 
 namespace Isleherd.Bench;
 
@@ -15,10 +11,9 @@ namespace Isleherd.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class GrazeBench
 {
-    private HeadlessHost _host = null!;
+    private HerdWorld _world = null!;
+    private InputState _input = null!;
     private readonly Autopilot _pilot = new();
-    private Isleherd.Engine.Input.InputState _input = null!;
-    private string _folder = "";
 
     [Params(60)]
     public int Cows;
@@ -26,46 +21,21 @@ public class GrazeBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
-        _folder = Path.Combine(Path.GetTempPath(), "isleherd-graze-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(_folder, seed: 1);
-        WorldRefs? refs = null;
-        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), Cows, seed: 1, allBought: true);
-        _host.LoadScene(scene => refs = GameSceneBuilder.Build(scene, world));
-        _host.Step(10);
-
-        var scene = _host.Scene;
-        var player = scene.FindWithTag("Player") ?? throw new InvalidOperationException("no herdsman");
-        var island = refs!.Islands[0].Root.Transform.Position;
-        player.GetComponent<NavMeshAgent>()?.Warp(island);
-        player.Transform.Position = island;
-        _host.Step(5);
-
-        var herd = player.GetComponent<Grazing>()!;
-        PlayerUpgradeManager.instance!.currentCowCapacity.Capacity = Cows;
-        var random = new Random(3);
-        foreach (var cow in scene.FindObjectsOfType<CowController>(includeInactive: true))
-        {
-            cow.SetToFollow(herd);
-            var offset = new Vector3((float)random.NextDouble() * 8f - 4f, 0, (float)random.NextDouble() * 8f - 4f);
-            cow.GetComponent<NavMeshAgent>()?.Warp(island + offset);
-        }
-        _input = scene.GetSystem<Isleherd.Engine.Input.InputState>();
+        _world = new HerdWorld(Cows);
+        _world.MovePlayer(_world.Refs.Islands[0].Root.Transform.Position);
+        _world.GatherHerd(spread: 4f);
+        _input = _world.Host.Scene.GetSystem<InputState>();
         // Let them find the grass and start eating before measuring.
         for (var i = 0; i < 600; i++) Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _world.Dispose();
 
     [Benchmark]
     public void Frame()
     {
-        _input.SetAxes(_pilot.Axes(_host.Scene));
-        _host.Step();
+        _input.SetAxes(_pilot.Axes(_world.Host.Scene));
+        _world.Host.Step();
     }
 }

@@ -2,9 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Isleherd.Engine;
 using Isleherd.Engine.Input;
-using Isleherd.Engine.Navigation;
-using Isleherd.Game.Scenes;
-using ZelkGames;
 
 namespace Isleherd.Bench;
 
@@ -15,9 +12,8 @@ namespace Isleherd.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class HerdBench
 {
-    private HeadlessHost _host = null!;
+    private HerdWorld _world = null!;
     private Joystick _stick = null!;
-    private string _folder = "";
     private float _angle;
 
     [Params(60, 500)]
@@ -26,35 +22,15 @@ public class HerdBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
-        _folder = Path.Combine(Path.GetTempPath(), "isleherd-herd-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(_folder, seed: 1);
-        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), Cows, seed: 1, allBought: true);
-        _host.LoadScene(scene => GameSceneBuilder.Build(scene, world));
-        _host.Step(10);
-
-        var scene = _host.Scene;
-        var player = scene.FindWithTag("Player") ?? throw new InvalidOperationException("no herdsman");
-        var herd = player.GetComponent<Grazing>()!;
-        PlayerUpgradeManager.instance!.currentCowCapacity.Capacity = Cows;
-        var random = new Random(3);
-        foreach (var cow in scene.FindObjectsOfType<CowController>(includeInactive: true))
-        {
-            cow.SetToFollow(herd);
-            var offset = new Vector3((float)random.NextDouble() * 16f - 8f, 0, (float)random.NextDouble() * 16f - 8f);
-            cow.GetComponent<NavMeshAgent>()?.Warp(player.Transform.Position + offset);
-        }
-        _stick = scene.FindObjectOfType<Joystick>(includeInactive: true) ?? throw new InvalidOperationException("no joystick");
+        _world = new HerdWorld(Cows);
+        _world.GatherHerd(spread: 8f);
+        _stick = _world.Host.Scene.FindObjectOfType<Joystick>(includeInactive: true) ?? throw new InvalidOperationException("no joystick");
         // Let the herd gather and settle into following before measuring.
         for (var i = 0; i < 600; i++) Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _world.Dispose();
 
     [Benchmark]
     public void Frame()
@@ -63,6 +39,6 @@ public class HerdBench
         _angle += 0.01f;
         var walking = MathF.Sin(_angle * 0.37f) > -0.6f;
         _stick.SetAxes(walking ? new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)) : Vector2.Zero);
-        _host.Step();
+        _world.Host.Step();
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
+using Isleherd.Game.Scenes;
+using ZelkGames;
+
+namespace Isleherd.Bench;
+
+/// <summary>
+/// The game scene with every island bought and a given number of cows, all of them in the herdsman's
+/// herd around a point, in a data folder of its own: what the herd benchmarks measure.
+/// </summary>
+internal sealed class HerdWorld : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "isleherd-bench-" + Guid.NewGuid().ToString("N"));
+
+    public HerdWorld(int cows)
+    {
+        Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
+        Host = new HeadlessHost(_folder, seed: 1);
+        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), cows, seed: 1, allBought: true);
+        WorldRefs? refs = null;
+        Host.LoadScene(scene => refs = GameSceneBuilder.Build(scene, world));
+        Refs = refs!;
+        Host.Step(10);
+        Player = Host.Scene.FindWithTag("Player") ?? throw new InvalidOperationException("no herdsman");
+        PlayerUpgradeManager.instance!.currentCowCapacity.Capacity = cows;
+    }
+
+    public HeadlessHost Host { get; }
+    public WorldRefs Refs { get; }
+    public GameObject Player { get; }
+
+    /// <summary>Puts the herdsman at <paramref name="at"/>.</summary>
+    public void MovePlayer(Vector3 at)
+    {
+        Player.GetComponent<NavMeshAgent>()?.Warp(at);
+        Player.Transform.Position = at;
+        Host.Step(5);
+    }
+
+    /// <summary>Every cow joins his herd, standing within <paramref name="spread"/> metres of him.</summary>
+    public void GatherHerd(float spread)
+    {
+        var herd = Player.GetComponent<Grazing>()!;
+        var at = Player.Transform.Position;
+        var random = new Random(3);
+        foreach (var cow in Host.Scene.FindObjectsOfType<CowController>(includeInactive: true))
+        {
+            cow.SetToFollow(herd);
+            var offset = new Vector3((float)random.NextDouble() * 2f - 1f, 0, (float)random.NextDouble() * 2f - 1f) * spread;
+            cow.GetComponent<NavMeshAgent>()?.Warp(at + offset);
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
