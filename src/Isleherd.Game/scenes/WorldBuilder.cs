@@ -110,7 +110,8 @@ public static class WorldBuilder
             var yaw = MathF.Atan2(toNext.X, toNext.Z) * MathUtil.Rad2Deg;
             var wall = Root(scene, parent, "Wall", mid - parent.Position, yaw);
             wall.Layer = WallLayer;
-            Part(scene, wall.Transform, "Rail", M.SoftBox, material, new Vector3(0, 0.3f, 0), new Vector3(grid.Size, 0.22f, 0.18f), isStatic: true);
+            // A plain box: a bevel on a rail this thin cannot be seen, and there are hundreds of rails.
+            Part(scene, wall.Transform, "Rail", M.Box, material, new Vector3(0, 0.3f, 0), new Vector3(grid.Size, 0.22f, 0.18f), isStatic: true);
             wall.AddComponent(new BoxCollider { Size = new Vector3(grid.Size + WallThickness, WallHeight * 2f, WallThickness), Center = new Vector3(0, WallHeight / 2f, 0) });
         }
     }
