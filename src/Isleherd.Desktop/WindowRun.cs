@@ -191,13 +191,14 @@ public static class WindowRun
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
-            var camera = scene == null ? null : Engine.Camera.MainOf(scene);
             var start = Stopwatch.GetTimestamp();
+            // One walk over the scene finds what to draw and the camera to draw it through.
+            if (scene != null) _contents.Gather(scene);
+            var camera = scene == null ? null : _contents.MainCamera;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
             if (scene != null)
             {
-                _contents.Gather(scene);
                 if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
                 _poses.Apply(_contents.Animators, dt, time);
                 _phasePrepare = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -19,6 +19,8 @@ internal sealed class SceneContents
     public readonly List<Animator> Animators = new();
     public int Objects;
     public int Agents;
+    /// <summary>The camera the scene is seen through: the active one with the greatest depth (the first of equals).</summary>
+    public Camera? MainCamera;
 
     /// <summary>A fingerprint of the static renderers, which changes when one appears or disappears.</summary>
     public long StaticSignature;
@@ -27,7 +29,7 @@ internal sealed class SceneContents
     {
         Dynamic.Clear(); Static.Clear(); Shadows.Clear(); Particles.Clear(); Sprites.Clear(); Labels.Clear();
         ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); Animators.Clear();
-        Objects = 0; Agents = 0; StaticSignature = 17;
+        Objects = 0; Agents = 0; StaticSignature = 17; MainCamera = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
         ScreenCanvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
@@ -59,6 +61,9 @@ internal sealed class SceneContents
                 case Canvas cv: (cv.Mode == CanvasMode.ScreenSpace ? ScreenCanvases : WorldCanvases).Add(cv); break;
                 case WaterSurface w: Water.Add(w); break;
                 case Animator a when a.Controller != null: Animators.Add(a); break;
+                case Camera cam:
+                    if (MainCamera == null || cam.Depth > MainCamera.Depth) MainCamera = cam;
+                    break;
                 default:
                     // Navigation agents live in another part of the engine; counting them needs only the name.
                     if (c.GetType().Name.EndsWith("Agent", StringComparison.Ordinal)) Agents++;

@@ -35,7 +35,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSteps = 9;
     private static readonly EngineColor ShadowColor = new(0.02f, 0.1f, 0.02f);
     private readonly List<(Matrix4x4, EngineColor)>[] _shadowBuckets = Enumerable.Range(0, ShadowSteps).Select(_ => new List<(Matrix4x4, EngineColor)>()).ToArray();
-    private readonly Dictionary<string, int> _locs = new();
+    // Uniform locations by shader and name, looked up once: uniforms are set on every draw call.
+    private readonly Dictionary<(uint Shader, string Name), int> _locs = new();
+    private readonly Shader[] _shaders;
+    private readonly EngineMaterial _merged = new("Merged", EngineColor.White);
+    private readonly EngineMaterial _water = new("Water", EngineColor.White);
 
     public SceneRenderer(RenderSettings settings)
     {
@@ -47,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _lit;
         _materialInstanced = Raylib.LoadMaterialDefault();
         _materialInstanced.Shader = _litInstanced;
+        _shaders = [_lit, _litInstanced];
     }
 
     public int DrawCalls { get; private set; }
@@ -62,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(vp);
 
         var fog = camera.Background;
-        foreach (var shader in new[] { _lit, _litInstanced })
+        foreach (var shader in _shaders)
         {
             SetVec3(shader, "uLightDir", Coordinates.ToRaylib(_settings.SunDirection));
             SetVec3(shader, "uLightColor", ToVec(_settings.SunColor));
@@ -82,11 +87,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _order.Clear();
         }
         if (scene != _staticScene || contents.StaticSignature != _staticSignature) RebuildStatic(contents, scene);
-        var white = new EngineMaterial("Merged", EngineColor.White);
         foreach (var cell in _cells)
         {
             if (!frustum.Intersects(cell.Bounds.Min, cell.Bounds.Max)) continue;
-            DrawOne(cell.Mesh, white, Matrix4x4.Identity, cell.Triangles);
+            DrawOne(cell.Mesh, _merged, Matrix4x4.Identity, cell.Triangles);
         }
 
         foreach (var g in _order) g.Items.Clear();
@@ -166,7 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var offset = new Vector3(MathF.Round((camPos.X - centre.X) / cell) * cell, 0, MathF.Round((camPos.Z - centre.Z) / cell) * cell);
         var world = Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(centre + offset);
         SetFloat(_lit, "uWave", w.WaveHeight);
-        DrawOne(mesh, new EngineMaterial("Water", w.Color), world, mesh.TriangleCount);
+        _water.Color = w.Color;
+        DrawOne(mesh, _water, world, mesh.TriangleCount);
         SetFloat(_lit, "uWave", 0f);
     }
 
@@ -265,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int Loc(Shader s, string name)
     {
-        var key = s.Id + ":" + name;
+        var key = (s.Id, name);
         if (!_locs.TryGetValue(key, out var loc)) _locs[key] = loc = Raylib.GetShaderLocation(s, name);
         return loc;
     }

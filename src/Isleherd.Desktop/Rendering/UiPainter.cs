@@ -192,9 +192,11 @@ internal sealed class UiPainter
         {
             var oc = SceneRenderer.ToRl(outline);
             var o = MathF.Max(1f, size * 0.06f);
-            foreach (var d in new[] { new Vector2(-o, 0), new Vector2(o, 0), new Vector2(0, -o), new Vector2(0, o) })
-                Raylib.DrawTextEx(font, text, pos + d, size, spacing, oc);
+            foreach (var d in OutlineSteps) Raylib.DrawTextEx(font, text, pos + d * o, size, spacing, oc);
         }
         Raylib.DrawTextEx(font, text, pos, size, spacing, SceneRenderer.ToRl(colour));
     }
+
+    // The outline is the text drawn once a step to each side.
+    private static readonly Vector2[] OutlineSteps = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
 }
