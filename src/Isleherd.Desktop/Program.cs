@@ -1,5 +1,7 @@
 using System.CommandLine;
 using Isleherd.Engine;
+using Isleherd.Engine.Input;
+using Isleherd.Game;
 using Isleherd.Game.Scenes;
 
 namespace Isleherd.Desktop;
@@ -91,8 +93,14 @@ public static class HeadlessRun
         {
             using var host = new HeadlessHost(folder, options.Seed, scenes: WindowRun.Catalog(options));
             host.LoadScene(GameScenes.StartUp);
-            if (options.Frames is { } n) host.Step(n);
-            else host.Advance((float)options.Seconds!.Value);
+            var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
+            var pilot = options.Autoplay ? new Autopilot() : null;
+            for (var i = 0; i < frames; i++)
+            {
+                // The autopilot steers exactly as a player's stick would, before each frame.
+                if (pilot != null && host.Loop.ActiveScene is { } scene) scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+                host.Step();
+            }
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
         }
         catch (Exception e)
