@@ -40,7 +40,7 @@ public sealed class GameTask
         switch (_wait)
         {
             case null: return _time.FrameCount > _startFrame;
-            case WaitForSeconds: return _time.TimeAsDouble >= _resumeAt && _time.FrameCount > _startFrame;
+            case WaitForSeconds: return _time.TimeAsDouble >= _resumeAt - GameTime.WaitTolerance && _time.FrameCount > _startFrame;
             case WaitForSecondsRealtime: return _time.RealTime >= _resumeAt && _time.FrameCount > _startFrame;
             case WaitUntil u: return _time.FrameCount > _startFrame && u.Condition();
             case WaitWhile w: return _time.FrameCount > _startFrame && !w.Condition();

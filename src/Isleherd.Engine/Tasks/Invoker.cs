@@ -40,7 +40,7 @@ public sealed class Invoker
         {
             var p = _pending[i];
             // Calls scheduled this frame wait at least until the next one.
-            if (p.Due > _time.TimeAsDouble || p.ScheduledFrame == _time.FrameCount) { i++; continue; }
+            if (p.Due - GameTime.WaitTolerance > _time.TimeAsDouble || p.ScheduledFrame == _time.FrameCount) { i++; continue; }
             _pending.RemoveAt(i);
             try { p.Action(); }
             catch (Exception e) { Log.Exception(e, $"Invoke '{p.Name}' of {p.Owner}"); }

@@ -21,25 +21,13 @@ public sealed class IslandManager : Component
     public List<IslandController> islandController = new();
     public Transform? seedHouse;
 
-    // An island file that could not be read and could not be moved away either: the next save must
-    // not write over it.
-    private bool _unreadFileInPlace;
-
     protected override void Awake()
     {
         instance = this;
-        // A damaged file is set aside by the load, so going on as on a first run loses nothing.
+        // A damaged file is set aside by the load, and one that cannot be read just now is never
+        // written over, so going on as on a first run loses nothing.
         var saved = IslandDataSave.SaveLoad;
-        if (saved != null)
-        {
-            islandData = saved.datas ?? new List<IslandData>();
-            return;
-        }
-        if (File.Exists(SerializationManager.PathOf(SaveFileNames.Islands)))
-        {
-            _unreadFileInPlace = true;
-            Log.Error("ZELK : the island file could not be read and is still in place; it is kept until it can be set aside");
-        }
+        if (saved != null) islandData = saved.datas ?? new List<IslandData>();
     }
 
     protected override void OnDestroy()
@@ -102,16 +90,6 @@ public sealed class IslandManager : Component
     /// <summary>Writes the whole list (the list itself, not a copy) to the island file.</summary>
     public void Save()
     {
-        if (_unreadFileInPlace)
-        {
-            var path = SerializationManager.PathOf(SaveFileNames.Islands);
-            if (File.Exists(path) && SafeFile.SetAside(path, "kept before the first save of this run") == null)
-            {
-                Log.Error("ZELK : the island list is not saved: the unread island file could not be set aside");
-                return;
-            }
-            _unreadFileInPlace = false;
-        }
         IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
     }
 
