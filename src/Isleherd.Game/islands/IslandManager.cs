@@ -55,10 +55,26 @@ public sealed class IslandManager : Component
                 Log.Warning($"ZELK : the island file holds island {record.dataId} twice; the first record is used");
                 continue;
             }
+            Mend(record, island.newData.price);
             island.SetData(record);
         }
         if (islandData.Count == 0 && islandController.Count > 0) islandData.Add(islandController[0].newData);
         foreach (var island in islandController) island.CheckGate();
+    }
+
+    // Rounding of partial payments may leave a residue this small below zero; it means paid.
+    private const double PaidResidue = 0.01;
+
+    // A price the record can only hold when its file was damaged or tampered with would reach the
+    // gate; the island goes on from the nearest sound record: paid when bought, else its authored price.
+    private static void Mend(IslandData record, double authoredPrice)
+    {
+        var price = record.price;
+        if (double.IsFinite(price) && price >= 0 && price <= authoredPrice) return;
+        var residue = price < 0 && price > -PaidResidue;
+        var mended = record.isActivated || residue ? 0 : Math.Max(0, authoredPrice);
+        if (!residue) Log.Warning($"ZELK : island {record.dataId}'s record held a price of {price} (authored {authoredPrice}); mended to {mended}");
+        record.price = mended;
     }
 
     /// <summary>The bought islands, in list order.</summary>
