@@ -409,9 +409,14 @@ namespace ZelkGames
         public IEnumerator<Wait?> Delayer(Action? act, float delay)
         {
             Log.Info("DELAY");
-            yield return Wait.Seconds(delay);
-            act?.Invoke();
-            numeratorWorking = false;
+            // A retry stopped early (the cow hidden, or released with its tasks stopped) must not
+            // leave the flag set, or no later request would ever get its retry.
+            try
+            {
+                yield return Wait.Seconds(delay);
+                act?.Invoke();
+            }
+            finally { numeratorWorking = false; }
         }
 
         private IEnumerator<Wait?> ArrivalWatcher(Vector3 target, float minDistance, Action? onEnd)
