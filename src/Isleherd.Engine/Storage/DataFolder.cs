@@ -36,8 +36,24 @@ public static class DataFolder
         {
             _override = path;
             _resolved = null;
+            IsReadOnly = false;
         }
         Preferences.Close();
+    }
+
+    /// <summary>
+    /// True when the folder was found to refuse writes (set by the program at start, after it told the
+    /// player once): saving is then skipped quietly instead of failing with an error on every save.
+    /// </summary>
+    public static bool IsReadOnly { get; set; }
+
+    /// <summary>The folder that <see cref="Path"/> would use, without creating it.</summary>
+    public static string Chosen
+    {
+        get
+        {
+            lock (Gate) return _resolved ?? System.IO.Path.GetFullPath(_override ?? Default());
+        }
     }
 
     /// <summary>A path inside the data folder.</summary>

@@ -111,6 +111,8 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (FilePath == null) { HasUnflushedWrites = false; return; }
+        // The player was told once that nothing can be saved; the values live on in memory.
+        if (DataFolder.IsReadOnly) return;
         if (!MayWrite()) return;
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)

@@ -6,7 +6,6 @@ public partial class CowController
 {
     /// <summary>Level of the pool the shown model came from; 0 while the cow shows no pooled model.</summary>
     private int _modelLevel;
-    private bool _noPoolLogged, _noPanelLogged;
 
     /// <summary>Loads the saved record; true when there was one, otherwise the current record is saved as the cow's first.</summary>
     public bool SetDatas()
@@ -51,11 +50,7 @@ public partial class CowController
 
         var panel = CowPanel.instance;
         if (panel != null) panel.SetActivePanel(cowData.level);
-        else if (!_noPanelLogged)
-        {
-            _noPanelLogged = true;
-            Log.Warning("ZELK : no cow level panel in the scene; level-ups are not announced");
-        }
+        else _log.Warning("no panel", "ZELK : no cow level panel in the scene; level-ups are not announced");
 
         CowSaver.SaveData(this);
         SellectCowModel();
@@ -67,8 +62,7 @@ public partial class CowController
         var pools = PoolManager.Instance;
         if (pools == null)
         {
-            if (!_noPoolLogged) Log.Warning($"ZELK : no pools in the scene; {Name} keeps its model");
-            _noPoolLogged = true;
+            if (_log.First("no pools")) Log.Warning($"ZELK : no pools in the scene; {Name} keeps its model");
             return;
         }
         var level = cowData.level;

@@ -21,6 +21,8 @@ public sealed class IslandManager : Component
     public List<IslandController> islandController = new();
     public Transform? seedHouse;
 
+    private bool _started, _restoreWaiting, _restored;
+
     protected override void Awake()
     {
         instance = this;
@@ -35,11 +37,32 @@ public sealed class IslandManager : Component
         if (instance == this) instance = null;
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
+        _started = true;
+        RestoreSoon();
+    }
+
+    // The restore is a real-time routine of this object: hidden before it ran, it ends unrun and is
+    // started again when the object is shown, so saved islands always come back.
+    protected override void OnEnable()
+    {
+        if (_started && !_restored && !_restoreWaiting) RestoreSoon();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) _restoreWaiting = false;
+    }
+
+    private async void RestoreSoon()
+    {
+        _restoreWaiting = true;
         // By now every island has hidden the ground that its authored record does not show.
         await Delay(RestoreDelayMs);
+        _restoreWaiting = false;
         if (!IsPlaying) return;
+        _restored = true;
         var restored = new HashSet<int>();
         foreach (var record in islandData)
         {

@@ -28,6 +28,8 @@ public static class SerializationManager
     public static bool Save(string saveName, object saveData)
     {
         if (!IsValidName(saveName)) return false;
+        // The player was told once at start that progress cannot be saved in this folder.
+        if (DataFolder.IsReadOnly) return false;
         if (saveData == null)
         {
             Log.Error($"ZELK : nothing to save as '{saveName}'");

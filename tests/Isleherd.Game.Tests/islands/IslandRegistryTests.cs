@@ -50,6 +50,25 @@ public sealed class IslandRegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_registry_hidden_before_its_restore_ran_restores_the_islands_once_shown_again()
+    {
+        SaveRecords(new IslandData { dataId = 1, price = 0, isActivated = true }, new IslandData { dataId = 3, price = 0, isActivated = true });
+        var world = FourIslands();
+        _host.Step(2);
+        world.Registry.GameObject.SetActive(false);
+        _host.Advance(0.5f);
+        Assert.False(world.Islands[2].IslandObject!.ActiveSelf);
+
+        world.Registry.GameObject.SetActive(true);
+        world.Registry.Enabled = false; // disabling alone does not end the restore, nor start a second one
+        world.Registry.Enabled = true;
+        _host.Advance(0.2f);
+        Assert.True(world.Islands[2].IslandObject!.ActiveSelf);
+        Assert.Same(world.Registry.islandData[1], world.Islands[2].newData);
+        Assert.Equal(2, world.Registry.islandData.Count);
+    }
+
+    [Fact]
     public void Saved_records_come_back_to_their_islands_by_number_whatever_their_order()
     {
         SaveRecords(
