@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         var world = WorldBuilder.Build(scene, data);
         AddManagers(scene, world);
         PastureBuilder.Build(scene, world);
+        GateBuilder.Build(scene, world);
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
