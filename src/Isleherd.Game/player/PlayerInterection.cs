@@ -122,7 +122,7 @@ namespace ZelkGames
 
         private void RemoveAllMilks()
         {
-            var stack = IPlayerStacking.Instance;
+            var stack = PlayerStacking.Instance;
             if (stack != null)
             {
                 stack.RemoveAllMilks();

@@ -105,6 +105,7 @@ public static class ActorsBuilder
         herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.45f });
 
         BuildCanvas(scene, root.Transform, settings);
+        CarryStackBuilder.Build(scene, root.Transform, settings.Stack);
         return root;
     }
 
