@@ -21,6 +21,7 @@ public static class GameSceneBuilder
         PastureBuilder.Build(scene, world);
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
+        CrossingsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
         return world;
     }
