@@ -476,9 +476,9 @@ namespace ZelkGames
             if (Transform.Parent != container) Transform.SetParent(container, true);
         }
 
-        private IMilkyHouse? Barn()
+        private MilkyHouseManager? Barn()
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null && !_noBarnLogged)
             {
                 _noBarnLogged = true;

@@ -66,7 +66,7 @@ namespace ZelkGames
 
         private void CheckForMilkyButton(Grazing herd)
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null)
             {
                 if (!_noBarnLogged) Log.Warning("ZELK : no barn in the scene; the bell calls no cows");
