@@ -32,7 +32,7 @@ namespace ZelkGames
         public ICameraController? _cameraController;
         public TextLabel? _text;
 
-        private bool _noCameraLogged, _noTextLogged, _noShepherdTracksLogged;
+        private readonly LogOnce _log = new();
 
         public List<GrassController> GetGrassAreas => temporaryGrassList;
 
@@ -58,8 +58,7 @@ namespace ZelkGames
         {
             if (_text == null)
             {
-                if (!_noTextLogged) Log.Warning($"ZELK : the herd of {Name} has no count text");
-                _noTextLogged = true;
+                if (_log.First("no text")) Log.Warning($"ZELK : the herd of {Name} has no count text");
                 return;
             }
             _text.Text = cowCount + " / " + maxCount;
@@ -69,8 +68,7 @@ namespace ZelkGames
         {
             var tracks = IShapherdDataManager.Instance;
             if (tracks != null) return tracks.currentCowCapacity.Capacity;
-            if (!_noShepherdTracksLogged) Log.Warning("ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
-            _noShepherdTracksLogged = true;
+            _log.Warning("no shepherd tracks", "ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
             return lastAssignedMaxCount;
         }
 
@@ -169,8 +167,7 @@ namespace ZelkGames
                 camera.StaticStatusChanged();
                 return;
             }
-            if (!_noCameraLogged) Log.Warning("ZELK : no camera rig in the scene; the view stays as it is");
-            _noCameraLogged = true;
+            _log.Warning("no camera", "ZELK : no camera rig in the scene; the view stays as it is");
         }
 
         // ---- Grazing push -------------------------------------------------------------------------
