@@ -54,7 +54,12 @@ public class GrazeBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup()
+    {
+        // The measured frames come after the set-up's; this tells whether the herd went on grazing through them.
+        Console.WriteLine($"// graze run: {Eaten()} patches eaten in {_frame} frames (set-up included), {_world.InState(CowStates.Graze)} cows grazing at the end");
+        _world.Dispose();
+    }
 
     [Benchmark]
     public void Frame()

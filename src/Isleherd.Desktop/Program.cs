@@ -67,6 +67,9 @@ public sealed class LaunchOptions
     public int? Cows { get; init; }
     /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>What the scene catalog needs of these options.</summary>
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed };
 }
 
 /// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>
@@ -91,7 +94,7 @@ public static class HeadlessRun
         Log.AddSink(fileLog);
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: WindowRun.Catalog(options));
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
