@@ -480,9 +480,9 @@ namespace ZelkGames
             if (Transform.Parent != container) Transform.SetParent(container, true);
         }
 
-        private IMilkyHouse? Barn()
+        private MilkyHouseManager? Barn()
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null && _log.First("no barn")) Log.Warning($"ZELK : no barn in the scene; {Name} stays where it is");
             return barn;
         }

@@ -65,7 +65,7 @@ namespace ZelkGames
 
         private void CheckForMilkyButton(Grazing herd)
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null)
             {
                 _log.Warning("no barn", "ZELK : no barn in the scene; the bell calls no cows");
