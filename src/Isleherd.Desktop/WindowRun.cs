@@ -78,20 +78,6 @@ public static class WindowRun
         return (w, h);
     }
 
-    /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
-    public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
-        .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", scene =>
-        {
-            if (options?.ShowcaseCows is { } cows)
-            {
-                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
-                return;
-            }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
-            else GameSceneBuilder.Build(scene);
-        });
-
     private sealed class Session
     {
         private readonly LaunchOptions _options;
@@ -141,7 +127,7 @@ public static class WindowRun
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog(_options));
+            var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             var exitCode = 0;
             try
             {
