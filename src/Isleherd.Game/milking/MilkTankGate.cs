@@ -223,9 +223,16 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
 
     private float TankCapacity()
     {
+        var manager = MilkingHouseManager.instance;
+        if (manager != null) return manager.milkingCapatity.value;
         _log.Warning("no barn upgrades", "ZELK : no barn upgrades in the scene; the tank never shows itself full");
         return float.PositiveInfinity;
     }
 
-    private void BarnReadout(int remaining) { }
+    private void BarnReadout(int remaining)
+    {
+        var barn = MilkyHouseManager.Instance;
+        if (barn != null) barn.UpdateText(remaining);
+        else _log.Warning("no barn", "ZELK : no barn in the scene; its readout cannot count the tank down");
+    }
 }

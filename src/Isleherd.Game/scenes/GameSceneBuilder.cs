@@ -7,7 +7,7 @@ namespace Isleherd.Game.Scenes;
 /// <summary>
 /// Builds the game scene from the scene data in content/. Objects wake in the order they are made,
 /// which gives the creation order the game relies on: the display and the pools first, then the
-/// world, then the herdsman and the cows.
+/// world, then the barn and its upgrades (which staff it), then the herdsman and the cows.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -21,8 +21,10 @@ public static class GameSceneBuilder
         MilkTankBuilder.Build(scene, world);
         MarketBuilder.Build(scene, world);
         PastureBuilder.Build(scene, world);
+        BarnBuilder.Build(scene, world);
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
+        CrossingsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
         return world;
     }

@@ -100,7 +100,6 @@ public sealed class HerdsmanFixture : IDisposable
     public void Dispose()
     {
         Haptic.UseTime(null);
-        IMilkyHouse.Instance = null;
         Isleherd.Engine.Log.RemoveSink(Log);
         DeviceServices.Reset();
         Host.Dispose();
