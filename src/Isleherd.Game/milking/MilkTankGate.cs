@@ -48,8 +48,10 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         Instance = this;
         _sprite = GetComponent<SpriteRenderer>();
         _arrival = Arrival;
-        OnMilkChanged();
     }
+
+    // The first display pass waits for every creation hook, so that the barn's capacity is known.
+    protected override void Start() => OnMilkChanged();
 
     protected override void OnDestroy()
     {
@@ -153,7 +155,9 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
             _takenFrom = int.MaxValue;
             var pools = PoolManager.Instance;
             var paced = 0;
-            for (var i = openedMilkCount - 1; i >= lowest; i--)
+            // From the stored count rather than the count the display last reached: milk whose bottles
+            // are still flying in (the first pass of a run shows every stored unit) is loaded too.
+            for (var i = m - 1; i >= lowest; i--)
             {
                 // Milk beyond the display (stalls may overfill the tank) flies from the top display bottle.
                 var shown = milks.Count > 0 ? milks[Math.Min(i, milks.Count - 1)] : null;

@@ -22,6 +22,8 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new SellMilkErrand(),
+        new LoadMilkErrand(),
         new TakeCowsErrand(),
         new GrazeErrand(),
     ];
