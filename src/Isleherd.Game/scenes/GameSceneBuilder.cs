@@ -22,6 +22,7 @@ public static class GameSceneBuilder
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
+        CamerasBuilder.Build(scene, world);
         return world;
     }
 
