@@ -68,16 +68,20 @@ public static class WindowRun
     /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
     public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", scene =>
+        .AddStaged("Game", scene => GameStages(scene, options));
+
+    // The game scene is built in stages so that the start-up screen's bar shows the real progress.
+    private static IEnumerable<float> GameStages(Scene scene, LaunchOptions? options)
+    {
+        if (options?.ShowcaseCows is { } cows)
         {
-            if (options?.ShowcaseCows is { } cows)
-            {
-                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
-                return;
-            }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
-            else GameSceneBuilder.Build(scene);
-        });
+            ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
+            return [1f];
+        }
+        var debug = options?.Debug ?? false;
+        if (options?.Cows is { } count) return GameSceneBuilder.Stages(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true), null, debug);
+        return GameSceneBuilder.Stages(scene, debug);
+    }
 
     private sealed class Session
     {

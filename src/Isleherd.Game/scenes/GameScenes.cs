@@ -8,7 +8,8 @@ public static class GameScenes
     public const int StartUp = 0;
     public const int Game = 1;
 
-    public static SceneCatalog CreateCatalog() => new SceneCatalog()
+    /// <param name="debugButtons">Puts the debug buttons on the game's screen.</param>
+    public static SceneCatalog CreateCatalog(bool debugButtons = false) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", GameSceneBuilder.Build);
+        .AddStaged("Game", scene => GameSceneBuilder.Stages(scene, debugButtons));
 }
