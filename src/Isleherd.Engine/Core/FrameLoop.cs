@@ -121,8 +121,8 @@ public sealed class FrameLoop
         var unscaled = Math.Clamp(frameSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
-        Time.UnscaledTime += unscaled;
-        Time.Time += Time.DeltaTime;
+        Time.UnscaledTimeAsDouble += unscaled;
+        Time.TimeAsDouble += Time.DeltaTime;
         Time.RealTime += Math.Max(0, realDelta);
         Time.FrameCount++;
 

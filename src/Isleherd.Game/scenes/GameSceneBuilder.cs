@@ -7,7 +7,7 @@ namespace Isleherd.Game.Scenes;
 /// <summary>
 /// Builds the game scene from the scene data in content/. Objects wake in the order they are made,
 /// which gives the creation order the game relies on: the display and the pools first, then the
-/// world, then the herdsman and the cows.
+/// world, then the barn and its upgrades (which staff it), then the herdsman and the cows.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -34,9 +34,11 @@ public static class GameSceneBuilder
         yield return 0.45f;
         AddManagers(scene, world);
         PastureBuilder.Build(scene, world);
+        BarnBuilder.Build(scene, world);
         yield return 0.6f;
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
+        CrossingsBuilder.Build(scene, world);
         yield return 0.75f;
         CowsBuilder.Build(scene, world);
         yield return 0.9f;

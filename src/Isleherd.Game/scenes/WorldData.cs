@@ -16,6 +16,8 @@ public sealed class WorldData
     public CowSettings Cow { get; init; } = new();
     public CameraSettings Cameras { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
+    /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
+    public BarnTracks BarnUpgrades { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
@@ -58,6 +60,7 @@ public sealed class WorldData
                      ("farmyard position", Cameras.Farmyard.Position), ("farmyard look-at", Cameras.Farmyard.LookAt) })
             if (v.Length != 3) problems.Add($"the {name} camera vector needs 3 numbers, has {v.Length}");
         if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
+        BarnUpgrades.Validate(problems);
 
         var occupied = new Dictionary<(int, int), string>();
         void Claim((int, int) tile, string who)
@@ -141,6 +144,56 @@ public sealed class CapacityRow
     public int Level { get; init; }
     public double Cost { get; init; }
     public int Capacity { get; init; }
+}
+
+/// <summary>The barn's three tracks; each starting row has level 0 and the row at place i level i + 1.</summary>
+public sealed class BarnTracks
+{
+    /// <summary>Stalls the barn has; the staff track may not ask for more.</summary>
+    public const int Stalls = 4;
+
+    public string Comment { get; init; } = "";
+    /// <summary>Level n staffs n + 1 stalls; value is the number of stalls, for reading only.</summary>
+    public BarnTrack Staff { get; init; } = new();
+    /// <summary>Value: seconds a stall milks one cow.</summary>
+    public BarnTrack MilkingRate { get; init; } = new();
+    /// <summary>Value: how much milk the tank holds.</summary>
+    public BarnTrack Capacity { get; init; } = new();
+
+    internal void Validate(List<string> problems)
+    {
+        Staff.Validate("barn staff", 3, problems);
+        MilkingRate.Validate("milking rate", 4, problems);
+        Capacity.Validate("tank capacity", 4, problems);
+        var top = Staff.Steps.Count > 0 ? Staff.Steps[^1].Level : Staff.Start.Level;
+        if (top + 1 > Stalls) problems.Add($"the barn staff track staffs {top + 1} stalls but the barn has {Stalls}");
+    }
+}
+
+public sealed class BarnTrack
+{
+    public BarnRow Start { get; init; } = new();
+    public List<BarnRow> Steps { get; init; } = new();
+
+    internal void Validate(string name, int rows, List<string> problems)
+    {
+        if (Start.Level != 0) problems.Add($"the {name} track starts at level {Start.Level}, not 0");
+        if (Steps.Count != rows) problems.Add($"the {name} track has {Steps.Count} steps, needs {rows}");
+        for (var i = 0; i < Steps.Count; i++)
+        {
+            if (Steps[i].Level != i + 1) problems.Add($"step {i + 1} of the {name} track has level {Steps[i].Level}");
+            if (Steps[i].Cost <= 0) problems.Add($"step {i + 1} of the {name} track costs nothing");
+        }
+        foreach (var row in Steps.Prepend(Start))
+            if (row.Value <= 0) problems.Add($"a row of the {name} track has value {row.Value}");
+    }
+}
+
+public sealed class BarnRow
+{
+    public float Level { get; init; }
+    public float Cost { get; init; }
+    public float Value { get; init; }
 }
 
 public sealed class CowSettings

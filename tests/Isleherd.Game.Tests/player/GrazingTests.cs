@@ -272,7 +272,7 @@ public class GrazingTests
         w.Host.Step();
         foreach (var c in w.Cows) w.Take(c);
         w.Cows[0].cowData.currentRate = 30f;
-        IMilkyHouse.Instance = null;
+        w.Barn.Manager.GameObject.RemoveComponent(w.Barn.Manager);
 
         w.Herd.Entered_StaticArea();
         w.Host.Step();

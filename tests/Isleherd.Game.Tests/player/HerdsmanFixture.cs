@@ -93,7 +93,6 @@ public sealed class HerdsmanFixture : IDisposable
     {
         Haptic.UseTime(null);
         IPlayerStacking.Instance = null;
-        IMilkyHouse.Instance = null;
         Isleherd.Engine.Log.RemoveSink(Log);
         DeviceServices.Reset();
         Host.Dispose();

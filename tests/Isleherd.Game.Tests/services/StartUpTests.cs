@@ -80,7 +80,7 @@ public sealed class StartUpTests : IDisposable
         _host.Step();
         Assert.Null(_host.Scene.FindObjectOfType<Cheat>(includeInactive: true));
 
-        using var debug = new HeadlessHost(seed: 5, scenes: GameScenes.CreateCatalog(debugButtons: true));
+        using var debug = new HeadlessHost(seed: 5, scenes: GameScenes.CreateCatalog(new SceneOptions { Debug = true }));
         Preferences.SetInt(PreferenceKeys.TutorialCounter, 9);
         debug.LoadScene(GameScenes.Game);
         debug.Step();

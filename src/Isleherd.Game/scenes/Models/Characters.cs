@@ -49,6 +49,10 @@ public static class Characters
         return go;
     }
 
+    /// <summary>The barn's milking staff: a white smock and a blue cap.</summary>
+    public static GameObject Milker(Scene scene, Transform? parent = null, Vector3 position = default, float yaw = 0f)
+        => Person(scene, parent, "Milker", position, yaw, shirt: "#F4F1EA", trousers: "#2F5E8C", hat: "#3C8DDE", hatBand: "#F4F1EA", skin: "#EDBB93");
+
     private static GameObject Person(Scene scene, Transform? parent, string name, Vector3 position, float yaw,
         string shirt, string trousers, string hat, string hatBand, string skin)
     {
