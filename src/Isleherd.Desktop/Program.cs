@@ -80,6 +80,9 @@ public sealed class LaunchOptions
     /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>What the scene catalog needs of these options.</summary>
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed };
+
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
@@ -114,7 +117,7 @@ public static class HeadlessRun
         Log.AddSink(errors);
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: WindowRun.Catalog(options));
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
             DataFolder.IsReadOnly = state == FolderState.ReadOnly;
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);

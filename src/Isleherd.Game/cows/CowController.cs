@@ -131,7 +131,7 @@ namespace ZelkGames
 
         // ---- What leaders, islands and the barn ask of the cow ---------------------------------
 
-        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; the caller adds the cow to the herd first.</summary>
+        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; leaders take a cow with <see cref="Grazing.TakeCow"/>, which adds it to the herd first.</summary>
         public void SetToFollow(Grazing herd)
         {
             if (herd == null)

@@ -74,6 +74,18 @@ namespace ZelkGames
 
         // ---- Members ------------------------------------------------------------------------------
 
+        /// <summary>
+        /// Takes <paramref name="cow"/> into this herd: adds it to the list, then makes the herd its leader.
+        /// Every leader takes cows through this call (the herdsman's touch and bell, a shepherd at the barn),
+        /// so the two steps never come apart or in the other order.
+        /// </summary>
+        public void TakeCow(CowController cow)
+        {
+            AddFollowerCow(cow);
+            cow.SetToFollow(this);
+        }
+
+        /// <summary>Adds <paramref name="cow"/> to the list only; <see cref="TakeCow"/> is the call that takes a cow.</summary>
         public void AddFollowerCow(CowController cow)
         {
             if (followerCows.Contains(cow)) return;

@@ -88,8 +88,7 @@ namespace ZelkGames
                 if (!HasCapacity) break;
                 if (!cow.CanTakeLeader()) continue;
                 Haptic.Vibrate(VibrateType.TakeCow);
-                herd.AddFollowerCow(cow);
-                cow.SetToFollow(herd);
+                herd.TakeCow(cow);
                 barn.RemoveCow(cow);
             }
         }
@@ -102,8 +101,7 @@ namespace ZelkGames
             if (herd.followerCows.Count >= MaxCapacity || cow.state == CowStates.Barn || !cow.CanTakeLeader()) return;
 
             Haptic.Vibrate(VibrateType.TakeCow);
-            herd.AddFollowerCow(cow);
-            cow.SetToFollow(herd);
+            herd.TakeCow(cow);
             if (herd.temporaryGrassList.Count > 0)
             {
                 if (herd.isInStaticArea) cow.SetToGraze(false);

@@ -22,6 +22,7 @@ public static class GameSceneBuilder
         BarnBuilder.Build(scene, world);
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
+        CrossingsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
         return world;
     }

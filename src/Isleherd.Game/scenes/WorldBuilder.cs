@@ -267,7 +267,7 @@ public static class WorldBuilder
 
         var haptic = scene.CreateObject("Haptic Button", hud.Transform);
         haptic.AddComponent(new RectTransform { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1), AnchoredPosition = new Vector2(-24, -24), SizeDelta = new Vector2(64, 64) });
-        haptic.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.75f), CornerRadius = 16 });
+        haptic.AddComponent(new Image { Color = Color.FromHex("#2B4C5E"), CornerRadius = 16 });
         haptic.AddComponent<Button>();
         haptic.AddComponent<HapticButton>();
         foreach (var (name, colour) in new[] { ("Off", "#9AA5AD"), ("On", "#FFD23F") })
@@ -283,7 +283,7 @@ public static class WorldBuilder
     {
         var panel = scene.CreateObject(name, hud);
         panel.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, AnchoredPosition = position, SizeDelta = size });
-        panel.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.75f), CornerRadius = size.Y / 2, RaycastTarget = false });
+        panel.AddComponent(new Image { Color = Color.FromHex("#2B4C5E"), CornerRadius = size.Y / 2, RaycastTarget = false });
         var iconGo = scene.CreateObject("Icon", panel.Transform);
         iconGo.AddComponent(new RectTransform { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), AnchoredPosition = new Vector2(8, 0), SizeDelta = new Vector2(size.Y - 14, size.Y - 14) });
         iconGo.AddComponent(new Image { Sprite = icon, RaycastTarget = false });

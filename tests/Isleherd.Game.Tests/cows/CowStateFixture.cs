@@ -112,11 +112,7 @@ internal sealed class HerdWorld : IDisposable
     }
 
     /// <summary>The leader takes the cow as the herdsman's touch does.</summary>
-    public void Take(CowController cow)
-    {
-        Herd.AddFollowerCow(cow);
-        cow.SetToFollow(Herd);
-    }
+    public void Take(CowController cow) => Herd.TakeCow(cow);
 
     public NavMeshAgent Agent(CowController cow) => cow.GetComponent<NavMeshAgent>()!;
 
