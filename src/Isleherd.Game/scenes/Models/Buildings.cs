@@ -141,6 +141,9 @@ public static class Buildings
         a.GameObject.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
         Part(scene, t, "Sign", M.SoftBox, pal.Get("Trim", "#FFF8EE"), new Vector3(0, 3.2f, -0.4f), new Vector3(1.8f, 0.5f, 0.1f), isStatic: true);
         for (var i = 0; i < 3; i++) Bottle(scene, t, new Vector3(-0.8f + i * 0.35f, 1.07f, 0.6f));
+        // The counter and its poles are solid for the herdsman; he trades from in front of the counter.
+        root.Layer = WorldBuilder.WallLayer;
+        root.AddComponent(new Isleherd.Engine.Physics.BoxCollider { Size = new Vector3(3.3f, 2.8f, 1.7f), Center = new Vector3(0, 1.4f, 0.3f) });
         return root;
     }
 
@@ -208,6 +211,9 @@ public static class Buildings
             Part(scene, root.Transform, "Picket", M.Box, paint, new Vector3(i * length / n, 0.45f, 0), new Vector3(0.1f, 0.9f, 0.06f), isStatic: true);
         foreach (var y in new[] { 0.3f, 0.65f })
             Part(scene, root.Transform, "Rail", M.Box, paint, new Vector3(length / 2, y, -0.05f), new Vector3(length, 0.08f, 0.05f), isStatic: true);
+        // Solid for the herdsman; cows walk the navigation mesh and are not held by it.
+        root.Layer = WorldBuilder.WallLayer;
+        root.AddComponent(new Isleherd.Engine.Physics.BoxCollider { Size = new Vector3(length + 0.1f, 1.0f, 0.25f), Center = new Vector3(length / 2, 0.5f, -0.02f) });
         return root;
     }
 }
