@@ -22,7 +22,9 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new MilkHerdErrand(),
         new TakeCowsErrand(),
+        new RingBellErrand(),
         new GrazeErrand(),
     ];
 
