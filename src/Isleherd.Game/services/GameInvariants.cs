@@ -103,12 +103,16 @@ public sealed class GameInvariants : IDisposable
             if (!_inPen.Add(pen[i])) Violation($"{pen[i].Name} is listed twice in the barn pen");
             if (_inHerds.Contains(pen[i])) Violation($"{pen[i].Name} is in a herd and in the barn pen");
         }
+        // A cow holds the point it stands on and, while it steps, the one ahead; the approach point is
+        // overwritten by every arriving cow and is left out.
         var points = barn.points;
-        for (var i = 0; i < points.Count; i++)
+        var line = Math.Min(points.Count, MilkyHouseManager.ApproachPoint);
+        for (var i = 0; i < line; i++)
         {
             var cow = points[i].cowController;
             if (cow == null) continue;
-            for (var j = i + 1; j < points.Count; j++)
+            if (cow.state != CowStates.Milking) Violation($"{cow.Name} holds line point {i} but is in {cow.state}, not in the line");
+            for (var j = i + 2; j < line; j++)
                 if (points[j].cowController == cow) Violation($"{cow.Name} holds line points {i} and {j}");
         }
     }

@@ -54,7 +54,8 @@ public sealed class GameInvariantsTests : IDisposable
         { "cow twice in a herd", "twice in" },
         { "cow in a herd and the pen", "in a herd and in the barn pen" },
         { "cow twice in the pen", "listed twice in the barn pen" },
-        { "two line points", "holds line points" },
+        { "line points apart", "holds line points 2 and 5" },
+        { "line point held from the pen", "holds line point 3 but is in Barn" },
         { "negative gold", "gold is -1" },
         { "milk not a number", "tank milk is NaN" },
         { "an error logged", "error logged: ZELK : planted" },
@@ -76,7 +77,8 @@ public sealed class GameInvariantsTests : IDisposable
             case "cow twice in a herd": herd.followerCows.Add(cow); herd.followerCows.Add(cow); break;
             case "cow in a herd and the pen": herd.followerCows.Add(cow); barn.cowsInBarn.Add(cow); break;
             case "cow twice in the pen": barn.cowsInBarn.Add(cow); barn.cowsInBarn.Add(cow); break;
-            case "two line points": barn.points[2].cowController = cow; barn.points[5].cowController = cow; break;
+            case "line points apart": cow.state = CowStates.Milking; barn.points[2].cowController = cow; barn.points[5].cowController = cow; break;
+            case "line point held from the pen": cow.state = CowStates.Barn; barn.points[3].cowController = cow; break;
             case "negative gold": SaveAndLoadManager.Gold = -1; break;
             case "milk not a number": Preferences.SetString("Player_Milk_", "NaN"); break;
             case "an error logged": Log.Error("ZELK : planted"); break;
