@@ -15,18 +15,39 @@ public static class GameSceneBuilder
 
     public static WorldRefs Build(Scene scene, WorldData data)
     {
+        WorldRefs? world = null;
+        foreach (var _ in Stages(scene, data, w => world = w)) { }
+        return world!;
+    }
+
+    /// <summary>The scene in stages, a frame each, so the start-up screen can show how far it has come.</summary>
+    public static IEnumerable<float> Stages(Scene scene) => Stages(scene, WorldData.LoadBuiltIn(), null);
+
+    /// <summary>The scene with the debug buttons on the screen when <paramref name="debugButtons"/> is set.</summary>
+    public static IEnumerable<float> Stages(Scene scene, bool debugButtons) => Stages(scene, WorldData.LoadBuiltIn(), null, debugButtons);
+
+    /// <summary>Builds the scene from <paramref name="data"/>, yielding the share done after each stage; <paramref name="built"/> hears of the world at the end.</summary>
+    public static IEnumerable<float> Stages(Scene scene, WorldData data, Action<WorldRefs>? built, bool debugButtons = false)
+    {
         Haptic.UseTime(scene.Loop.Time);
         var world = WorldBuilder.Build(scene, data);
+        yield return 0.45f;
         AddManagers(scene, world);
         MilkTankBuilder.Build(scene, world);
         MarketBuilder.Build(scene, world);
         PastureBuilder.Build(scene, world);
         BarnBuilder.Build(scene, world);
+        yield return 0.6f;
         ActorsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CrossingsBuilder.Build(scene, world);
+        yield return 0.75f;
         CowsBuilder.Build(scene, world);
-        return world;
+        yield return 0.9f;
+        CamerasBuilder.Build(scene, world);
+        if (debugButtons) DebugButtonsBuilder.Build(scene, world.Hud.Transform);
+        built?.Invoke(world);
+        yield return 1f;
     }
 
     private static void AddManagers(Scene scene, WorldRefs world)

@@ -14,6 +14,7 @@ public sealed class WorldData
     public HexSettings Hex { get; init; } = new();
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
+    public CameraSettings Cameras { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
@@ -56,6 +57,10 @@ public sealed class WorldData
         if (Hex.Size <= 0) problems.Add("hex size must be positive");
         if (Islands.Count == 0) problems.Add("no islands");
         if (Islands.Count > 0 && !Islands[0].Bought) problems.Add("island 1 must be bought from the start");
+        foreach (var (name, v) in new[] { ("left", Cameras.Left.Offset), ("right", Cameras.Right.Offset), ("overview", Cameras.Overview.Offset), ("tutorial", Cameras.Tutorial.Offset),
+                     ("left aim", Cameras.Left.Aim), ("right aim", Cameras.Right.Aim), ("overview aim", Cameras.Overview.Aim), ("tutorial aim", Cameras.Tutorial.Aim),
+                     ("farmyard position", Cameras.Farmyard.Position), ("farmyard look-at", Cameras.Farmyard.LookAt) })
+            if (v.Length != 3) problems.Add($"the {name} camera vector needs 3 numbers, has {v.Length}");
         if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
         BarnUpgrades.Validate(problems);
 
@@ -257,6 +262,49 @@ public sealed class CowSettings
     public float StoppingDistance { get; init; } = 0.2f;
     /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
     public float FollowSpread { get; init; } = 1f;
+}
+
+/// <summary>
+/// How each camera frames the game: the two side cameras and the overview follow the herdsman from an
+/// offset while looking at a point beside him (so more of the road ahead is in view); the farmyard
+/// camera stands still over the barn; the tutorial camera follows what it shows. Metres; the farmyard's
+/// are from the farm's centre tile.
+/// </summary>
+public sealed class CameraSettings
+{
+    public string Comment { get; init; } = "";
+    public FollowView Left { get; init; } = new() { Offset = [-4f, 15f, -12f], Aim = [4f, 0f, 2f] };
+    public FollowView Right { get; init; } = new() { Offset = [4f, 15f, -12f], Aim = [-4f, 0f, 2f] };
+    public FollowView Overview { get; init; } = new() { Offset = [0f, 48f, -34f], Aim = [0f, 0f, 6f] };
+    public FollowView Tutorial { get; init; } = new() { Offset = [0f, 10f, -9f] };
+    public FixedView Farmyard { get; init; } = new();
+    /// <summary>How far sideways the side cameras lean while the player steers left or right.</summary>
+    public float Lean { get; init; } = 2.5f;
+    /// <summary>Seconds the following cameras take to catch up with the herdsman.</summary>
+    public float Damping { get; init; } = 0.6f;
+    /// <summary>Seconds a change of camera takes.</summary>
+    public float Blend { get; init; } = 1.2f;
+}
+
+public sealed class FollowView
+{
+    public float[] Offset { get; init; } = [0f, 15f, -12.5f];
+    /// <summary>The point looked at, relative to the one followed.</summary>
+    public float[] Aim { get; init; } = [0f, 0f, 0f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 OffsetVector => new(Offset[0], Offset[1], Offset[2]);
+    [JsonIgnore] public Vector3 AimVector => new(Aim[0], Aim[1], Aim[2]);
+}
+
+public sealed class FixedView
+{
+    public float[] Position { get; init; } = [-2f, 22f, -17f];
+    public float[] LookAt { get; init; } = [-3f, 0f, 2f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 PositionVector => new(Position[0], Position[1], Position[2]);
+    [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>

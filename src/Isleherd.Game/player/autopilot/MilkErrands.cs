@@ -49,10 +49,11 @@ public sealed class SellMilkErrand : AutopilotErrand
 }
 
 /// <summary>
-/// Empty-handed while the tank holds milk: walk into its loading spot and wait there until the bottles are
-/// on his back. The tank loads only on walking in, so standing in its spot already he first steps out.
+/// Empty-handed while the tank holds milk (with <c>fullLoad</c>, at least as much as he can carry): walk into
+/// its loading spot and wait there until the bottles are on his back. The tank loads only on walking in, so
+/// standing in its spot already he first steps out.
 /// </summary>
-public sealed class LoadMilkErrand : AutopilotErrand
+public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
 {
     private const float StepOut = 3.5f;
     private bool _outFirst;
@@ -69,7 +70,8 @@ public sealed class LoadMilkErrand : AutopilotErrand
         }
         var room = PlayerUpgradeManager.instance?.currentMilkTankCapacity.Capacity ?? 0;
         var carried = SaveAndLoadManager.PlayerLoadedMilk;
-        if (SaveAndLoadManager.Milk < 1 || carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
+        var enough = fullLoad ? Math.Max(1, room) : 1;
+        if (SaveAndLoadManager.Milk < enough || carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
         var away = view.At - spot;
         away.Y = 0;
         if (away.Length() < 1.5f) _outFirst = true;
