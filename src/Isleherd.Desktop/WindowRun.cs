@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Isleherd.Desktop.Animation;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
@@ -50,6 +49,9 @@ public static class WindowRun
         }
     }
 
+    /// <summary>Where the frame-time overlay goes on a screen of <paramref name="screen"/> pixels.</summary>
+    internal static Rectangle OverlayBox(Vector2 screen, int lines) => new(8, screen.Y - 8 - (16 + lines * 22), 430, 16 + lines * 22);
+
     internal static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -75,28 +77,12 @@ public static class WindowRun
         return (w, h);
     }
 
-    /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
-    public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
-        .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", scene =>
-        {
-            if (options?.ShowcaseCows is { } cows)
-            {
-                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
-                return;
-            }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
-            else GameSceneBuilder.Build(scene);
-        });
-
     private sealed class Session
     {
         private readonly LaunchOptions _options;
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input = new();
-        private readonly PosePlayer _poses = new();
-        private Scene? _posedScene;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -138,7 +124,7 @@ public static class WindowRun
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog(_options));
+            var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             var exitCode = 0;
             try
             {
@@ -212,8 +198,6 @@ public static class WindowRun
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
             if (scene != null)
             {
-                if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
-                _poses.Apply(_contents.Animators, dt, time);
                 _phasePrepare = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (camera != null)
                 {
@@ -267,9 +251,11 @@ public static class WindowRun
                 $"draw calls {_drawCalls}, triangles {_triangles:N0}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
-            Raylib.DrawRectangleRounded(new Rectangle(8, 8, 430, 16 + lines.Length * 22), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+            // Bottom left, clear of the counters at the top and the buttons at the right.
+            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length);
+            Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
             for (var i = 0; i < lines.Length; i++)
-                ui.DrawTextCentred(lines[i], new Vector2(223, 28 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
+                ui.DrawTextCentred(lines[i], new Vector2(box.X + box.Width / 2, box.Y + 20 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
         }
 
         private void LogFigures(Scene? scene)

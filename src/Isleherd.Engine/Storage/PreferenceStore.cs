@@ -86,6 +86,23 @@ public sealed class PreferenceStore
         if (SafeFile.SetAside(path, reason) == null && File.Exists(path)) _held = Hold.DamagedInPlace;
     }
 
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> into a store that never writes, leaving the file as it
+    /// is whatever it holds (checking tools use it); throws <see cref="InvalidDataException"/> or an I/O
+    /// exception when the file cannot be read as a store.
+    /// </summary>
+    public static PreferenceStore ReadOnly(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
+        var store = new PreferenceStore(null);
+        try { store.Parse(File.ReadAllBytes(path)); }
+        catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
+        return store;
+    }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)

@@ -131,7 +131,7 @@ namespace ZelkGames
 
         // ---- What leaders, islands and the barn ask of the cow ---------------------------------
 
-        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; the caller adds the cow to the herd first.</summary>
+        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; leaders take a cow with <see cref="Grazing.TakeCow"/>, which adds it to the herd first.</summary>
         public void SetToFollow(Grazing herd)
         {
             if (herd == null)
@@ -480,9 +480,9 @@ namespace ZelkGames
             if (Transform.Parent != container) Transform.SetParent(container, true);
         }
 
-        private IMilkyHouse? Barn()
+        private MilkyHouseManager? Barn()
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null && _log.First("no barn")) Log.Warning($"ZELK : no barn in the scene; {Name} stays where it is");
             return barn;
         }

@@ -32,7 +32,7 @@ namespace ZelkGames
                 SetDatas();
             }
 
-            if (state == CowStates.Barn && newState != CowStates.Barn) IMilkyHouse.Instance?.RemoveCow(this);
+            if (state == CowStates.Barn && newState != CowStates.Barn) MilkyHouseManager.Instance?.RemoveCow(this);
 
             if (state == CowStates.Graze)
             {
@@ -282,7 +282,7 @@ namespace ZelkGames
 
         private IEnumerator<Wait?> BarnTask()
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             var spot = barn?.GetRandomBarnPoint;
             var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
             var half = Wait.Seconds(0.5f);

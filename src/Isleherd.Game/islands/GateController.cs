@@ -220,9 +220,16 @@ public sealed class GateController : Component, ITriggerHandler
         return registry;
     }
 
-    // The side cameras belong to the camera rig, which is not part of this scene yet.
     private void ChangeCameraSide(bool right)
-        => _log.Warning("no camera controller", $"ZELK : no CameraController; the camera keeps its side (asked for the {(right ? "right" : "left")})");
+    {
+        var cameras = CameraController.Instance;
+        if (cameras == null)
+        {
+            _log.Warning("no camera controller", $"ZELK : no CameraController; the camera keeps its side (asked for the {(right ? "right" : "left")})");
+            return;
+        }
+        cameras.ChangeCamera_Side(right);
+    }
 
     private void ShowPrice(string text)
     {

@@ -29,7 +29,7 @@ namespace ZelkGames
         public int _maxCowCount;
         public int lastAssignedMaxCount;
         /// <summary>The camera rig told when the herdsman enters or leaves the farmyard; the rig's single instance when not set.</summary>
-        public ICameraController? _cameraController;
+        public CameraController? _cameraController;
         public TextLabel? _text;
 
         private readonly LogOnce _log = new();
@@ -74,6 +74,18 @@ namespace ZelkGames
 
         // ---- Members ------------------------------------------------------------------------------
 
+        /// <summary>
+        /// Takes <paramref name="cow"/> into this herd: adds it to the list, then makes the herd its leader.
+        /// Every leader takes cows through this call (the herdsman's touch and bell, a shepherd at the barn),
+        /// so the two steps never come apart or in the other order.
+        /// </summary>
+        public void TakeCow(CowController cow)
+        {
+            AddFollowerCow(cow);
+            cow.SetToFollow(this);
+        }
+
+        /// <summary>Adds <paramref name="cow"/> to the list only; <see cref="TakeCow"/> is the call that takes a cow.</summary>
         public void AddFollowerCow(CowController cow)
         {
             if (followerCows.Contains(cow)) return;
@@ -161,7 +173,7 @@ namespace ZelkGames
 
         private void CameraChanged()
         {
-            var camera = _cameraController ?? ICameraController.Instance;
+            var camera = _cameraController ?? CameraController.Instance;
             if (camera != null)
             {
                 camera.StaticStatusChanged();

@@ -65,7 +65,7 @@ namespace ZelkGames
 
         private void CheckForMilkyButton(Grazing herd)
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null)
             {
                 _log.Warning("no barn", "ZELK : no barn in the scene; the bell calls no cows");
@@ -88,8 +88,7 @@ namespace ZelkGames
                 if (!HasCapacity) break;
                 if (!cow.CanTakeLeader()) continue;
                 Haptic.Vibrate(VibrateType.TakeCow);
-                herd.AddFollowerCow(cow);
-                cow.SetToFollow(herd);
+                herd.TakeCow(cow);
                 barn.RemoveCow(cow);
             }
         }
@@ -102,8 +101,7 @@ namespace ZelkGames
             if (herd.followerCows.Count >= MaxCapacity || cow.state == CowStates.Barn || !cow.CanTakeLeader()) return;
 
             Haptic.Vibrate(VibrateType.TakeCow);
-            herd.AddFollowerCow(cow);
-            cow.SetToFollow(herd);
+            herd.TakeCow(cow);
             if (herd.temporaryGrassList.Count > 0)
             {
                 if (herd.isInStaticArea) cow.SetToGraze(false);
@@ -120,7 +118,7 @@ namespace ZelkGames
 
         private void RemoveAllMilks()
         {
-            var stack = IPlayerStacking.Instance;
+            var stack = PlayerStacking.Instance;
             if (stack != null)
             {
                 stack.RemoveAllMilks();

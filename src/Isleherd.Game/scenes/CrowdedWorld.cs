@@ -31,6 +31,7 @@ public static class CrowdedWorld
             Cow = world.Cow,
             Farm = world.Farm,
             Hints = world.Hints,
+            BarnUpgrades = world.BarnUpgrades,
             Islands = islands.Select((island, i) => new IslandLayout
             {
                 Id = island.Id,

@@ -97,7 +97,6 @@ public sealed class CowRecordTests : IDisposable
         {
             Assert.True(SerializationManager.Save("cowData_2", new CowData { level = 4, milkingNumber = 2, currentRate = 10f }));
         }
-        IMilkyHouse.Instance = null;
         using var game = new HeadlessHost(_folder, scenes: Isleherd.Game.Scenes.GameScenes.CreateCatalog());
         game.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
         game.Step(2);
