@@ -176,7 +176,7 @@ public static class WorldBuilder
 
         var tank = Buildings.MilkTank(scene, t, LayoutMath.Flat(f.MilkTank));
         tank.AddComponent(new CapsuleCollider { Radius = 1.0f, Height = 3f, Center = new Vector3(0, 1.5f, 0) });
-        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), -30f);
+        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), 200f);
         market.Name = "Market";
         var stand = Node(scene, t, "Upgrade Stand", LayoutMath.Flat(f.UpgradeStand));
         Part(scene, stand.Transform, "Sign", M.SoftBox, pal.Get("StandBlue", "#3F88C5"), new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.1f, 0.2f), isStatic: true);
