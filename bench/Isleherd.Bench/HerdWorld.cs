@@ -14,10 +14,12 @@ internal sealed class HerdWorld : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "isleherd-bench-" + Guid.NewGuid().ToString("N"));
 
-    public HerdWorld(int cows)
+    /// <param name="before">Runs with the store open before the scene loads (stored counters).</param>
+    public HerdWorld(int cows, Action? before = null)
     {
         Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
         Host = new HeadlessHost(_folder, seed: 1);
+        before?.Invoke();
         var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), cows, seed: 1, allBought: true);
         WorldRefs? refs = null;
         Host.LoadScene(scene => refs = GameSceneBuilder.Build(scene, world));
