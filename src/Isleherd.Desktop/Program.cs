@@ -29,11 +29,12 @@ public static class Program
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the herdsman gather cows and lead them to grass by himself (keys and mouse still steer)" };
+        var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, debug,
         };
         root.SetAction(parsed =>
         {
@@ -50,6 +51,7 @@ public static class Program
                 ShowcaseIslands = parsed.GetValue(showcaseIslands),
                 Cows = parsed.GetValue(cows),
                 Autoplay = parsed.GetValue(autoplay),
+                Debug = parsed.GetValue(debug),
             };
             if (options.Problem() is { } problem)
             {
@@ -79,9 +81,11 @@ public sealed class LaunchOptions
     public int? Cows { get; init; }
     /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The debug buttons are on the game's screen.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>What the scene catalog needs of these options.</summary>
-    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed };
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed, Debug = Debug };
 
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()

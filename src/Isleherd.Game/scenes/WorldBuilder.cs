@@ -48,7 +48,7 @@ public static class WorldBuilder
         var playerCows = scene.CreateObject(PlayerCowContainerName, root);
         var otherCows = scene.CreateObject(OtherCowContainerName, root);
 
-        var (camera, follow) = BuildCameraRig(scene, root);
+        var camera = BuildMainCamera(scene);
         return new WorldRefs
         {
             Data = data,
@@ -77,7 +77,6 @@ public static class WorldBuilder
             OtherCowContainer = otherCows,
             Islands = islands,
             MainCamera = camera,
-            FollowCamera = follow,
         };
     }
 
@@ -177,7 +176,7 @@ public static class WorldBuilder
 
         var tank = Buildings.MilkTank(scene, t, LayoutMath.Flat(f.MilkTank));
         tank.AddComponent(new CapsuleCollider { Radius = 1.0f, Height = 3f, Center = new Vector3(0, 1.5f, 0) });
-        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), -30f);
+        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), 200f);
         market.Name = "Market";
         var stand = Node(scene, t, "Upgrade Stand", LayoutMath.Flat(f.UpgradeStand));
         Part(scene, stand.Transform, "Sign", M.SoftBox, pal.Get("StandBlue", "#3F88C5"), new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.1f, 0.2f), isStatic: true);
@@ -292,20 +291,13 @@ public static class WorldBuilder
         text = textGo.AddComponent(new Text { Value = "0", FontSize = size.Y * 0.55f, Bold = true, Alignment = TextAnchor.MiddleLeft });
     }
 
-    private static (GameObject Camera, VirtualCamera Follow) BuildCameraRig(Scene scene, Transform world)
+    // The virtual cameras that steer it are made with the herdsman they follow (CamerasBuilder).
+    private static GameObject BuildMainCamera(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent(new Camera { FieldOfView = 45f });
         cam.AddComponent<CameraBrain>();
-        var follow = scene.CreateObject("CM Follow", world).AddComponent<VirtualCamera>();
-        follow.Body.FollowOffset = new Vector3(0, 15f, -12.5f);
-        follow.Body.XDamping = 0.6f;
-        follow.Body.YDamping = 0.6f;
-        follow.Body.ZDamping = 0.6f;
-        // Until it has someone to follow it looks at the farm from where the herdsman starts.
-        follow.Transform.Position = new Vector3(-28f, 22f, -22f);
-        follow.Transform.LookAt(new Vector3(-24f, 0, 0));
-        return (cam, follow);
+        return cam;
     }
 }

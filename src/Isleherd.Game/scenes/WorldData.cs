@@ -14,9 +14,12 @@ public sealed class WorldData
     public HexSettings Hex { get; init; } = new();
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
+    public CameraSettings Cameras { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
+    public TankSettings Tank { get; init; } = new();
+    public MarketSettings Market { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
@@ -54,6 +57,10 @@ public sealed class WorldData
         if (Hex.Size <= 0) problems.Add("hex size must be positive");
         if (Islands.Count == 0) problems.Add("no islands");
         if (Islands.Count > 0 && !Islands[0].Bought) problems.Add("island 1 must be bought from the start");
+        foreach (var (name, v) in new[] { ("left", Cameras.Left.Offset), ("right", Cameras.Right.Offset), ("overview", Cameras.Overview.Offset), ("tutorial", Cameras.Tutorial.Offset),
+                     ("left aim", Cameras.Left.Aim), ("right aim", Cameras.Right.Aim), ("overview aim", Cameras.Overview.Aim), ("tutorial aim", Cameras.Tutorial.Aim),
+                     ("farmyard position", Cameras.Farmyard.Position), ("farmyard look-at", Cameras.Farmyard.LookAt) })
+            if (v.Length != 3) problems.Add($"the {name} camera vector needs 3 numbers, has {v.Length}");
         if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
         BarnUpgrades.Validate(problems);
 
@@ -125,6 +132,61 @@ public sealed class PlayerSettings
     public CapacityTrack HerdCapacity { get; init; } = new();
     /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
     public CapacityTrack CarryCapacity { get; init; } = new();
+    /// <summary>The columns of bottles on his back.</summary>
+    public StackSettings Stack { get; init; } = new();
+}
+
+/// <summary>The columns on the herdsman's back, filled in turn: their places on him, their height in bottles and the spacing.</summary>
+public sealed class StackSettings
+{
+    public string Comment { get; init; } = "";
+    public List<float[]> Columns { get; init; } = [[0f, 0.85f, -0.3f]];
+    public float MaxCount { get; init; } = 20f;
+    /// <summary>The spacing node's scale y: bottles stand 0.5 x this + <see cref="AdditiveY"/> apart.</summary>
+    public float SpacingScale { get; init; } = 1f;
+    public float AdditiveY { get; init; } = 0.27f;
+}
+
+/// <summary>The milk tank's display and loading spot, in metres from the tank.</summary>
+public sealed class TankSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>Display bottles: at least the largest tank capacity plus what stalls may add beyond it.</summary>
+    public int DisplayBottles { get; init; } = 60;
+    /// <summary>Display bottles stand on a pallet beside the tank: bottles per row and rows per layer, layers from the bottom.</summary>
+    public int[] Grid { get; init; } = [10, 5];
+    public float[] DisplayStart { get; init; } = [1.4f, 0.1f, -0.6f];
+    public float[] DisplayStep { get; init; } = [0.27f, 0.42f, 0.27f];
+    /// <summary>Where a new bottle appears before it flies to its place.</summary>
+    public float[] CreateMilk { get; init; } = [0f, 3.2f, 0f];
+    public float TriggerRadius { get; init; } = 1.6f;
+    public float[] TriggerAt { get; init; } = [0f, 2.4f];
+    public float MilkMoveTime { get; init; } = 0.5f;
+    public float MilkWaitTime { get; init; } = 0.25f;
+    /// <summary>Pool of flying bottles: enough for a full stack and the tank's flights at once.</summary>
+    public int BottlePool { get; init; } = 60;
+    public float BottleScale { get; init; } = 1f;
+}
+
+/// <summary>The market's selling spot and the gold pieces' arc to the gold counter.</summary>
+public sealed class MarketSettings
+{
+    public string Comment { get; init; } = "";
+    public float[] TriggerSize { get; init; } = [3f, 2.5f];
+    public float[] TriggerAt { get; init; } = [0f, 2.2f];
+    /// <summary>Where the bottles fly to, from the stall.</summary>
+    public float[] ConvertPoint { get; init; } = [0f, 1.3f, 0.6f];
+    /// <summary>Where gold pieces appear, from the stall; also the start of their arc.</summary>
+    public float[] GoldStart { get; init; } = [0f, 1.6f, 0.6f];
+    /// <summary>The end of the arc, in the camera's own space: just in front of the head-up display's gold counter.</summary>
+    public float[] CounterInCamera { get; init; } = [-2.6f, 1.55f, 5f];
+    public float ApexHeight { get; init; } = 25f;
+    public float Gravity { get; init; } = -18f;
+    /// <summary>Recomputes the arc every frame, so that it follows the camera the counter hangs on.</summary>
+    public bool LiveArc { get; init; } = true;
+    public int GoldPool { get; init; } = 60;
+    public int Sparks { get; init; } = 6;
+    public float BurstRadius { get; init; } = 0.5f;
 }
 
 /// <summary>An upgrade track of capacities: the starting row has level 0, the row at place i level i + 1.</summary>
@@ -200,6 +262,49 @@ public sealed class CowSettings
     public float StoppingDistance { get; init; } = 0.2f;
     /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
     public float FollowSpread { get; init; } = 1f;
+}
+
+/// <summary>
+/// How each camera frames the game: the two side cameras and the overview follow the herdsman from an
+/// offset while looking at a point beside him (so more of the road ahead is in view); the farmyard
+/// camera stands still over the barn; the tutorial camera follows what it shows. Metres; the farmyard's
+/// are from the farm's centre tile.
+/// </summary>
+public sealed class CameraSettings
+{
+    public string Comment { get; init; } = "";
+    public FollowView Left { get; init; } = new() { Offset = [-4f, 15f, -12f], Aim = [4f, 0f, 2f] };
+    public FollowView Right { get; init; } = new() { Offset = [4f, 15f, -12f], Aim = [-4f, 0f, 2f] };
+    public FollowView Overview { get; init; } = new() { Offset = [0f, 48f, -34f], Aim = [0f, 0f, 6f] };
+    public FollowView Tutorial { get; init; } = new() { Offset = [0f, 10f, -9f] };
+    public FixedView Farmyard { get; init; } = new();
+    /// <summary>How far sideways the side cameras lean while the player steers left or right.</summary>
+    public float Lean { get; init; } = 2.5f;
+    /// <summary>Seconds the following cameras take to catch up with the herdsman.</summary>
+    public float Damping { get; init; } = 0.6f;
+    /// <summary>Seconds a change of camera takes.</summary>
+    public float Blend { get; init; } = 1.2f;
+}
+
+public sealed class FollowView
+{
+    public float[] Offset { get; init; } = [0f, 15f, -12.5f];
+    /// <summary>The point looked at, relative to the one followed.</summary>
+    public float[] Aim { get; init; } = [0f, 0f, 0f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 OffsetVector => new(Offset[0], Offset[1], Offset[2]);
+    [JsonIgnore] public Vector3 AimVector => new(Aim[0], Aim[1], Aim[2]);
+}
+
+public sealed class FixedView
+{
+    public float[] Position { get; init; } = [-2f, 22f, -17f];
+    public float[] LookAt { get; init; } = [-3f, 0f, 2f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 PositionVector => new(Position[0], Position[1], Position[2]);
+    [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>

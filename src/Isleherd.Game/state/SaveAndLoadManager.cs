@@ -59,7 +59,7 @@ public static class SaveAndLoadManager
         set
         {
             SetMoney(PreferenceKeys.Milk, value);
-            var tank = IMilkTank.Instance;
+            var tank = MilkTankGate.Instance;
             if (tank != null)
             {
                 _log.Clear("no tank");

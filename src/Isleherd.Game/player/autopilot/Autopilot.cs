@@ -23,9 +23,12 @@ public sealed class Autopilot
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
         new MilkHerdErrand(),
+        new SellMilkErrand(),
+        new LoadMilkErrand(fullLoad: true),
         new TakeCowsErrand(),
         new RingBellErrand(),
         new GrazeErrand(),
+        new LoadMilkErrand(),
     ];
 
     /// <summary>The errand that chose the last goal, for tests and the log; null when none had one.</summary>
