@@ -36,6 +36,7 @@ public static class GameSceneBuilder
         MilkTankBuilder.Build(scene, world);
         MarketBuilder.Build(scene, world);
         PastureBuilder.Build(scene, world);
+        GateBuilder.Build(scene, world);
         BarnBuilder.Build(scene, world);
         yield return 0.6f;
         ActorsBuilder.Build(scene, world);

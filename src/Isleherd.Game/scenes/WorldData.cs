@@ -21,6 +21,8 @@ public sealed class WorldData
     public TankSettings Tank { get; init; } = new();
     public MarketSettings Market { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
+    /// <summary>The hint arrows and unlock markers at the shepherd and farmer houses.</summary>
+    public WorkerHints Hints { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -94,9 +96,12 @@ public sealed class WorldData
                 if (isl.Gate.Tile is < 1 or > 6) problems.Add($"the gate of {name} stands on tile {isl.Gate.Tile}");
                 if (isl.Gate.Price <= lastPrice) problems.Add($"the gate of {name} does not cost more than the one before");
                 lastPrice = isl.Gate.Price;
+                if (isl.Gate.CameraSide is not (null or "left" or "right")) problems.Add($"the gate of {name} turns the camera to '{isl.Gate.CameraSide}' (left or right)");
             }
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
+        foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
+            if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
             problems.Add("the farm does not touch island 1");
         return problems;
@@ -367,6 +372,23 @@ public sealed class GateLayout
     /// <summary>The ring tile (1..6) facing the next island.</summary>
     public int Tile { get; init; }
     public double Price { get; init; }
+    /// <summary>"left" or "right": buying the island turns the side camera that way; null leaves it.</summary>
+    public string? CameraSide { get; init; }
+}
+
+/// <summary>What the shepherd and farmer houses show before the first hire.</summary>
+public sealed class WorkerHints
+{
+    public string Comment { get; init; } = "";
+    public HintLayout Farmer { get; init; } = new() { Islands = 8, Gold = 250 };
+    public HintLayout Shepherd { get; init; } = new() { Islands = 12, Gold = 500 };
+}
+
+/// <summary>From how many islands a house's marker opens and its arrow may show, and from how much gold the arrow shows.</summary>
+public sealed class HintLayout
+{
+    public int Islands { get; init; }
+    public double Gold { get; init; }
 }
 
 public static class LayoutMath

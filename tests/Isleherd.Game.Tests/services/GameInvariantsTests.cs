@@ -57,7 +57,7 @@ public sealed class GameInvariantsTests : IDisposable
         { "line points apart", "holds line points 2 and 5" },
         { "line point held from the pen", "holds line point 3 but is in Barn" },
         { "negative gold", "gold is -1" },
-        { "milk not a number", "tank milk is NaN" },
+        { "negative carried milk", "carried milk is -2" },
         { "an error logged", "error logged: ZELK : planted" },
     };
 
@@ -80,7 +80,7 @@ public sealed class GameInvariantsTests : IDisposable
             case "line points apart": cow.state = CowStates.Milking; barn.points[2].cowController = cow; barn.points[5].cowController = cow; break;
             case "line point held from the pen": cow.state = CowStates.Barn; barn.points[3].cowController = cow; break;
             case "negative gold": SaveAndLoadManager.Gold = -1; break;
-            case "milk not a number": Preferences.SetString("Player_Milk_", "NaN"); break;
+            case "negative carried milk": SaveAndLoadManager.PlayerLoadedMilk = -2; break;
             case "an error logged": Log.Error("ZELK : planted"); break;
         }
         check.Check();

@@ -22,6 +22,7 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new BuyIslandErrand(),
         new MilkHerdErrand(),
         new SellMilkErrand(),
         new LoadMilkErrand(fullLoad: true),
