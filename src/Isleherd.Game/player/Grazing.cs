@@ -67,7 +67,7 @@ namespace ZelkGames
 
         private int ShepherdCapacity()
         {
-            var tracks = IShapherdDataManager.Instance;
+            var tracks = ShapherdDataManager.instance;
             if (tracks != null) return tracks.currentCowCapacity.Capacity;
             if (!_noShepherdTracksLogged) Log.Warning("ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
             _noShepherdTracksLogged = true;

@@ -20,6 +20,7 @@ public static class GameSceneBuilder
         AddManagers(scene, world);
         PastureBuilder.Build(scene, world);
         ActorsBuilder.Build(scene, world);
+        UpgradesBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CowsBuilder.Build(scene, world);
         return world;
