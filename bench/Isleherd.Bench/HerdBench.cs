@@ -27,6 +27,9 @@ public class HerdBench
         _stick = _world.Host.Scene.FindObjectOfType<Joystick>(includeInactive: true) ?? throw new InvalidOperationException("no joystick");
         // Let the herd gather and settle into following before measuring.
         for (var i = 0; i < 600; i++) Frame();
+        _world.ExpectHerd(Cows);
+        var following = _world.InState(ZelkGames.CowStates.Follow) + _world.InState(ZelkGames.CowStates.Graze);
+        if (following != Cows) throw new InvalidOperationException($"only {following} of {Cows} cows follow or graze: {_world.Census()}");
     }
 
     [GlobalCleanup]

@@ -24,9 +24,14 @@ internal sealed unsafe class SoundHaptics : IHaptics, IDisposable
     public static SoundHaptics Open()
     {
         var h = new SoundHaptics();
+        if (!AudioProbe.AnyOutput()) return h;
         try
         {
-            Raylib.InitAudioDevice();
+            // The audio back ends report every device they fail to open on the error stream; one
+            // line from us says the outcome instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            using (AudioProbe.QuietStderr()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             h._audio = Raylib.IsAudioDeviceReady();
             if (!h._audio) return h;
             foreach (var p in Enum.GetValues<HapticPattern>())
@@ -76,6 +81,59 @@ internal sealed unsafe class SoundHaptics : IHaptics, IDisposable
         if (_audio) Raylib.CloseAudioDevice();
         _audio = false;
     }
+}
+
+/// <summary>Looks for a way to play sound without trying to open one.</summary>
+internal static class AudioProbe
+{
+    /// <summary>
+    /// False when the machine plainly has no sound output: no ALSA playback device and no sound server
+    /// socket (PulseAudio, PipeWire, JACK). Elsewhere than on Linux it cannot tell, and says true.
+    /// </summary>
+    public static bool AnyOutput() => !OperatingSystem.IsLinux() || AnyOutput("/dev/snd", Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Environment.GetEnvironmentVariable("PULSE_SERVER"));
+
+    internal static bool AnyOutput(string alsaFolder, string? runtimeDir, string? pulseServer)
+    {
+        if (!string.IsNullOrEmpty(pulseServer)) return true;
+        try
+        {
+            if (Directory.Exists(alsaFolder) && Directory.EnumerateFileSystemEntries(alsaFolder, "pcmC*p").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (string.IsNullOrEmpty(runtimeDir)) return false;
+        return File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"));
+    }
+
+    /// <summary>Points the process's error stream at /dev/null until disposed (Linux; elsewhere it does nothing).</summary>
+    public static IDisposable QuietStderr()
+    {
+        if (!OperatingSystem.IsLinux()) return new Restore(-1);
+        try
+        {
+            var saved = Dup(2);
+            var nul = Open("/dev/null", 1);
+            if (saved < 0 || nul < 0) return new Restore(-1);
+            Dup2(nul, 2);
+            Close(nul);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new Restore(-1); }
+    }
+
+    private sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            Dup2(saved, 2);
+            Close(saved);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")] private static extern int Dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")] private static extern int Dup2(int from, int to);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")] private static extern int Open(string path, int flags);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")] private static extern int Close(int fd);
 }
 
 /// <summary>The sound of each pattern: a short enveloped tone, each pattern with its own pitch and rhythm.</summary>

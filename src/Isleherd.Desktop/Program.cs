@@ -8,6 +8,13 @@ namespace Isleherd.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code for an option the game cannot use.</summary>
+    public const int BadOption = 2;
+    /// <summary>Exit code when the data folder cannot be a folder.</summary>
+    public const int BadDataFolder = 4;
+    /// <summary>How a newcomer starts the game without a window, from the source folder.</summary>
+    public const string HeadlessHint = "Run without a window: ./run.sh --headless --seconds 10";
+
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved games, preferences and the log (default: $ISLEHERD_DATA_DIR, else $XDG_DATA_HOME/isleherd)" };
@@ -22,11 +29,12 @@ public static class Program
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the herdsman gather cows and lead them to grass by himself (keys and mouse still steer)" };
+        var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, debug,
         };
         root.SetAction(parsed =>
         {
@@ -43,7 +51,13 @@ public static class Program
                 ShowcaseIslands = parsed.GetValue(showcaseIslands),
                 Cows = parsed.GetValue(cows),
                 Autoplay = parsed.GetValue(autoplay),
+                Debug = parsed.GetValue(debug),
             };
+            if (options.Problem() is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return BadOption;
+            }
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
         return root.Parse(args).Invoke();
@@ -67,6 +81,22 @@ public sealed class LaunchOptions
     public int? Cows { get; init; }
     /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The debug buttons are on the game's screen.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>What the scene catalog needs of these options.</summary>
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed, Debug = Debug };
+
+    /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
+    public string? Problem()
+    {
+        if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
+        if (Cows is < 0) return $"--cows must be 0 or more, not {Cows}.";
+        if (ShowcaseCows is < 0) return $"--showcase-cows must be 0 or more, not {ShowcaseCows}.";
+        if (ShowcaseIslands is < 0) return $"--showcase-islands must be 0 or more, not {ShowcaseIslands}.";
+        if (Window != null && WindowRun.ParseSize(Window, out var error) == null) return error;
+        return null;
+    }
 }
 
 /// <summary>The game through the headless host: the same scenes and frame loop, no window.</summary>
@@ -77,21 +107,22 @@ public static class HeadlessRun
         if (options.Frames == null && options.Seconds == null)
         {
             Console.Error.WriteLine("--headless needs --frames N or --seconds S, so that the run ends.");
-            return 2;
+            return Program.BadOption;
         }
-        if (options.Frames is < 0 || options.Seconds is < 0)
+        if (options.Problem() is { } problem)
         {
-            Console.Error.WriteLine("--frames and --seconds must not be negative.");
-            return 2;
+            Console.Error.WriteLine(problem);
+            return Program.BadOption;
         }
-        var folder = options.DataDir ?? DataFolder.Path;
+        var folder = Path.GetFullPath(options.DataDir ?? DataFolder.Chosen);
         var errors = new ErrorCounter();
+        var state = DataFolderCheck.Open(folder, out var fileLog);
+        if (state == FolderState.Unusable) return Program.BadDataFolder;
         Log.AddSink(errors);
-        using var fileLog = new FileSink(Path.Combine(folder, "isleherd.log"));
-        Log.AddSink(fileLog);
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: WindowRun.Catalog(options));
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
+            DataFolder.IsReadOnly = state == FolderState.ReadOnly;
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
@@ -110,12 +141,12 @@ public static class HeadlessRun
         }
         finally
         {
-            Log.RemoveSink(fileLog);
+            if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
             Log.RemoveSink(errors);
         }
         if (errors.Errors > 0)
         {
-            Console.Error.WriteLine($"The headless run logged {errors.Errors} error(s); see {Path.Combine(folder, "isleherd.log")}.");
+            Console.Error.WriteLine($"The headless run logged {errors.Errors} error(s); " + (fileLog != null ? $"see {fileLog.Path}." : "see the lines above."));
             return 1;
         }
         return 0;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Isleherd.Desktop.Animation;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
@@ -14,28 +13,26 @@ namespace Isleherd.Desktop;
 /// <summary>The game in a desktop window: the engine's frame loop driven by real frame times, drawn through Raylib.</summary>
 public static class WindowRun
 {
-    public const string WidthKey = "WindowWidth";
-    public const string HeightKey = "WindowHeight";
-    public const string FullscreenKey = "WindowFullscreen";
     /// <summary>Exit code when no display can be opened.</summary>
     public const int NoDisplay = 3;
 
     public static int Run(LaunchOptions options)
     {
-        if (options.Frames is < 0 || options.Seconds is < 0)
+        if (options.Problem() is { } problem)
         {
-            Console.Error.WriteLine("--frames and --seconds must not be negative.");
-            return 2;
+            Console.Error.WriteLine(problem);
+            return Program.BadOption;
         }
         if (!HasDisplay())
         {
             Console.Error.WriteLine("No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
-            Console.Error.WriteLine("Run without a window: isleherd --headless --seconds 10");
+            Console.Error.WriteLine(Program.HeadlessHint);
             return NoDisplay;
         }
-        if (options.DataDir != null) DataFolder.Use(options.DataDir);
-        using var fileLog = new FileSink(DataFolder.Combine("isleherd.log"));
-        Log.AddSink(fileLog);
+        DataFolder.Use(options.DataDir);
+        var state = DataFolderCheck.Open(DataFolder.Chosen, out var fileLog);
+        if (state == FolderState.Unusable) return Program.BadDataFolder;
+        DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
             return new Session(options).Run();
@@ -48,36 +45,37 @@ public static class WindowRun
         }
         finally
         {
-            Log.RemoveSink(fileLog);
+            if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
         }
     }
+
+    /// <summary>Where the frame-time overlay goes on a screen of <paramref name="screen"/> pixels.</summary>
+    internal static Rectangle OverlayBox(Vector2 screen, int lines) => new(8, screen.Y - 8 - (16 + lines * 22), 430, 16 + lines * 22);
 
     internal static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Parses "1280x720"; null when the text is not a size.</summary>
-    public static (int Width, int Height)? ParseSize(string? text)
+    /// <summary>Parses "1280x720"; null when the text is not a size the window can take.</summary>
+    public static (int Width, int Height)? ParseSize(string? text) => ParseSize(text, out _);
+
+    /// <summary>Parses "1280x720"; null, with the reason in <paramref name="error"/>, when the window cannot take it.</summary>
+    public static (int Width, int Height)? ParseSize(string? text, out string? error)
     {
+        error = $"--window '{text}' is not a size such as 1280x720.";
         if (string.IsNullOrWhiteSpace(text)) return null;
-        var parts = text.ToLowerInvariant().Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)) return null;
-        if (w < 160 || h < 120 || w > 16384 || h > 16384) return null;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || parts.Any(p => p.Length == 0 || !p.All(char.IsAsciiDigit))) return null;
+        var tooLarge = $"--window {text} is too large for the screen (at most {WindowSettings.MaxSide} a side; 1280x720 fits most).";
+        if (!int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)) { error = tooLarge; return null; }
+        if (w > WindowSettings.MaxSide || h > WindowSettings.MaxSide) { error = tooLarge; return null; }
+        if (w < WindowSettings.MinWidth || h < WindowSettings.MinHeight)
+        {
+            error = $"--window {text} is too small: the window is at least {WindowSettings.MinWidth}x{WindowSettings.MinHeight}.";
+            return null;
+        }
+        error = null;
         return (w, h);
     }
-
-    /// <summary>The scenes the program runs: the game's, or for measuring the showcase or a crowded world.</summary>
-    public static SceneCatalog Catalog(LaunchOptions? options = null) => new SceneCatalog()
-        .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", scene =>
-        {
-            if (options?.ShowcaseCows is { } cows)
-            {
-                ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
-                return;
-            }
-            if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
-            else GameSceneBuilder.Build(scene);
-        });
 
     private sealed class Session
     {
@@ -85,13 +83,13 @@ public static class WindowRun
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input = new();
-        private readonly PosePlayer _poses = new();
-        private Scene? _posedScene;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
 
         private readonly Autopilot? _autopilot;
+
+        private readonly WindowSettings _settings = WindowSettings.Load(WindowSettings.DefaultPath);
 
         public Session(LaunchOptions options)
         {
@@ -102,30 +100,31 @@ public static class WindowRun
         public int Run()
         {
             var size = ParseSize(_options.Window);
-            if (_options.Window != null && size == null) Log.Warning($"--window '{_options.Window}' is not a size such as 1280x720; using the remembered size");
-            var (w, h) = size ?? (Preferences.GetInt(WidthKey, 1280), Preferences.GetInt(HeightKey, 720));
-            var fullscreen = _options.Fullscreen || (size == null && Preferences.GetInt(FullscreenKey) == 1);
+            var (w, h) = size ?? (_settings.Width, _settings.Height);
+            var fullscreen = _options.Fullscreen || (size == null && _settings.Fullscreen);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(w, h, "Isleherd");
             if (!Raylib.IsWindowReady())
             {
-                Console.Error.WriteLine("The window could not be opened. Run without a window: isleherd --headless --seconds 10");
+                Console.Error.WriteLine("The window could not be opened.");
+                Console.Error.WriteLine(Program.HeadlessHint);
                 return NoDisplay;
             }
-            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
+            FitToScreen(w, h);
             if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
             using var haptics = SoundHaptics.Open();
             DeviceServices.Use(haptics: haptics);
-            Log.Info(haptics.HasSound ? "Haptics as sounds" : "No audio device: haptics are silent (gamepad rumble where a pad is plugged in)");
+            Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
             var fonts = new Fonts();
             var renderer = new SceneRenderer(new RenderSettings());
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, Catalog(_options));
+            var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             var exitCode = 0;
             try
             {
@@ -199,8 +198,6 @@ public static class WindowRun
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
             if (scene != null)
             {
-                if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
-                _poses.Apply(_contents.Animators, dt, time);
                 _phasePrepare = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (camera != null)
                 {
@@ -254,9 +251,11 @@ public static class WindowRun
                 $"draw calls {_drawCalls}, triangles {_triangles:N0}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
-            Raylib.DrawRectangleRounded(new Rectangle(8, 8, 430, 16 + lines.Length * 22), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+            // Bottom left, clear of the counters at the top and the buttons at the right.
+            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length);
+            Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
             for (var i = 0; i < lines.Length; i++)
-                ui.DrawTextCentred(lines[i], new Vector2(223, 28 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
+                ui.DrawTextCentred(lines[i], new Vector2(box.X + box.Width / 2, box.Y + 20 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
         }
 
         private void LogFigures(Scene? scene)
@@ -270,31 +269,46 @@ public static class WindowRun
             Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
         }
 
+        /// <summary>A window asked larger than the monitor is shrunk to it, with a word why.</summary>
+        private static void FitToScreen(int w, int h)
+        {
+            var m = Raylib.GetCurrentMonitor();
+            var (mw, mh) = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+            var (fw, fh) = (Math.Min(w, mw), Math.Min(h, mh));
+            Log.Warning($"The window {w}x{h} is too large for the screen ({mw}x{mh}); it opens at {fw}x{fh}");
+            Raylib.SetWindowSize(fw, fh);
+        }
+
         private void ToggleFullscreen()
         {
             if (!Raylib.IsWindowFullscreen())
             {
-                Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
-                Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
+                _settings.Width = Raylib.GetScreenWidth();
+                _settings.Height = Raylib.GetScreenHeight();
                 var m = Raylib.GetCurrentMonitor();
                 Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             }
             Raylib.ToggleFullscreen();
-            if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(Preferences.GetInt(WidthKey, 1280), Preferences.GetInt(HeightKey, 720));
+            if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(_settings.Width, _settings.Height);
         }
 
-        private static void RememberWindow()
+        /// <summary>
+        /// Keeps the window's size and mode in the desktop's own settings file. The game's preference
+        /// store is left alone: the game decides when its keys reach the disk.
+        /// </summary>
+        private void RememberWindow()
         {
             try
             {
                 var full = Raylib.IsWindowFullscreen();
-                Preferences.SetInt(FullscreenKey, full ? 1 : 0);
+                _settings.Fullscreen = full;
                 if (!full)
                 {
-                    Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
-                    Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
+                    _settings.Width = Raylib.GetScreenWidth();
+                    _settings.Height = Raylib.GetScreenHeight();
                 }
-                Preferences.Flush();
+                _settings.Save(WindowSettings.DefaultPath);
             }
             catch (Exception e) { Log.Exception(e, "Remembering the window size"); }
         }

@@ -19,6 +19,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("Headless run ended after 600 frames", File.ReadAllText(Path.Combine(_dir, "isleherd.log")));
     }
 
+    [Fact]
+    public void A_log_that_cannot_be_written_does_not_end_the_run_with_an_error()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device stands in for a full disk
+        Directory.CreateDirectory(_dir);
+        File.CreateSymbolicLink(Path.Combine(_dir, "isleherd.log"), "/dev/full");
+        Assert.Equal(0, HeadlessRun.Run(new LaunchOptions { DataDir = _dir, Seed = 7, Seconds = 5, Autoplay = true }));
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData(-1, null)]

@@ -77,7 +77,7 @@ public class WindowSmokeTests
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit(60_000);
         Assert.Equal(WindowRun.NoDisplay, p.ExitCode);
-        Assert.Contains("--headless", err);
+        Assert.Contains("./run.sh --headless", err);
         Assert.DoesNotContain("   at ", err);
     }
 

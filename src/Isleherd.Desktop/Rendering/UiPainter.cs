@@ -18,6 +18,7 @@ internal sealed class UiPainter
 {
     private readonly Fonts _fonts;
     private readonly List<(float Depth, Action Draw)> _world = new();
+    private readonly List<(float Depth, Action Draw)> _onTop = new();
 
     public UiPainter(Fonts fonts) => _fonts = fonts;
 
@@ -42,6 +43,7 @@ internal sealed class UiPainter
     public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen)
     {
         _world.Clear();
+        _onTop.Clear();
         var tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var vp = viewProjection;
         float PixelsPerMetre(float depth) => screen.Y / (2f * depth * tanHalf);
@@ -66,8 +68,9 @@ internal sealed class UiPainter
             if (depth <= camera.NearClip) continue;
             var px = label.Size * MathF.Abs(label.Transform.LossyScale.Y) * PixelsPerMetre(depth);
             if (px < 4f || !OnScreen(p, px * 4, screen)) continue;
-            var text = label.Text; var col = label.Color; var outline = label.Outline;
-            _world.Add((depth, () => DrawTextCentred(text, p, px, col, outline, true)));
+            var text = label.Text; var col = label.Color; var outline = label.Outline; var backing = label.Backing;
+            if (backing.A > 0f) _onTop.Add((depth, () => DrawTextOnPlate(text, p, MathF.Max(px, 16f), col, backing)));
+            else _world.Add((depth, () => DrawTextCentred(text, p, px, col, outline, true)));
         }
         foreach (var canvas in contents.WorldCanvases)
         {
@@ -82,6 +85,20 @@ internal sealed class UiPainter
         }
         _world.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, draw) in _world) draw();
+        _onTop.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (_, draw) in _onTop) draw();
+    }
+
+    /// <summary>Bold text on a rounded plate; the plate gives the contrast an outline cannot on busy ground.</summary>
+    public void DrawTextOnPlate(string text, Vector2 centre, float size, EngineColor colour, EngineColor plate)
+    {
+        var font = _fonts.Bold;
+        var spacing = size * 0.02f;
+        var m = Raylib.MeasureTextEx(font, text, size, spacing);
+        var pad = new Vector2(size * 0.45f, size * 0.12f);
+        var r = new Rectangle(centre.X - m.X / 2 - pad.X, centre.Y - m.Y / 2 - pad.Y, m.X + 2 * pad.X, m.Y + 2 * pad.Y);
+        Raylib.DrawRectangleRounded(r, 1f, 8, SceneRenderer.ToRl(plate));
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, spacing, SceneRenderer.ToRl(colour));
     }
 
     private static bool OnScreen(Vector2 p, float size, Vector2 screen)

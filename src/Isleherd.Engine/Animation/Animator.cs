@@ -18,7 +18,7 @@ public sealed class Animator : Component
     private float[] _floats = [];
     private int[] _ints = [];
     private bool[] _bools = [];
-    private HashSet<string>? _warned;
+    private LogOnce? _log;
     private readonly Dictionary<ClipTrack, Transform?> _bindings = new();
 
     private AnimatorState? _current;
@@ -137,8 +137,8 @@ public sealed class Animator : Component
 
     private void WarnOnce(string key, string message)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(key)) Log.Warning(message);
+        _log ??= new LogOnce();
+        _log.Warning(key, message);
     }
 
     // ---- States -----------------------------------------------------------------------------

@@ -12,7 +12,8 @@ namespace Isleherd.Engine;
 /// <item><see cref="OnDisable"/> when it is disabled, its object deactivated, removed or the scene unloaded;</item>
 /// <item><see cref="OnDestroy"/> when it is removed or the scene unloaded (only if Awake ran).</item>
 /// </list>
-/// Tasks started by a component belong to it: they end when its object becomes inactive or it is removed.
+/// Tasks and real-time routines started by a component belong to it: they end when its object becomes
+/// inactive or it is removed.
 /// </summary>
 public abstract class Component
 {
@@ -21,6 +22,7 @@ public abstract class Component
     internal List<GameTask>? Tasks;
     internal bool Awoken, Started, EnabledState, StartQueued, Destroyed;
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1;
+    internal int PendingDelays;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
@@ -115,8 +117,12 @@ public abstract class Component
 
     // ---- Asynchronous routines ------------------------------------------------------------
 
-    /// <summary>An awaitable delay of real time that resumes on the main thread between frames.</summary>
-    public RealTimeDelay Delay(int milliseconds) => Scene.Loop.Delays.Create(milliseconds / 1000.0);
+    /// <summary>
+    /// An awaitable delay of real time that resumes on the main thread between frames. It belongs to this
+    /// component: if the object becomes inactive or the component is removed first, the routine never
+    /// resumes (no code after the await runs, finally blocks included).
+    /// </summary>
+    public RealTimeDelay Delay(int milliseconds) => Scene.Loop.Delays.Create(this, milliseconds / 1000.0);
 
     /// <summary>False once the scene that owns this component is unloaded or the game stops.</summary>
     public bool IsPlaying => _gameObject != null && _gameObject.Scene.IsLoaded && _gameObject.Scene.Loop.IsRunning;

@@ -1,15 +1,26 @@
 namespace Isleherd.Engine;
 
 /// <summary>
-/// The clocks of a running game, all driven by one <see cref="IClock"/>: frame time and game time
-/// (scaled, clamped per frame), unscaled time, and real time since start-up.
+/// The clocks of a running game: frame time, game time (scaled, clamped per frame) and unscaled time
+/// move by the frame time the host hands to each step; real time since start-up is read from the
+/// loop's <see cref="IClock"/>. The two agree in a headless run, whose clock moves by the frame time.
 /// </summary>
 public sealed class GameTime
 {
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
-    public float Time { get; internal set; }
-    public float UnscaledTime { get; internal set; }
+    /// <summary>Game time in seconds, read from <see cref="TimeAsDouble"/>.</summary>
+    public float Time => (float)TimeAsDouble;
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    // Summed in double: a float sum of 1/60 s frames is 1.5 % fast after ten hours.
+    public double TimeAsDouble { get; internal set; }
+    public double UnscaledTimeAsDouble { get; internal set; }
+
+    /// <summary>
+    /// Waits end this much early: a float delay of 0.3 s is a hair longer than three float frames of
+    /// 0.1 s summed in double, and is meant to end on the third.
+    /// </summary>
+    internal const double WaitTolerance = 1e-5;
     public double RealTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float MaximumDeltaTime { get; set; } = 0.1f;

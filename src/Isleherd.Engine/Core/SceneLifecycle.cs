@@ -78,6 +78,7 @@ internal sealed class SceneLifecycle
             var c = comps[i];
             TryDisable(c);
             c.StopAllTasks();
+            _scene.Loop.Delays.Drop(c);
         }
     }
 
@@ -92,6 +93,7 @@ internal sealed class SceneLifecycle
     {
         TryDisable(c);
         c.StopAllTasks();
+        _scene.Loop.Delays.Drop(c);
         _scene.Loop.Invoker.CancelAll(c);
         if (c.Awoken && !c.Destroyed) Guard(c, "OnDestroy", c.RunOnDestroy);
         c.Destroyed = true;

@@ -41,6 +41,7 @@ public sealed class FileAnalytics : IAnalytics
 
     private void Append(string kind, string? name, string? status, float? value)
     {
+        if (_path == null && DataFolder.IsReadOnly) return;
         try
         {
             using var buffer = new MemoryStream();

@@ -83,12 +83,16 @@ public sealed class CaptureSink : ILogSink
 
 /// <summary>
 /// Appends lines to a file; when it passes <see cref="MaxBytes"/> it is renamed to ".1" (replacing the
-/// older one) and a new file begins, so the log never holds more than twice that.
+/// older one) and a new file begins, so the log never holds more than twice that. A line that cannot
+/// be written (a full disk, a folder taken away) is dropped and counted, never thrown: the game must not
+/// stop because its log cannot grow. The file is tried again with the next line.
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private FileStream? _file;
+    private bool _disposed;
+    private long _droppedSinceWritten;
 
     public FileSink(string path, long maxBytes = 1 << 20)
     {
@@ -99,32 +103,69 @@ public sealed class FileSink : ILogSink, IDisposable
     public string Path { get; }
     public long MaxBytes { get; }
 
+    /// <summary>Lines that could not be written since the sink was made.</summary>
+    public long LinesDropped { get; private set; }
+
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
         {
-            _writer ??= Open();
-            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
-            _writer.Flush();
-            if (_writer.BaseStream.Length > MaxBytes) Rotate();
+            if (_disposed) return;
+            var stamp = DateTime.UtcNow;
+            var text = $"{stamp:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}\n";
+            if (_droppedSinceWritten > 0)
+                text = $"{stamp:yyyy-MM-dd HH:mm:ss.fff} {LogLevel.Warning,-7} {_droppedSinceWritten} log line(s) could not be written before this one\n" + text;
+            try
+            {
+                _file ??= Open();
+                // Unbuffered: each line reaches the file at once, and nothing is left to fail at close.
+                _file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                _droppedSinceWritten = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _droppedSinceWritten++;
+                LinesDropped++;
+                Close();
+                return;
+            }
+            try
+            {
+                if (_file.Length > MaxBytes) Rotate();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The old file stays and keeps growing until a rotation succeeds.
+            }
         }
     }
 
-    private StreamWriter Open()
+    private FileStream Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        return new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read));
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     private void Rotate()
     {
-        _writer!.Dispose();
+        Close();
         File.Move(Path, Path + ".1", overwrite: true);
-        _writer = Open();
+        _file = Open();
+    }
+
+    private void Close()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* nothing is buffered; the handle is gone either way */ }
+        _file = null;
     }
 
     public void Dispose()
     {
-        lock (_gate) { _writer?.Dispose(); _writer = null; }
+        lock (_gate)
+        {
+            _disposed = true;
+            Close();
+        }
     }
 }

@@ -3,7 +3,7 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The persistent data folder. It is resolved on first use: a folder set by the command line (or a
 /// host) wins, then the environment variable ISLEHERD_DATA_DIR, then $XDG_DATA_HOME/isleherd,
-/// then ~/.local/share/isleherd. Static, so save routines work in tools and tests without a scene.
+/// then ~/.local/share/isleherd. On first use it clears the temporary files of saves cut short. Static, so save routines work in tools and tests without a scene.
 /// </summary>
 public static class DataFolder
 {
@@ -22,6 +22,8 @@ public static class DataFolder
                 var path = System.IO.Path.GetFullPath(_override ?? Default());
                 Directory.CreateDirectory(path);
                 _resolved = path;
+                // First use in this process: whatever a killed run left half-written goes now.
+                SafeFile.RemoveStaleTemporaryFiles(path);
                 return path;
             }
         }
@@ -34,8 +36,24 @@ public static class DataFolder
         {
             _override = path;
             _resolved = null;
+            IsReadOnly = false;
         }
         Preferences.Close();
+    }
+
+    /// <summary>
+    /// True when the folder was found to refuse writes (set by the program at start, after it told the
+    /// player once): saving is then skipped quietly instead of failing with an error on every save.
+    /// </summary>
+    public static bool IsReadOnly { get; set; }
+
+    /// <summary>The folder that <see cref="Path"/> would use, without creating it.</summary>
+    public static string Chosen
+    {
+        get
+        {
+            lock (Gate) return _resolved ?? System.IO.Path.GetFullPath(_override ?? Default());
+        }
     }
 
     /// <summary>A path inside the data folder.</summary>

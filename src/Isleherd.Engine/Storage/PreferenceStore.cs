@@ -26,22 +26,87 @@ public sealed class PreferenceStore
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store at <paramref name="path"/>; a file that cannot be read is set aside and the store starts empty.</summary>
+    /// <summary>Larger files are set aside unread: the game's own store is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// True when the file exists but could not be read or set aside (a passing error such as a lock
+    /// or a permission, or a damaged file that could not be moved): the store starts empty and its
+    /// flushes leave that file alone, so the player's saved values are never replaced by defaults.
+    /// </summary>
+    public bool IsHeld => _held != Hold.None;
+
+    private enum Hold { None, Unreadable, DamagedInPlace }
+    private Hold _held;
+    private bool _heldLogged;
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
+    /// starts empty; a file that cannot be read just now is left as it is and the store is held.
+    /// </summary>
     public static PreferenceStore Open(string path)
     {
         var store = new PreferenceStore(path);
-        if (!File.Exists(path)) return store;
+        byte[] bytes;
         try
         {
-            store.Parse(File.ReadAllBytes(path));
+            if (!File.Exists(path)) return store;
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                store.SetAsideDamaged(path, $"file of {length} bytes is larger than {MaxFileBytes}");
+                return store;
+            }
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return store;
+        }
+        catch (InvalidDataException e)
+        {
+            store.SetAsideDamaged(path, e.Message);
+            return store;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store._held = Hold.Unreadable;
+            Log.Error($"Could not read preferences from {path} ({e.Message}); the file is kept as it is and this run saves no preferences over it");
+            return store;
+        }
+        try
+        {
+            store.Parse(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             store._values.Clear();
-            SafeFile.SetAside(path, e.Message);
+            store.SetAsideDamaged(path, e.Message);
         }
         return store;
     }
+
+    private void SetAsideDamaged(string path, string reason)
+    {
+        if (SafeFile.SetAside(path, reason) == null && File.Exists(path)) _held = Hold.DamagedInPlace;
+    }
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/> into a store that never writes, leaving the file as it
+    /// is whatever it holds (checking tools use it); throws <see cref="InvalidDataException"/> or an I/O
+    /// exception when the file cannot be read as a store.
+    /// </summary>
+    public static PreferenceStore ReadOnly(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
+        var store = new PreferenceStore(null);
+        try { store.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)); }
+        catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
+        return store;
+    }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -64,19 +129,46 @@ public sealed class PreferenceStore
         HasUnflushedWrites = true;
     }
 
-    /// <summary>Writes every value to disk at once. A failure is logged and the writes stay pending.</summary>
+    /// <summary>Writes every value to disk at once. A failure is logged and the writes stay pending for the next flush.</summary>
     public void Flush()
     {
         if (FilePath == null) { HasUnflushedWrites = false; return; }
+        // The player was told once that nothing can be saved; the values live on in memory.
+        if (DataFolder.IsReadOnly) return;
+        if (!MayWrite()) return;
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Written, it would be set aside unread at the next start and take every value with it.
+            Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept");
+            return;
+        }
         try
         {
-            SafeFile.WriteAllBytes(FilePath, Serialize());
+            SafeFile.WriteAllBytes(FilePath, bytes);
             HasUnflushedWrites = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
         }
+    }
+
+    private bool MayWrite()
+    {
+        if (_held == Hold.None) return true;
+        // A damaged file that could not be moved at start may move now; then it is safe to write.
+        if (_held == Hold.DamagedInPlace && (!File.Exists(FilePath!) || SafeFile.SetAside(FilePath!, "kept before the first save of this run") != null))
+        {
+            _held = Hold.None;
+            return true;
+        }
+        if (!_heldLogged)
+        {
+            _heldLogged = true;
+            Log.Error($"Preferences are not saved this run: {FilePath} could not be read at start and is kept as it is");
+        }
+        return false;
     }
 
     private byte[] Serialize()

@@ -30,6 +30,67 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files, and endless ones (a
+    /// link to a device), throw <see cref="InvalidDataException"/> after reading one byte past the limit,
+    /// so that no file can make the game take more memory than that.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        using var ms = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(buffer, 0, (int)Math.Min(buffer.Length, maxBytes + 1L - ms.Length))) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > maxBytes) throw new InvalidDataException($"file is larger than {maxBytes} bytes");
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that saves cut short by a crash or a kill left in
+    /// <paramref name="folder"/> and its immediate subfolders (".name.&lt;32 hex digits&gt;.tmp", the
+    /// names <see cref="WriteAllBytes"/> makes); they hold nothing the saved files do not, and would
+    /// pile up with every crash. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            IEnumerable<string> folders = [folder, .. Directory.EnumerateDirectories(folder)];
+            foreach (var dir in folders)
+                foreach (var file in Directory.EnumerateFiles(dir, ".*.tmp"))
+                {
+                    if (!IsTemporaryName(System.IO.Path.GetFileName(file))) continue;
+                    try { File.Delete(file); removed++; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless; tried again next start */ }
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for leftover temporary files in {folder}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by an interrupted save in {folder}");
+        return removed;
+    }
+
+    /// <summary>True for names of the form ".name.&lt;32 hex digits&gt;.tmp".</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        const int idLength = 32;
+        if (!fileName.StartsWith('.') || !fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var idEnd = fileName.Length - ".tmp".Length;
+        var idStart = idEnd - idLength;
+        if (idStart < 3 || fileName[idStart - 1] != '.') return false;
+        for (var i = idStart; i < idEnd; i++)
+            if (!char.IsAsciiHexDigitLower(fileName[i])) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Moves a file that could not be read to a new name beside it ("name.damaged-yyyyMMdd-HHmmss",
     /// with a counter if needed), never deleting it, and logs where it went. Returns the new path,
     /// or null when the file could not be moved.

@@ -40,7 +40,7 @@ public sealed class GameTask
         switch (_wait)
         {
             case null: return _time.FrameCount > _startFrame;
-            case WaitForSeconds: return _time.Time >= _resumeAt && _time.FrameCount > _startFrame;
+            case WaitForSeconds: return _time.TimeAsDouble >= _resumeAt - GameTime.WaitTolerance && _time.FrameCount > _startFrame;
             case WaitForSecondsRealtime: return _time.RealTime >= _resumeAt && _time.FrameCount > _startFrame;
             case WaitUntil u: return _time.FrameCount > _startFrame && u.Condition();
             case WaitWhile w: return _time.FrameCount > _startFrame && !w.Condition();
@@ -87,7 +87,7 @@ public sealed class GameTask
         _startFrame = _time.FrameCount;
         _resumeAt = wait switch
         {
-            WaitForSeconds s => _time.Time + s.Duration,
+            WaitForSeconds s => _time.TimeAsDouble + s.Duration,
             WaitForSecondsRealtime r => _time.RealTime + r.Duration,
             _ => 0,
         };

@@ -22,7 +22,7 @@ public sealed class Invoker
     internal Invoker(GameTime time) => _time = time;
 
     internal void Schedule(Component owner, Action action, string name, float delay)
-        => _pending.Add(new Pending { Owner = owner, Action = action, Name = name, Due = _time.Time + Math.Max(0f, delay), ScheduledFrame = _time.FrameCount });
+        => _pending.Add(new Pending { Owner = owner, Action = action, Name = name, Due = _time.TimeAsDouble + Math.Max(0f, delay), ScheduledFrame = _time.FrameCount });
 
     internal void Cancel(Component owner, string name) => _pending.RemoveAll(p => p.Owner == owner && p.Name == name);
 
@@ -40,7 +40,7 @@ public sealed class Invoker
         {
             var p = _pending[i];
             // Calls scheduled this frame wait at least until the next one.
-            if (p.Due > _time.Time || p.ScheduledFrame == _time.FrameCount) { i++; continue; }
+            if (p.Due - GameTime.WaitTolerance > _time.TimeAsDouble || p.ScheduledFrame == _time.FrameCount) { i++; continue; }
             _pending.RemoveAt(i);
             try { p.Action(); }
             catch (Exception e) { Log.Exception(e, $"Invoke '{p.Name}' of {p.Owner}"); }

@@ -3,22 +3,26 @@ using System.Runtime.CompilerServices;
 namespace Isleherd.Engine;
 
 /// <summary>
-/// An awaitable wait of real time for asynchronous routines. Its continuation runs on the main
-/// thread when the frame loop pumps due delays; a delay still pending when its scene unloads
-/// never resumes, so a routine cannot outlive the scene that started it.
+/// An awaitable wait of real time for asynchronous routines, owned by the component that made it.
+/// Its continuation runs on the main thread when the frame loop pumps due delays. Like a task, it
+/// never resumes once its component's object becomes inactive, its component is removed or its
+/// scene unloads, so a routine cannot go on on a hidden object.
 /// </summary>
 public sealed class RealTimeDelay : INotifyCompletion
 {
-    private readonly DelayScheduler _owner;
+    private readonly DelayScheduler _scheduler;
     private Action? _continuation;
 
-    internal RealTimeDelay(DelayScheduler owner, double due)
+    internal RealTimeDelay(DelayScheduler scheduler, Component? owner, double due)
     {
-        _owner = owner;
+        _scheduler = scheduler;
+        Owner = owner;
         Due = due;
     }
 
+    internal Component? Owner { get; }
     internal double Due { get; }
+    internal long Order { get; set; }
     public RealTimeDelay GetAwaiter() => this;
     public bool IsCompleted => false;
     public void GetResult() { }
@@ -26,7 +30,7 @@ public sealed class RealTimeDelay : INotifyCompletion
     public void OnCompleted(Action continuation)
     {
         _continuation = continuation;
-        _owner.Register(this);
+        _scheduler.Register(this);
     }
 
     internal void Resume()
@@ -43,26 +47,58 @@ public sealed class DelayScheduler
     private readonly List<RealTimeDelay> _pending = new();
     private readonly List<RealTimeDelay> _due = new();
     private readonly GameTime _time;
+    private long _awaited;
+
+    // Earliest first; equal times in the order they were awaited (List.Sort alone is not stable).
+    private static readonly Comparison<RealTimeDelay> DueOrder = static (a, b) =>
+    {
+        var byTime = a.Due.CompareTo(b.Due);
+        return byTime != 0 ? byTime : a.Order.CompareTo(b.Order);
+    };
 
     internal DelayScheduler(GameTime time) => _time = time;
 
     public int Count => _pending.Count;
 
-    internal RealTimeDelay Create(double seconds) => new(this, _time.RealTime + Math.Max(0, seconds));
+    internal RealTimeDelay Create(Component? owner, double seconds) => new(this, owner, _time.RealTime + Math.Max(0, seconds));
 
-    internal void Register(RealTimeDelay d) => _pending.Add(d);
+    internal void Register(RealTimeDelay d)
+    {
+        var owner = d.Owner;
+        if (owner != null)
+        {
+            // Awaited on a hidden or removed component: the routine ends here, as a task would not start.
+            if (owner.Destroyed || !owner.IsAttached || !owner.GameObject.ActiveInHierarchy) return;
+            owner.PendingDelays++;
+        }
+        d.Order = _awaited++;
+        _pending.Add(d);
+    }
+
+    /// <summary>Drops the pending delays of <paramref name="owner"/>: its routines never resume.</summary>
+    internal void Drop(Component owner)
+    {
+        if (owner.PendingDelays == 0) return;
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Owner == owner) _pending.RemoveAt(i);
+        }
+        owner.PendingDelays = 0;
+    }
 
     internal void ResumeDue()
     {
         if (_pending.Count == 0) return;
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
-            if (_pending[i].Due <= _time.RealTime) { _due.Add(_pending[i]); _pending.RemoveAt(i); }
+            var d = _pending[i];
+            if (d.Due > _time.RealTime) continue;
+            _due.Add(d);
+            _pending.RemoveAt(i);
+            if (d.Owner != null) d.Owner.PendingDelays--;
         }
         if (_due.Count == 0) return;
-        // Earliest first; equal times in the order they were awaited.
-        _due.Reverse();
-        _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        _due.Sort(DueOrder);
         foreach (var d in _due)
         {
             try { d.Resume(); }
@@ -71,5 +107,12 @@ public sealed class DelayScheduler
         _due.Clear();
     }
 
-    internal void Clear() => _pending.Clear();
+    internal void Clear()
+    {
+        foreach (var d in _pending)
+        {
+            if (d.Owner != null) d.Owner.PendingDelays = 0;
+        }
+        _pending.Clear();
+    }
 }

@@ -6,7 +6,6 @@ public partial class CowController
 {
     /// <summary>Level of the pool the shown model came from; 0 while the cow shows no pooled model.</summary>
     private int _modelLevel;
-    private bool _noPoolLogged, _noPanelLogged;
 
     /// <summary>Loads the saved record; true when there was one, otherwise the current record is saved as the cow's first.</summary>
     public bool SetDatas()
@@ -23,14 +22,21 @@ public partial class CowController
         return true;
     }
 
-    // A record can only hold these values if its file was tampered with; the cow goes on from the nearest sound one.
+    /// <summary>The highest level a cow reaches; it never leaves it.</summary>
+    public static int MaxLevel => MilkingsToLevelUp.Length + 1;
+
+    // A record can only hold these values if its file was tampered with or damaged; the cow goes on
+    // from the nearest sound one, so that no pool, model or milk amount ever sees them.
     private void Mend(CowData data)
     {
-        if (data.level >= 1 && data.milkingNumber >= 0 && float.IsFinite(data.currentRate) && data.currentRate >= 0f) return;
-        Log.Warning($"ZELK : {Name}'s record held level {data.level}, {data.milkingNumber} milkings, fill {data.currentRate}; mended");
-        if (data.level < 1) data.level = 1;
-        if (data.milkingNumber < 0) data.milkingNumber = 0;
-        if (!float.IsFinite(data.currentRate) || data.currentRate < 0f) data.currentRate = 0f;
+        var level = Math.Clamp(data.level, 1, MaxLevel);
+        var milkings = Math.Clamp(data.milkingNumber, 0, level < MaxLevel ? MilkingsToLeave(level) - 1 : int.MaxValue - 1);
+        var rate = float.IsFinite(data.currentRate) ? Math.Clamp(data.currentRate, 0f, CowData.FullRate) : 0f;
+        if (level == data.level && milkings == data.milkingNumber && rate.Equals(data.currentRate)) return;
+        Log.Warning($"ZELK : {Name}'s record held level {data.level}, {data.milkingNumber} milkings, fill {data.currentRate}; mended to level {level}, {milkings} milkings, fill {rate}");
+        data.level = level;
+        data.milkingNumber = milkings;
+        data.currentRate = rate;
     }
 
     /// <summary>Raises the cow one level: effects, the level-up panel, the save and the new model.</summary>
@@ -44,11 +50,7 @@ public partial class CowController
 
         var panel = CowPanel.instance;
         if (panel != null) panel.SetActivePanel(cowData.level);
-        else if (!_noPanelLogged)
-        {
-            _noPanelLogged = true;
-            Log.Warning("ZELK : no cow level panel in the scene; level-ups are not announced");
-        }
+        else _log.Warning("no panel", "ZELK : no cow level panel in the scene; level-ups are not announced");
 
         CowSaver.SaveData(this);
         SellectCowModel();
@@ -60,8 +62,7 @@ public partial class CowController
         var pools = PoolManager.Instance;
         if (pools == null)
         {
-            if (!_noPoolLogged) Log.Warning($"ZELK : no pools in the scene; {Name} keeps its model");
-            _noPoolLogged = true;
+            if (_log.First("no pools")) Log.Warning($"ZELK : no pools in the scene; {Name} keeps its model");
             return;
         }
         var level = cowData.level;

@@ -44,7 +44,7 @@ namespace ZelkGames
         private Transform? _barn;
         private Transform? _playerContainer, _otherContainer;
         private bool _agentTaken;
-        private bool _noBarnLogged, _noAgentLogged, _noManagerLogged, _noContainerLogged;
+        private readonly LogOnce _log = new();
 
         public Grazing? GetFollowTo => followTo;
         /// <summary>The barn centre the cow was last sent to.</summary>
@@ -131,7 +131,7 @@ namespace ZelkGames
 
         // ---- What leaders, islands and the barn ask of the cow ---------------------------------
 
-        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; the caller adds the cow to the herd first.</summary>
+        /// <summary>Makes <paramref name="herd"/> the cow's leader and follows it; leaders take a cow with <see cref="Grazing.TakeCow"/>, which adds it to the herd first.</summary>
         public void SetToFollow(Grazing herd)
         {
             if (herd == null)
@@ -409,9 +409,14 @@ namespace ZelkGames
         public IEnumerator<Wait?> Delayer(Action? act, float delay)
         {
             Log.Info("DELAY");
-            yield return Wait.Seconds(delay);
-            act?.Invoke();
-            numeratorWorking = false;
+            // A retry stopped early (the cow hidden, or released with its tasks stopped) must not
+            // leave the flag set, or no later request would ever get its retry.
+            try
+            {
+                yield return Wait.Seconds(delay);
+                act?.Invoke();
+            }
+            finally { numeratorWorking = false; }
         }
 
         private IEnumerator<Wait?> ArrivalWatcher(Vector3 target, float minDistance, Action? onEnd)
@@ -469,39 +474,29 @@ namespace ZelkGames
             }
             if (container == null)
             {
-                if (!_noContainerLogged) Log.Warning($"ZELK : no \"{containerName}\" in the scene; {Name} keeps its place in the hierarchy");
-                _noContainerLogged = true;
+                if (_log.First(containerName)) Log.Warning($"ZELK : no \"{containerName}\" in the scene; {Name} keeps its place in the hierarchy");
                 return;
             }
             if (Transform.Parent != container) Transform.SetParent(container, true);
         }
 
-        private IMilkyHouse? Barn()
+        private MilkyHouseManager? Barn()
         {
-            var barn = IMilkyHouse.Instance;
-            if (barn == null && !_noBarnLogged)
-            {
-                _noBarnLogged = true;
-                Log.Warning($"ZELK : no barn in the scene; {Name} stays where it is");
-            }
+            var barn = MilkyHouseManager.Instance;
+            if (barn == null && _log.First("no barn")) Log.Warning($"ZELK : no barn in the scene; {Name} stays where it is");
             return barn;
         }
 
         private CowManager? Manager()
         {
             _manager ??= CowManager.Instance;
-            if (_manager == null && !_noManagerLogged)
-            {
-                _noManagerLogged = true;
-                Log.Warning($"ZELK : no cow registry in the scene; {Name} finds no grass");
-            }
+            if (_manager == null && _log.First("no registry")) Log.Warning($"ZELK : no cow registry in the scene; {Name} finds no grass");
             return _manager;
         }
 
         private void NoAgent()
         {
-            if (!_noAgentLogged) Log.Warning($"ZELK : {Name} has no navigation agent; it cannot walk");
-            _noAgentLogged = true;
+            if (_log.First("no agent")) Log.Warning($"ZELK : {Name} has no navigation agent; it cannot walk");
         }
     }
 }

@@ -21,25 +21,15 @@ public sealed class IslandManager : Component
     public List<IslandController> islandController = new();
     public Transform? seedHouse;
 
-    // An island file that could not be read and could not be moved away either: the next save must
-    // not write over it.
-    private bool _unreadFileInPlace;
+    private bool _started, _restoreWaiting, _restored;
 
     protected override void Awake()
     {
         instance = this;
-        // A damaged file is set aside by the load, so going on as on a first run loses nothing.
+        // A damaged file is set aside by the load, and one that cannot be read just now is never
+        // written over, so going on as on a first run loses nothing.
         var saved = IslandDataSave.SaveLoad;
-        if (saved != null)
-        {
-            islandData = saved.datas ?? new List<IslandData>();
-            return;
-        }
-        if (File.Exists(SerializationManager.PathOf(SaveFileNames.Islands)))
-        {
-            _unreadFileInPlace = true;
-            Log.Error("ZELK : the island file could not be read and is still in place; it is kept until it can be set aside");
-        }
+        if (saved != null) islandData = saved.datas ?? new List<IslandData>();
     }
 
     protected override void OnDestroy()
@@ -47,11 +37,32 @@ public sealed class IslandManager : Component
         if (instance == this) instance = null;
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
+        _started = true;
+        RestoreSoon();
+    }
+
+    // The restore is a real-time routine of this object: hidden before it ran, it ends unrun and is
+    // started again when the object is shown, so saved islands always come back.
+    protected override void OnEnable()
+    {
+        if (_started && !_restored && !_restoreWaiting) RestoreSoon();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) _restoreWaiting = false;
+    }
+
+    private async void RestoreSoon()
+    {
+        _restoreWaiting = true;
         // By now every island has hidden the ground that its authored record does not show.
         await Delay(RestoreDelayMs);
+        _restoreWaiting = false;
         if (!IsPlaying) return;
+        _restored = true;
         var restored = new HashSet<int>();
         foreach (var record in islandData)
         {
@@ -67,10 +78,26 @@ public sealed class IslandManager : Component
                 Log.Warning($"ZELK : the island file holds island {record.dataId} twice; the first record is used");
                 continue;
             }
+            Mend(record, island.newData.price);
             island.SetData(record);
         }
         if (islandData.Count == 0 && islandController.Count > 0) islandData.Add(islandController[0].newData);
         foreach (var island in islandController) island.CheckGate();
+    }
+
+    // Rounding of partial payments may leave a residue this small below zero; it means paid.
+    private const double PaidResidue = 0.01;
+
+    // A price the record can only hold when its file was damaged or tampered with would reach the
+    // gate; the island goes on from the nearest sound record: paid when bought, else its authored price.
+    private static void Mend(IslandData record, double authoredPrice)
+    {
+        var price = record.price;
+        if (double.IsFinite(price) && price >= 0 && price <= authoredPrice) return;
+        var residue = price < 0 && price > -PaidResidue;
+        var mended = record.isActivated || residue ? 0 : Math.Max(0, authoredPrice);
+        if (!residue) Log.Warning($"ZELK : island {record.dataId}'s record held a price of {price} (authored {authoredPrice}); mended to {mended}");
+        record.price = mended;
     }
 
     /// <summary>The bought islands, in list order.</summary>
@@ -102,16 +129,6 @@ public sealed class IslandManager : Component
     /// <summary>Writes the whole list (the list itself, not a copy) to the island file.</summary>
     public void Save()
     {
-        if (_unreadFileInPlace)
-        {
-            var path = SerializationManager.PathOf(SaveFileNames.Islands);
-            if (File.Exists(path) && SafeFile.SetAside(path, "kept before the first save of this run") == null)
-            {
-                Log.Error("ZELK : the island list is not saved: the unread island file could not be set aside");
-                return;
-            }
-            _unreadFileInPlace = false;
-        }
         IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
     }
 

@@ -27,7 +27,7 @@ public sealed class CowShield : Component, ILateUpdatable, ITriggerHandler
     // The cows inside; a cow switched off inside sends no exit, so it is dropped when found gone.
     private readonly HashSet<Collider> _inside = new();
     private readonly List<Collider> _gone = new();
-    private bool _noObstacleLogged;
+    private readonly LogOnce _log = new();
 
     protected override void Awake()
     {
@@ -94,7 +94,6 @@ public sealed class CowShield : Component, ILateUpdatable, ITriggerHandler
             _obstacle.Radius = radius;
             return;
         }
-        if (!_noObstacleLogged) Log.Warning("ZELK : the cow shield has no obstacle to grow");
-        _noObstacleLogged = true;
+        _log.Warning("no obstacle", "ZELK : the cow shield has no obstacle to grow");
     }
 }

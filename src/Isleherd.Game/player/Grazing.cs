@@ -29,10 +29,10 @@ namespace ZelkGames
         public int _maxCowCount;
         public int lastAssignedMaxCount;
         /// <summary>The camera rig told when the herdsman enters or leaves the farmyard; the rig's single instance when not set.</summary>
-        public ICameraController? _cameraController;
+        public CameraController? _cameraController;
         public TextLabel? _text;
 
-        private bool _noCameraLogged, _noTextLogged, _noShepherdTracksLogged;
+        private readonly LogOnce _log = new();
 
         public List<GrassController> GetGrassAreas => temporaryGrassList;
 
@@ -58,8 +58,7 @@ namespace ZelkGames
         {
             if (_text == null)
             {
-                if (!_noTextLogged) Log.Warning($"ZELK : the herd of {Name} has no count text");
-                _noTextLogged = true;
+                if (_log.First("no text")) Log.Warning($"ZELK : the herd of {Name} has no count text");
                 return;
             }
             _text.Text = cowCount + " / " + maxCount;
@@ -69,13 +68,24 @@ namespace ZelkGames
         {
             var tracks = ShapherdDataManager.instance;
             if (tracks != null) return tracks.currentCowCapacity.Capacity;
-            if (!_noShepherdTracksLogged) Log.Warning("ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
-            _noShepherdTracksLogged = true;
+            _log.Warning("no shepherd tracks", "ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
             return lastAssignedMaxCount;
         }
 
         // ---- Members ------------------------------------------------------------------------------
 
+        /// <summary>
+        /// Takes <paramref name="cow"/> into this herd: adds it to the list, then makes the herd its leader.
+        /// Every leader takes cows through this call (the herdsman's touch and bell, a shepherd at the barn),
+        /// so the two steps never come apart or in the other order.
+        /// </summary>
+        public void TakeCow(CowController cow)
+        {
+            AddFollowerCow(cow);
+            cow.SetToFollow(this);
+        }
+
+        /// <summary>Adds <paramref name="cow"/> to the list only; <see cref="TakeCow"/> is the call that takes a cow.</summary>
         public void AddFollowerCow(CowController cow)
         {
             if (followerCows.Contains(cow)) return;
@@ -163,14 +173,13 @@ namespace ZelkGames
 
         private void CameraChanged()
         {
-            var camera = _cameraController ?? ICameraController.Instance;
+            var camera = _cameraController ?? CameraController.Instance;
             if (camera != null)
             {
                 camera.StaticStatusChanged();
                 return;
             }
-            if (!_noCameraLogged) Log.Warning("ZELK : no camera rig in the scene; the view stays as it is");
-            _noCameraLogged = true;
+            _log.Warning("no camera", "ZELK : no camera rig in the scene; the view stays as it is");
         }
 
         // ---- Grazing push -------------------------------------------------------------------------

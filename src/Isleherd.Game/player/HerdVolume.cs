@@ -7,7 +7,7 @@ using Isleherd.Engine;
 public abstract class HerdVolume : Component
 {
     private ZelkGames.Grazing? _herd;
-    private bool _noHerdLogged;
+    private readonly LogOnce _log = new();
 
     /// <summary>The log line for a volume with no herd above it.</summary>
     protected abstract string NoHerdText { get; }
@@ -19,11 +19,7 @@ public abstract class HerdVolume : Component
         get
         {
             _herd ??= GetComponentInParent<ZelkGames.Grazing>();
-            if (_herd == null && !_noHerdLogged)
-            {
-                _noHerdLogged = true;
-                Log.Warning(NoHerdText);
-            }
+            if (_herd == null) _log.Warning("no herd", NoHerdText);
             return _herd;
         }
     }

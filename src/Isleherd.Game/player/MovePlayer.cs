@@ -30,7 +30,7 @@ public sealed class MovePlayer : Component, IUpdatable
     private Joystick? _joystick;
     private NavMeshAgent? _agent;
     private Grazing? _grazing;
-    private bool _noJoystickLogged, _noCameraLogged, _noBodyLogged;
+    private readonly LogOnce _log = new();
 
     /// <summary>The joystick he listens to.</summary>
     public Joystick? Joystick => _joystick;
@@ -78,16 +78,14 @@ public sealed class MovePlayer : Component, IUpdatable
     {
         if (_joystick == null)
         {
-            if (!_noJoystickLogged) Log.Warning("ZELK : no joystick in the scene; the herdsman cannot walk");
-            _noJoystickLogged = true;
+            _log.Warning("no joystick", "ZELK : no joystick in the scene; the herdsman cannot walk");
             return false;
         }
         var input = new Vector3(_joystick.Horizontal, 0f, _joystick.Vertical);
         if (input.LengthSquared() < ZeroInput) return false;
         if (_controller == null)
         {
-            if (!_noBodyLogged) Log.Warning("ZELK : the herdsman has no character controller to walk with");
-            _noBodyLogged = true;
+            _log.Warning("no body", "ZELK : the herdsman has no character controller to walk with");
             return false;
         }
 
@@ -107,8 +105,7 @@ public sealed class MovePlayer : Component, IUpdatable
     {
         var camera = Camera.MainOf(Scene);
         if (camera != null) return camera.Transform;
-        if (!_noCameraLogged) Log.Warning("ZELK : no main camera; the herdsman walks along the world's axes");
-        _noCameraLogged = true;
+        _log.Warning("no camera", "ZELK : no main camera; the herdsman walks along the world's axes");
         return null;
     }
 }

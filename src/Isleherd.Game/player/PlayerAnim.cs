@@ -13,7 +13,7 @@ public sealed class PlayerAnim : Component
     public MovePlayer? move;
     public Grazing? grazing;
 
-    private bool _noAnimatorLogged, _noStackLogged;
+    private readonly LogOnce _log = new();
 
     protected override void Awake()
     {
@@ -58,18 +58,16 @@ public sealed class PlayerAnim : Component
 
     private bool CarriesMilk()
     {
-        var stack = IPlayerStacking.Instance;
+        var stack = PlayerStacking.Instance;
         if (stack != null) return stack.hasMilk;
-        if (!_noStackLogged) Log.Warning("ZELK : the herdsman has no milk stack; he idles as if he carried nothing");
-        _noStackLogged = true;
+        _log.Warning("no stack", "ZELK : the herdsman has no milk stack; he idles as if he carried nothing");
         return false;
     }
 
     private Animator? Animator()
     {
         if (animator != null) return animator;
-        if (!_noAnimatorLogged) Log.Warning("ZELK : the herdsman has no animator");
-        _noAnimatorLogged = true;
+        _log.Warning("no animator", "ZELK : the herdsman has no animator");
         return null;
     }
 }

@@ -16,7 +16,7 @@ namespace ZelkGames
         private const float GrazeDelay = 1f;
         private const float MilkReturnDelay = 0.5f;
 
-        private bool _noManagerLogged, _noBarnLogged, _noStackLogged;
+        private readonly LogOnce _log = new();
 
         /// <summary>The largest herd his current upgrades allow.</summary>
         public int MaxCapacity
@@ -25,8 +25,7 @@ namespace ZelkGames
             {
                 var manager = PlayerUpgradeManager.instance;
                 if (manager != null) return manager.currentCowCapacity.Capacity;
-                if (!_noManagerLogged) Log.Warning("ZELK : no herdsman upgrades in the scene; he takes no cows");
-                _noManagerLogged = true;
+                _log.Warning("no manager", "ZELK : no herdsman upgrades in the scene; he takes no cows");
                 return 0;
             }
         }
@@ -66,11 +65,10 @@ namespace ZelkGames
 
         private void CheckForMilkyButton(Grazing herd)
         {
-            var barn = IMilkyHouse.Instance;
+            var barn = MilkyHouseManager.Instance;
             if (barn == null)
             {
-                if (!_noBarnLogged) Log.Warning("ZELK : no barn in the scene; the bell calls no cows");
-                _noBarnLogged = true;
+                _log.Warning("no barn", "ZELK : no barn in the scene; the bell calls no cows");
                 return;
             }
             var penned = barn.GetCows.ToArray();
@@ -90,8 +88,7 @@ namespace ZelkGames
                 if (!HasCapacity) break;
                 if (!cow.CanTakeLeader()) continue;
                 Haptic.Vibrate(VibrateType.TakeCow);
-                herd.AddFollowerCow(cow);
-                cow.SetToFollow(herd);
+                herd.TakeCow(cow);
                 barn.RemoveCow(cow);
             }
         }
@@ -104,8 +101,7 @@ namespace ZelkGames
             if (herd.followerCows.Count >= MaxCapacity || cow.state == CowStates.Barn || !cow.CanTakeLeader()) return;
 
             Haptic.Vibrate(VibrateType.TakeCow);
-            herd.AddFollowerCow(cow);
-            cow.SetToFollow(herd);
+            herd.TakeCow(cow);
             if (herd.temporaryGrassList.Count > 0)
             {
                 if (herd.isInStaticArea) cow.SetToGraze(false);
@@ -122,14 +118,13 @@ namespace ZelkGames
 
         private void RemoveAllMilks()
         {
-            var stack = IPlayerStacking.Instance;
+            var stack = PlayerStacking.Instance;
             if (stack != null)
             {
                 stack.RemoveAllMilks();
                 return;
             }
-            if (!_noStackLogged) Log.Warning("ZELK : the herdsman has no milk stack; there is no milk to return");
-            _noStackLogged = true;
+            _log.Warning("no stack", "ZELK : the herdsman has no milk stack; there is no milk to return");
         }
     }
 }

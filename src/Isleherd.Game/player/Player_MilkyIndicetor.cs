@@ -7,7 +7,7 @@ public sealed class Player_MilkyIndicetor : Component, IUpdatable
 {
     public Text? milkyText;
 
-    private bool _noManagerLogged;
+    private readonly LogOnce _log = new();
     private double _shownMilk = double.NaN;
     private int _shownCapacity;
 
@@ -17,8 +17,7 @@ public sealed class Player_MilkyIndicetor : Component, IUpdatable
         var manager = PlayerUpgradeManager.instance;
         if (manager == null)
         {
-            if (!_noManagerLogged) Log.Warning("ZELK : no herdsman upgrades in the scene; the carried milk has no limit to show");
-            _noManagerLogged = true;
+            _log.Warning("no manager", "ZELK : no herdsman upgrades in the scene; the carried milk has no limit to show");
             return;
         }
         var milk = SaveAndLoadManager.PlayerLoadedMilk;

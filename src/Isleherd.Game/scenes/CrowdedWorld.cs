@@ -31,6 +31,8 @@ public static class CrowdedWorld
             Cow = world.Cow,
             Farm = world.Farm,
             Workers = world.Workers,
+            Hints = world.Hints,
+            BarnUpgrades = world.BarnUpgrades,
             Islands = islands.Select((island, i) => new IslandLayout
             {
                 Id = island.Id,

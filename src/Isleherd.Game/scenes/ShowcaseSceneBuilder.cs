@@ -8,13 +8,13 @@ using Isleherd.Game.Scenes.Models;
 namespace Isleherd.Game.Scenes;
 
 /// <summary>
-/// A small finished-looking world to show the models and the renderer until the game scene is
-/// authored: a farm island with the barn, tank and market, a herdsman and cows of every level,
-/// smaller islands around, the sea, a camera and a little HUD.
+/// A developer's world for looking at the models and measuring the renderer (`--showcase-cows`): a farm
+/// island with the barn, tank and market, a herdsman and cows of every level, smaller islands around,
+/// the sea, a camera and a little HUD. The models stroll and spin; none of the game's components run.
 /// </summary>
 public static class ShowcaseSceneBuilder
 {
-    /// <summary>The showcase as it is shown when the game scene has no content.</summary>
+    /// <summary>The showcase at its small default size.</summary>
     public static void Build(Scene scene) => Build(scene, cows: 10, islands: 5);
 
     /// <summary>
@@ -156,14 +156,8 @@ public static class ShowcaseSceneBuilder
         f.Color = Color.FromHex("#FFFFFF"); f.Fill = FillMethod.Horizontal; f.FillAmount = 0.3f; f.CornerRadius = 9;
     }
 
-    internal static GameObject Element(Scene scene, Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = scene.CreateObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.AnchoredPosition = position; rt.SizeDelta = size;
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        return go;
-    }
+    private static GameObject Element(Scene scene, Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+        => UiElements.Create(scene, parent, name, anchorMin, anchorMax, position, size, pivot);
 
     /// <summary>Turns its object about the vertical axis.</summary>
     private sealed class Spin : Component, IUpdatable

@@ -9,7 +9,8 @@ using ZelkGames;
 /// </summary>
 public static class SaveAndLoadManager
 {
-    private static bool _uiMissingLogged, _tankMissingLogged, _moneyTextLogged;
+    // One per run: these problems belong to the scene, not to one caller.
+    private static readonly LogOnce _log = new();
 
     public static bool Haptic
     {
@@ -58,17 +59,13 @@ public static class SaveAndLoadManager
         set
         {
             SetMoney(PreferenceKeys.Milk, value);
-            var tank = IMilkTank.Instance;
+            var tank = MilkTankGate.Instance;
             if (tank != null)
             {
-                _tankMissingLogged = false;
+                _log.Clear("no tank");
                 tank.OnMilkChanged();
             }
-            else if (!_tankMissingLogged)
-            {
-                _tankMissingLogged = true;
-                Log.Warning("ZELK : no milk tank in the scene; the milk is stored but not shown");
-            }
+            else _log.Warning("no tank", "ZELK : no milk tank in the scene; the milk is stored but not shown");
         }
     }
 
@@ -146,13 +143,15 @@ public static class SaveAndLoadManager
     private static double GetMoney(string key)
     {
         var text = Preferences.GetString(key, "0");
-        if (MoneyText.TryParse(text, out var value)) return value;
-        // Only this class writes money, so a bad text means a hand-edited or damaged store; it counts as none.
-        if (!_moneyTextLogged)
+        if (MoneyText.TryParse(text, out var value))
         {
-            _moneyTextLogged = true;
-            Log.Error($"ZELK : stored money '{text}' under {key} is not a number; reading it as 0");
+            if (double.IsFinite(value)) return value;
+            // "NaN" or "Infinity" parse, but no sum or purchase could ever move such an amount again.
+            if (_log.First("odd money")) Log.Warning($"ZELK : stored money '{text}' under {key} is not an amount; reading it as 0");
+            return 0;
         }
+        // Only this class writes money, so a bad text means a hand-edited or damaged store; it counts as none.
+        if (_log.First("bad money")) Log.Error($"ZELK : stored money '{text}' under {key} is not a number; reading it as 0");
         return 0;
     }
 
@@ -167,14 +166,10 @@ public static class SaveAndLoadManager
         var ui = UiManager.Instance;
         if (ui != null)
         {
-            _uiMissingLogged = false;
+            _log.Clear("no ui");
             return ui;
         }
-        if (!_uiMissingLogged)
-        {
-            _uiMissingLogged = true;
-            Log.Warning("ZELK : no UiManager in the scene; the value is stored but not shown");
-        }
+        _log.Warning("no ui", "ZELK : no UiManager in the scene; the value is stored but not shown");
         return null;
     }
 

@@ -36,13 +36,15 @@ internal sealed class SaveField
 {
     private readonly Action<BinaryWriter, object> _write;
     private readonly Func<object, object, bool> _assign;
+    private readonly Func<object, object> _read;
 
-    private SaveField(string name, SavePrimitive type, Action<BinaryWriter, object> write, Func<object, object, bool> assign)
+    private SaveField(string name, SavePrimitive type, Action<BinaryWriter, object> write, Func<object, object, bool> assign, Func<object, object> read)
     {
         Name = name;
         Type = type;
         _write = write;
         _assign = assign;
+        _read = read;
     }
 
     public string Name { get; }
@@ -50,18 +52,21 @@ internal sealed class SaveField
 
     public void Write(BinaryWriter w, object row) => _write(w, row);
 
+    /// <summary>The member's value in <paramref name="row"/>, boxed.</summary>
+    public object Read(object row) => _read(row);
+
     /// <summary>Sets the member from a decoded value; false when the value is not of this member's type.</summary>
     public bool Assign(object row, object? value) => value != null && _assign(row, value);
 
     public static SaveField Int<T>(string name, Func<T, int> get, Action<T, int> set) where T : class
-        => new(name, SavePrimitive.Int32, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not int i) return false; set((T)o, i); return true; });
+        => new(name, SavePrimitive.Int32, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not int i) return false; set((T)o, i); return true; }, o => get((T)o));
 
     public static SaveField Float<T>(string name, Func<T, float> get, Action<T, float> set) where T : class
-        => new(name, SavePrimitive.Single, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not float f) return false; set((T)o, f); return true; });
+        => new(name, SavePrimitive.Single, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not float f) return false; set((T)o, f); return true; }, o => get((T)o));
 
     public static SaveField Double<T>(string name, Func<T, double> get, Action<T, double> set) where T : class
-        => new(name, SavePrimitive.Double, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not double d) return false; set((T)o, d); return true; });
+        => new(name, SavePrimitive.Double, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not double d) return false; set((T)o, d); return true; }, o => get((T)o));
 
     public static SaveField Bool<T>(string name, Func<T, bool> get, Action<T, bool> set) where T : class
-        => new(name, SavePrimitive.Boolean, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not bool b) return false; set((T)o, b); return true; });
+        => new(name, SavePrimitive.Boolean, (w, o) => w.Write(get((T)o)), (o, v) => { if (v is not bool b) return false; set((T)o, b); return true; }, o => get((T)o));
 }

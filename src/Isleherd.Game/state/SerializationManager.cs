@@ -5,13 +5,21 @@ namespace ZelkGames;
 
 /// <summary>
 /// The game's save files: one object graph per named file in "Datas" under the data folder. Saving
-/// replaces a file atomically; a file that cannot be loaded is set aside under a new name and the
-/// load gives no data, so the next save never overwrites what the player had.
+/// replaces a file atomically; a damaged file is set aside under a new name and the load gives no
+/// data, so the next save never overwrites what the player had. A file that cannot be read just now
+/// (locked, no permission) is not damaged: it stays where it is and this run writes nothing over it.
+/// A save the disk refused (full) is kept and written again after the next save that succeeds.
 /// </summary>
 public static class SerializationManager
 {
     public const string FolderName = "Datas";
     public const string Extension = ".save";
+
+    private enum Hold { Unreadable, DamagedInPlace }
+
+    // Both by full path, so that a host moving to another data folder starts clean. Main thread only.
+    private static readonly Dictionary<string, Hold> Held = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, byte[]> Pending = new(StringComparer.Ordinal);
 
     /// <summary>The file that holds the save named <paramref name="name"/>.</summary>
     public static string PathOf(string name) => DataFolder.Path + "/" + FolderName + "/" + name + Extension;
@@ -20,6 +28,8 @@ public static class SerializationManager
     public static bool Save(string saveName, object saveData)
     {
         if (!IsValidName(saveName)) return false;
+        // The player was told once at start that progress cannot be saved in this folder.
+        if (DataFolder.IsReadOnly) return false;
         if (saveData == null)
         {
             Log.Error($"ZELK : nothing to save as '{saveName}'");
@@ -35,16 +45,61 @@ public static class SerializationManager
             Log.Error($"ZELK : could not save '{saveName}': {e.Message}");
             return false;
         }
+        var path = PathOf(saveName);
+        if (!MayWrite(saveName, path)) return false;
+        if (!Write(saveName, path, bytes)) return false;
+        RetryPending();
+        return true;
+    }
+
+    /// <summary>Saves refused by the file system that wait for another try, by path.</summary>
+    public static int PendingSaves => Pending.Count;
+
+    /// <summary>True while the named file is kept from being written this run (it could not be read).</summary>
+    public static bool IsHeld(string name) => Held.ContainsKey(PathOf(name));
+
+    private static bool Write(string name, string path, byte[] bytes)
+    {
         try
         {
-            SafeFile.WriteAllBytes(PathOf(saveName), bytes);
+            SafeFile.WriteAllBytes(path, bytes);
+            if (Pending.Remove(path)) Log.Info($"ZELK : '{name}' is saved again");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"ZELK : could not save '{saveName}' to {PathOf(saveName)}: {e.Message}");
+            // One line per file until it is written: a full disk refuses every save for a while.
+            if (!Pending.ContainsKey(path))
+                Log.Error($"ZELK : could not save '{name}' to {path}: {e.Message}; it is tried again after the next save that succeeds");
+            Pending[path] = bytes;
             return false;
         }
+    }
+
+    // A save that just succeeded says the disk takes writes again.
+    private static void RetryPending()
+    {
+        if (Pending.Count == 0) return;
+        var folder = DataFolder.Path + "/";
+        foreach (var (path, bytes) in Pending.ToArray())
+        {
+            // Left by a run on another data folder (a test host): that folder is not ours to write.
+            if (!path.StartsWith(folder, StringComparison.Ordinal)) { Pending.Remove(path); continue; }
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (!Write(name, path, bytes)) return;
+        }
+    }
+
+    private static bool MayWrite(string name, string path)
+    {
+        if (!Held.TryGetValue(path, out var hold)) return true;
+        // A damaged file that could not be moved when it was read may move now.
+        if (hold == Hold.DamagedInPlace && (!File.Exists(path) || SafeFile.SetAside(path, "kept before the first save of this run") != null))
+        {
+            Held.Remove(path);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The root object of the named file; null when there is no file or it could not be read (then it is set aside).</summary>
@@ -68,20 +123,46 @@ public static class SerializationManager
         data = null;
         if (!IsValidName(loadName)) return false;
         var path = PathOf(loadName);
-        if (!File.Exists(path)) return true;
+        byte[] bytes;
         try
         {
+            if (!File.Exists(path)) return true;
             var length = new FileInfo(path).Length;
             if (length > SaveFileFormat.MaxFileBytes)
-                throw new SaveFileFormatException($"file of {length} bytes is larger than {SaveFileFormat.MaxFileBytes}");
-            data = SaveFileReader.Read(File.ReadAllBytes(path));
+            {
+                Fail(loadName, $"file of {length} bytes is larger than {SaveFileFormat.MaxFileBytes}");
+                return false;
+            }
+            bytes = SafeFile.ReadAllBytes(path, SaveFileFormat.MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
             return true;
         }
-        catch (Exception e) when (e is SaveFileFormatException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
             Fail(loadName, e.Message);
             return false;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!Held.ContainsKey(path))
+                Log.Error($"ZELK : save '{loadName}' could not be read just now ({e.Message}); it is kept as it is and this run does not write over it");
+            Held[path] = Hold.Unreadable;
+            return false;
+        }
+        try
+        {
+            data = SaveFileReader.Read(bytes);
+        }
+        catch (SaveFileFormatException e)
+        {
+            Fail(loadName, e.Message);
+            return false;
+        }
+        // Read at last: the caller has the player's record, so it may be written again.
+        Held.Remove(path);
+        return true;
     }
 
     /// <summary>Deletes the named file if there is one.</summary>
@@ -111,7 +192,8 @@ public static class SerializationManager
     {
         var path = PathOf(name);
         Log.Error($"ZELK : save '{name}' could not be loaded: {reason}");
-        SafeFile.SetAside(path, reason);
+        if (SafeFile.SetAside(path, reason) == null && File.Exists(path)) Held[path] = Hold.DamagedInPlace;
+        else Held.Remove(path);
     }
 
     // Names come from the game's own code; one that could leave the save folder is a bug, refused.

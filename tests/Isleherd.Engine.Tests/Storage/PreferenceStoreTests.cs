@@ -98,4 +98,93 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         Assert.Equal(0, PreferenceStore.Open(FilePath).GetInt("Haptic", 1));
     }
+
+    [Fact]
+    public void An_oversized_store_is_set_aside_unread_and_one_never_grows_past_the_limit()
+    {
+        // Sound JSON, only too big: it must not be read into memory at all.
+        var big = "{\"version\":1,\"values\":{\"Haptic\":{\"int\":0}}}" + new string(' ', PreferenceStore.MaxFileBytes);
+        File.WriteAllText(FilePath, big);
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            var store = PreferenceStore.Open(FilePath);
+            Assert.Equal(1, store.GetInt("Haptic", 1));
+            Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+
+            store.SetInt("Haptic", 0);
+            store.Flush();
+            var sound = File.ReadAllBytes(FilePath);
+            store.SetString("Note", new string('x', PreferenceStore.MaxFileBytes));
+            store.Flush();
+            Assert.Equal(sound, File.ReadAllBytes(FilePath)); // the last sound file stays
+            Assert.True(store.HasUnflushedWrites);
+            Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("more than"));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Fact]
+    public void A_store_locked_by_another_process_is_not_damage_and_is_never_written_over()
+    {
+        var first = PreferenceStore.Open(FilePath);
+        first.SetString("Player_Gold_", "9000");
+        first.Flush();
+        var original = File.ReadAllBytes(FilePath);
+        PreferenceStore held;
+        // An exclusive open stands for another program holding the file (a backup, a second copy of the game).
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            held = PreferenceStore.Open(FilePath);
+        }
+        Assert.True(held.IsHeld);
+        Assert.Equal("0", held.GetString("Player_Gold_", "0"));
+        held.SetString("Player_Gold_", "10");
+        held.Flush();
+
+        Assert.Equal(original, File.ReadAllBytes(FilePath));
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        Assert.Equal("9000", PreferenceStore.Open(FilePath).GetString("Player_Gold_"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_save_are_removed_when_the_data_folder_is_first_used()
+    {
+        var saves = Path.Combine(_dir, "Datas");
+        Directory.CreateDirectory(saves);
+        var id = Guid.NewGuid().ToString("N");
+        string[] stale = [Path.Combine(_dir, $".preferences.json.{id}.tmp"), Path.Combine(saves, $".cowData_3.save.{id}.tmp")];
+        string[] kept = [Path.Combine(_dir, ".preferences.json.0123.tmp"), Path.Combine(saves, "cowData_3.save"), Path.Combine(saves, $"notes.{id}.tmp")];
+        foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "x");
+
+        using (new HeadlessHost(_dir))
+        {
+            Assert.Equal(Path.GetFullPath(_dir), DataFolder.Path);
+            foreach (var f in stale) Assert.False(File.Exists(f), f);
+            foreach (var f in kept) Assert.True(File.Exists(f), f);
+        }
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void A_capped_read_takes_files_up_to_the_limit_and_stops_one_byte_past_it(int size, bool refused)
+    {
+        var path = Path.Combine(_dir, "f");
+        File.WriteAllBytes(path, new byte[size]);
+        if (refused) Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllBytes(path, 100));
+        else Assert.Equal(size, SafeFile.ReadAllBytes(path, 100).Length);
+    }
+
+    [Fact]
+    public void A_store_that_links_to_an_endless_device_is_set_aside_without_reading_it_all()
+    {
+        if (!File.Exists("/dev/zero")) return; // Linux: its length reads 0 and it never ends
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+    }
 }

@@ -71,4 +71,81 @@ public class AsyncRoutineTests
         Assert.False(resumed);
         Assert.False(owner.IsPlaying);
     }
+
+    public static TheoryData<string> EndingsOfTheOwner => new() { "hide object", "hide parent", "remove component", "hide and show again" };
+
+    [Theory]
+    [MemberData(nameof(EndingsOfTheOwner))]
+    public void A_routine_ends_with_its_component_like_a_task(string ending)
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        GameObject parent = null!, cow = null!;
+        Host owner = null!;
+        host.LoadScene(s =>
+        {
+            parent = s.CreateObject("Herd");
+            cow = s.CreateObject("Cow", parent.Transform);
+            owner = cow.AddComponent<Host>();
+        });
+        var steps = new List<string>();
+        async void Walk()
+        {
+            steps.Add("set off");
+            await owner.Delay(50);
+            steps.Add("arrived");
+        }
+        host.Loop.WithContext(Walk);
+        host.Step(2);
+        switch (ending)
+        {
+            case "hide object": cow.SetActive(false); break;
+            case "hide parent": parent.SetActive(false); break;
+            case "remove component": cow.RemoveComponent(owner); break;
+            case "hide and show again": cow.SetActive(false); cow.SetActive(true); break;
+        }
+        Assert.Equal(0, host.Loop.Delays.Count);
+        host.Step(20);
+        Assert.Equal(new[] { "set off" }, steps);
+    }
+
+    [Fact]
+    public void A_routine_awaited_on_a_hidden_object_never_resumes_but_disabling_the_component_alone_does_not_end_it()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        Host hidden = null!, disabled = null!;
+        host.LoadScene(s =>
+        {
+            hidden = s.CreateObject("Hidden").AddComponent<Host>();
+            disabled = s.CreateObject("Disabled").AddComponent<Host>();
+        });
+        hidden.GameObject.SetActive(false);
+        disabled.Enabled = false;
+        var resumed = new List<string>();
+        async void Walk(Host owner) { await owner.Delay(20); resumed.Add(owner.Name); }
+        host.Loop.WithContext(() => { Walk(hidden); Walk(disabled); });
+        host.Step(10);
+        Assert.Equal(new[] { "Disabled" }, resumed);
+        // The hidden one was never parked, so showing the object again brings nothing back.
+        hidden.GameObject.SetActive(true);
+        host.Step(10);
+        Assert.Equal(new[] { "Disabled" }, resumed);
+    }
+
+    [Fact]
+    public void Delays_due_at_the_same_time_resume_in_the_order_they_were_awaited_however_many()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        Host owner = null!;
+        host.LoadScene(s => owner = s.CreateObject("O").AddComponent<Host>());
+        var order = new List<int>();
+        async void Walk(int n, int ms) { await owner.Delay(ms); order.Add(n); }
+        // Forty equal times (past the size where List.Sort stops being an insertion sort) and one earlier.
+        host.Loop.WithContext(() =>
+        {
+            for (var i = 0; i < 40; i++) Walk(i, 30);
+            Walk(-1, 10);
+        });
+        host.Step(10);
+        Assert.Equal(new[] { -1 }.Concat(Enumerable.Range(0, 40)), order);
+    }
 }

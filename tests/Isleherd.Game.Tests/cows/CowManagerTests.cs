@@ -11,8 +11,6 @@ public sealed class CowManagerTests : IDisposable
     private Grazing _herd = null!;
     private CowController _cow = null!;
 
-    public CowManagerTests() => IMilkyHouse.Instance = null;
-
     public void Dispose() => _host.Dispose();
 
     /// <summary>Patches in list order, each at its distance from the cow along x, each in its own plot (or none).</summary>

@@ -99,6 +99,23 @@ public class CowMovementTests
     }
 
     [Fact]
+    public void A_retry_stopped_before_it_ran_leaves_the_next_request_its_own_retry()
+    {
+        using var w = OneCow();
+        var cow = w.Cows[0];
+        var agent = w.Agent(cow);
+        agent.Enabled = false;
+        cow.SetMoveable(false, false); // fails, retry pending
+        cow.StopAllTasks();            // as a release into the barn pen does
+        Assert.False(cow.numeratorWorking);
+
+        cow.SetMoveable(false, false);
+        agent.Enabled = true;
+        w.Host.Advance(0.2f);
+        Assert.True(agent.IsStopped);
+    }
+
+    [Fact]
     public void A_retry_overtaken_by_an_opposite_request_is_dropped()
     {
         using var w = OneCow();

@@ -23,7 +23,6 @@ internal sealed class RecordWorld : IDisposable
 
     public static RecordWorld Make(int cows = 1, string? dataFolder = null, int firstId = 1)
     {
-        IMilkyHouse.Instance = null;
         var host = new HeadlessHost(dataFolder, seed: 3, frameTime: 0.1f);
         var world = Load(host, cows, firstId);
         return world;

@@ -97,7 +97,6 @@ public sealed class CowRecordTests : IDisposable
         {
             Assert.True(SerializationManager.Save("cowData_2", new CowData { level = 4, milkingNumber = 2, currentRate = 10f }));
         }
-        IMilkyHouse.Instance = null;
         using var game = new HeadlessHost(_folder, scenes: Isleherd.Game.Scenes.GameScenes.CreateCatalog());
         game.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
         game.Step(2);
@@ -146,16 +145,27 @@ public sealed class CowRecordTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cowData_5", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_record_with_impossible_values_is_mended_on_load()
+    [Theory]
+    [InlineData(0, -3, float.NaN, 1, 0, 0f)]
+    [InlineData(16_385, 4, 10f, 10, 4, 10f)] // far above the last level: the pools end at level 10
+    [InlineData(int.MinValue, 0, 0f, 1, 0, 0f)]
+    [InlineData(4, 900, 20f, 4, 5, 20f)] // six milkings leave level 4: the next one does
+    [InlineData(2, 1, float.PositiveInfinity, 2, 1, 0f)]
+    [InlineData(3, 0, 1e30f, 3, 0, 30f)]
+    [InlineData(10, 40, -0f, 10, 40, -0f)] // sound: kept as it is
+    public void A_record_with_impossible_values_is_mended_on_load(int level, int milkings, float rate, int mendedLevel, int mendedMilkings, float mendedRate)
     {
         Directory.CreateDirectory(_folder);
         using var world = RecordWorld.Make(dataFolder: _folder, firstId: 8);
-        Assert.True(SerializationManager.Save("cowData_8", new CowData { level = 0, milkingNumber = -3, currentRate = float.NaN }));
+        Assert.True(SerializationManager.Save("cowData_8", new CowData { level = level, milkingNumber = milkings, currentRate = rate }));
         world.Host.Step();
-        var data = world.Cows[0].GetData;
-        Assert.Equal((1, 0, 0f), (data.level, data.milkingNumber, data.currentRate));
-        Assert.Equal("Model L1", world.Cows[0].model!.Name);
+        var cow = world.Cows[0];
+        var data = cow.GetData;
+        Assert.Equal((mendedLevel, mendedMilkings, mendedRate), (data.level, data.milkingNumber, data.currentRate));
+        Assert.Equal($"Model L{mendedLevel}", cow.model!.Name);
+        var mended = mendedLevel != level || mendedMilkings != milkings || !mendedRate.Equals(rate);
+        Assert.Equal(mended, _log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("mended", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("pool", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -8,31 +8,30 @@ using ZelkGames;
 
 namespace Isleherd.Game.Tests.Cows;
 
-/// <summary>A barn that only records what the herd and the cows ask of it.</summary>
-internal sealed class RecordingBarn : IMilkyHouse
+/// <summary>What the tests read of the real barn: its pen list and the cows it sent into its line.</summary>
+internal sealed class BarnView(MilkyHouseManager barn, List<CowController> cows)
 {
-    public Transform? barnCenterTransform { get; init; }
-    public Transform? cowWaitArea { get; init; }
-    public List<Transform> PenSpots { get; } = new();
-    public List<CowController> Pen { get; } = new();
-    public List<CowController> Line { get; } = new();
+    public MilkyHouseManager Manager => barn;
+    public Transform? barnCenterTransform => barn.barnCenterTransform;
+    public Transform? cowWaitArea => barn.cowWaitArea;
+    public List<CowController> Pen => barn.GetCows;
 
-    public List<CowController> GetCows => Pen;
-    public Transform? GetRandomBarnPoint => PenSpots.Count == 0 ? null : PenSpots[0];
+    /// <summary>The cows on their way to milking that the barn walks to its line's approach point, in the world's order.</summary>
+    public List<CowController> Line => cows.Where(c => c.state == CowStates.Milking && InLine(c)).ToList();
 
-    public void AddCow(CowController cow)
+    private bool InLine(CowController cow)
     {
-        if (!Pen.Contains(cow)) Pen.Add(cow);
+        var agent = cow.GetComponent<NavMeshAgent>();
+        if (agent == null) return false;
+        var approach = barn.points[MilkyHouseManager.ApproachPoint].point!.Position;
+        // The line sends each cow within 3 of the approach point on each axis.
+        return MathF.Abs(agent.Destination.X - approach.X) <= 3.01f && MathF.Abs(agent.Destination.Z - approach.Z) <= 3.01f;
     }
-
-    public void RemoveCow(CowController cow) => Pen.Remove(cow);
-
-    public void AddCowToLine(CowController cow) => Line.Add(cow);
 }
 
 /// <summary>
 /// A small pasture built in code: one bought island with a wide flat ground, a leader with its herd and
-/// navigation agent, a few cows standing around it, a recording barn and the cow registry.
+/// navigation agent, a few cows standing around it, the barn with its line and pen (no stalls) and the cow registry.
 /// </summary>
 internal sealed class HerdWorld : IDisposable
 {
@@ -44,7 +43,7 @@ internal sealed class HerdWorld : IDisposable
     public required TextLabel Text { get; init; }
     public required IslandController Island { get; init; }
     public required GameObject Ground { get; init; }
-    public required RecordingBarn Barn { get; init; }
+    public required BarnView Barn { get; init; }
     public required List<CowController> Cows { get; init; }
 
     public Scene Scene => Host.Scene;
@@ -58,7 +57,7 @@ internal sealed class HerdWorld : IDisposable
         GameObject leader = null!, ground = null!;
         TextLabel text = null!;
         IslandController island = null!;
-        RecordingBarn barn = null!;
+        MilkyHouseManager barn = null!;
         var cows = new List<CowController>();
         host.LoadScene(s =>
         {
@@ -74,8 +73,14 @@ internal sealed class HerdWorld : IDisposable
             wait.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
             var pen = s.CreateObject("Pen Spot", farm.Transform);
             pen.Transform.LocalPosition = new Vector3(-5f, 0f, 5f);
-            barn = new RecordingBarn { barnCenterTransform = centre.Transform, cowWaitArea = wait.Transform };
-            barn.PenSpots.Add(pen.Transform);
+            barn = farm.AddComponent(new MilkyHouseManager { barnCenterTransform = centre.Transform, cowWaitArea = wait.Transform });
+            barn.barnWaitAreaPoints.Add(pen.Transform);
+            for (var i = 0; i <= MilkyHouseManager.ApproachPoint; i++)
+            {
+                var place = s.CreateObject("Line Point " + i, farm.Transform);
+                place.Transform.LocalPosition = new Vector3(-8f + 2f * i, 0f, 12f);
+                barn.points.Add(new MilkyHouseCowLineData { point = place.Transform });
+            }
 
             var root = s.CreateObject("Island");
             root.Tag = Grazing.IslandTag;
@@ -94,8 +99,7 @@ internal sealed class HerdWorld : IDisposable
                 cows.Add(CowsBuilder.BuildCow(s, ground.Transform, new CowSettings(), i + 1, cowsAt[i]));
             more?.Invoke(s, ground);
         });
-        IMilkyHouse.Instance = barn;
-        return new HerdWorld { Host = host, Herd = herd, Leader = leader, Text = text, Island = island, Ground = ground, Barn = barn, Cows = cows };
+        return new HerdWorld { Host = host, Herd = herd, Leader = leader, Text = text, Island = island, Ground = ground, Barn = new BarnView(barn, cows), Cows = cows };
     }
 
     /// <summary>A renewable grass patch at <paramref name="at"/> on the island.</summary>
@@ -108,11 +112,7 @@ internal sealed class HerdWorld : IDisposable
     }
 
     /// <summary>The leader takes the cow as the herdsman's touch does.</summary>
-    public void Take(CowController cow)
-    {
-        Herd.AddFollowerCow(cow);
-        cow.SetToFollow(Herd);
-    }
+    public void Take(CowController cow) => Herd.TakeCow(cow);
 
     public NavMeshAgent Agent(CowController cow) => cow.GetComponent<NavMeshAgent>()!;
 
@@ -124,7 +124,6 @@ internal sealed class HerdWorld : IDisposable
 
     public void Dispose()
     {
-        IMilkyHouse.Instance = null;
         Host.Dispose();
     }
 }

@@ -50,6 +50,25 @@ public sealed class IslandRegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_registry_hidden_before_its_restore_ran_restores_the_islands_once_shown_again()
+    {
+        SaveRecords(new IslandData { dataId = 1, price = 0, isActivated = true }, new IslandData { dataId = 3, price = 0, isActivated = true });
+        var world = FourIslands();
+        _host.Step(2);
+        world.Registry.GameObject.SetActive(false);
+        _host.Advance(0.5f);
+        Assert.False(world.Islands[2].IslandObject!.ActiveSelf);
+
+        world.Registry.GameObject.SetActive(true);
+        world.Registry.Enabled = false; // disabling alone does not end the restore, nor start a second one
+        world.Registry.Enabled = true;
+        _host.Advance(0.2f);
+        Assert.True(world.Islands[2].IslandObject!.ActiveSelf);
+        Assert.Same(world.Registry.islandData[1], world.Islands[2].newData);
+        Assert.Equal(2, world.Registry.islandData.Count);
+    }
+
+    [Fact]
     public void Saved_records_come_back_to_their_islands_by_number_whatever_their_order()
     {
         SaveRecords(
@@ -74,6 +93,29 @@ public sealed class IslandRegistryTests : IDisposable
         Assert.Equal(400, world.Islands[3].newData.price);
         Assert.False(world.Islands[3].IslandObject!.ActiveSelf);
         Assert.Equal([1, 3], world.Registry.enabledControllers.Select(i => i.newData.dataId));
+    }
+
+    [Theory]
+    [InlineData(150.0, false, 150.0, false)] // half paid: sound
+    [InlineData(0.0, false, 0.0, false)] // paid, not yet shown: sound
+    [InlineData(-1e-9, false, 0.0, false)] // a rounding residue means paid
+    [InlineData(double.NaN, false, 300.0, true)]
+    [InlineData(double.PositiveInfinity, false, 300.0, true)]
+    [InlineData(-50.0, false, 300.0, true)]
+    [InlineData(1e300, false, 300.0, true)] // more than the island costs
+    [InlineData(double.NaN, true, 0.0, true)] // a bought island owes nothing
+    [InlineData(-50.0, true, 0.0, true)]
+    public void A_price_no_purchase_can_leave_is_mended_before_it_reaches_the_gate(double saved, bool bought, double mended, bool warned)
+    {
+        SaveRecords(new IslandData { dataId = 1, isActivated = true }, new IslandData { dataId = 3, price = saved, isActivated = bought });
+        var world = FourIslands();
+        _host.Advance(0.2f);
+
+        var island = world.Islands[2];
+        Assert.Same(world.Registry.islandData[1], island.newData);
+        Assert.Equal(mended, island.newData.price);
+        Assert.Equal(bought, island.newData.isActivated);
+        Assert.Equal(warned, _log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("island 3", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -47,7 +47,11 @@ public sealed class HerdsmanGameSceneTests : IDisposable
         Assert.True(herdsman.GetComponent<Grazing>()!.isPlayer);
         Assert.NotNull(PlayerUpgradeManager.instance);
         Assert.Same(herdsman.GetComponent<MovePlayer>(), PlayerUpgradeManager.instance!.player);
-        Assert.Same(herdsman.Transform, _host.Scene.FindObjectOfType<VirtualCamera>()!.Follow);
+        // He starts in the farmyard, framed by its camera: well inside the picture.
+        var screen = new Vector2(1280, 720);
+        Assert.True(Camera.MainOf(_host.Scene)!.WorldToScreen(herdsman.Transform.Position, screen, out var at), "he is behind the camera");
+        Assert.InRange(at.X, screen.X * 0.1f, screen.X * 0.9f);
+        Assert.InRange(at.Y, screen.Y * 0.1f, screen.Y * 0.9f);
         Assert.True(Nav.IsOnMesh(herdsman.Transform.Position), $"he starts off the ground at {herdsman.Transform.Position}");
         Assert.Equal(Stick, herdsman.GetComponent<MovePlayer>()!.Joystick);
     }

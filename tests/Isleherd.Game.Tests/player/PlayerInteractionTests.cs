@@ -8,34 +8,12 @@ using ZelkGames;
 
 namespace Isleherd.Game.Tests.Player;
 
-/// <summary>A barn that is only its pen list, recording what the herdsman takes from it.</summary>
-internal sealed class PenOnlyBarn : IMilkyHouse
-{
-    public List<CowController> Pen { get; } = new();
-    public List<CowController> Removed { get; } = new();
-    public Transform? barnCenterTransform => null;
-    public Transform? cowWaitArea => null;
-    public List<CowController> GetCows => Pen;
-    public Transform? GetRandomBarnPoint => null;
-    public void AddCow(CowController cow) { if (!Pen.Contains(cow)) Pen.Add(cow); }
-    public void RemoveCow(CowController cow) { Pen.Remove(cow); Removed.Add(cow); }
-    public void AddCowToLine(CowController cow) { }
-}
-
-/// <summary>A milk stack that only counts how often it was emptied.</summary>
-internal sealed class CountingStack : IPlayerStacking
-{
-    public bool hasMilk { get; set; }
-    public int Returned { get; private set; }
-    public void RemoveAllMilks() => Returned++;
-}
-
 public sealed class PlayerInteractionTests : IDisposable
 {
     private readonly HerdsmanFixture _f = new();
-    private readonly CountingStack _stack = new();
 
-    public PlayerInteractionTests() => IPlayerStacking.Instance = _stack;
+    // He carries one bottle in these tests; sending it back puts its unit in the tank.
+    private static int Returned => (int)SaveAndLoadManager.Milk;
 
     public void Dispose() => _f.Dispose();
 
@@ -109,19 +87,21 @@ public sealed class PlayerInteractionTests : IDisposable
     [Fact]
     public void The_bell_takes_the_first_takeable_penned_cows_up_to_the_free_places_and_returns_the_milk()
     {
-        var barn = new PenOnlyBarn();
+        MilkyHouseManager barn = null!;
         _f.Load(scene =>
         {
-            IMilkyHouse.Instance = barn;
+            // A barn that is only its pen.
+            barn = scene.CreateObject("Barn").AddComponent<MilkyHouseManager>();
             for (var i = 1; i <= 8; i++)
             {
                 var cow = Cow(scene, i, new Vector3(-12 + 1.5f * i, 0, -12));
-                barn.Pen.Add(cow);
+                barn.cowsInBarn.Add(cow);
             }
             Volume(scene, "Bell Spot", "Barn_CowTrigger", new Vector3(0, 0, 4), new Vector3(1.5f, 1f, 1.5f));
         });
-        foreach (var cow in barn.Pen) cow.state = CowStates.Barn;
-        var pen = barn.Pen.ToList();
+        _f.CarryBottles(1);
+        foreach (var cow in barn.GetCows) cow.state = CowStates.Barn;
+        var pen = barn.GetCows.ToList();
         pen[1].canTake = false;
 
         _f.Stick.SetAxes(0f, 1f);
@@ -130,13 +110,13 @@ public sealed class PlayerInteractionTests : IDisposable
 
         Assert.True(_f.Move.stop, "the bell freezes him");
         Assert.Equal(new[] { pen[0], pen[2], pen[3] }, _f.Herd.followerCows);
-        // The cow leaving the pen takes itself off the list too; each is taken off at least once.
-        Assert.Equal(new[] { pen[0], pen[2], pen[3] }, barn.Removed.Distinct());
-        Assert.Equal(new[] { pen[1] }.Concat(pen.Skip(4)), barn.Pen);
-        Assert.Equal(5, barn.Pen.Count);
+        // Each cow taken is off the pen list; the others keep their order.
+        Assert.All(new[] { pen[0], pen[2], pen[3] }, c => Assert.DoesNotContain(c, barn.GetCows));
+        Assert.Equal(new[] { pen[1] }.Concat(pen.Skip(4)), barn.GetCows);
+        Assert.Equal(5, barn.GetCows.Count);
         // Three cows in one frame: the throttle lets one pulse through.
         Assert.Equal(new[] { HapticPattern.LightImpact }, _f.Haptics.Played);
-        Assert.Equal(1, _stack.Returned);
+        Assert.Equal(1, Returned);
 
         var bell = _f.Herdsman.GetComponentInChildren<BellAnimation>()!;
         var frozenAt = _f.Position;
@@ -154,9 +134,10 @@ public sealed class PlayerInteractionTests : IDisposable
     public void Without_a_barn_the_bell_spot_only_returns_the_milk()
     {
         _f.Load(scene => Volume(scene, "Bell Spot", "Barn_CowTrigger", new Vector3(0, 0, 3), new Vector3(1.5f, 1f, 1.5f)));
+        _f.CarryBottles(1);
         WalkTo(3f);
         Assert.False(_f.Move.stop);
-        Assert.Equal(1, _stack.Returned);
+        Assert.Equal(1, Returned);
         Assert.True(_f.Log.Contains("no barn in the scene"));
     }
 
@@ -166,6 +147,7 @@ public sealed class PlayerInteractionTests : IDisposable
     public void Leaving_the_farmyard_returns_the_milk_unless_he_is_back_within_half_a_second(float outside, int returned)
     {
         _f.Load(scene => Volume(scene, "Farmyard", "StaticTrigger", new Vector3(0, 0, 0), new Vector3(8f, 3f, 8f)));
+        _f.CarryBottles(1);
         Assert.True(_f.Herd.isInStaticArea);
         // Out over the edge at z = 4, a while outside, and back in.
         WalkTo(5.5f);
@@ -173,6 +155,6 @@ public sealed class PlayerInteractionTests : IDisposable
         _f.Host.Advance(outside - 0.25f);
         WalkTo(2f);
         _f.Host.Advance(1f);
-        Assert.Equal(returned, _stack.Returned);
+        Assert.Equal(returned, Returned);
     }
 }

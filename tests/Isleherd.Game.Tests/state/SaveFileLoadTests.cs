@@ -106,6 +106,64 @@ public sealed class SaveFileLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_just_now_is_kept_in_place_and_not_written_over_until_it_reads()
+    {
+        Assert.True(SerializationManager.Save("cowData_4", new CowData { level = 7 }));
+        var path = SerializationManager.PathOf("cowData_4");
+        var original = File.ReadAllBytes(path);
+        // An exclusive open stands for another program holding the file.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.False(SerializationManager.TryLoad("cowData_4", out var data));
+            Assert.Null(data);
+            Assert.True(SerializationManager.IsHeld("cowData_4"));
+        }
+        // The cow started from a fresh record: saving it now would throw the player's level 7 away.
+        Assert.False(SerializationManager.Save("cowData_4", new CowData { level = 1 }));
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(Folder, "*.damaged-*"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+
+        // Once it reads again the caller holds the real record, and may save it.
+        Assert.Equal(7, SerializationManager.Load<CowData>("cowData_4")!.level);
+        Assert.True(SerializationManager.Save("cowData_4", new CowData { level = 8 }));
+        Assert.Equal(8, SerializationManager.Load<CowData>("cowData_4")!.level);
+    }
+
+    [Fact]
+    public void A_save_file_that_links_to_an_endless_device_is_set_aside_after_a_capped_read()
+    {
+        if (!File.Exists("/dev/zero")) return; // Linux: its length reads 0 and it never ends
+        Directory.CreateDirectory(Folder);
+        File.CreateSymbolicLink(SerializationManager.PathOf("cowData_6"), "/dev/zero");
+
+        Assert.False(SerializationManager.TryLoad("cowData_6", out _));
+        Assert.Single(Directory.GetFiles(Folder, "cowData_6.save.damaged-*"));
+        Assert.True(SerializationManager.Save("cowData_6", new CowData { level = 2 }));
+    }
+
+    [Fact]
+    public void A_save_the_file_system_refused_is_written_after_the_next_save_that_succeeds()
+    {
+        Directory.CreateDirectory(Folder);
+        // A folder in the file's place refuses the save as a full disk would.
+        var blocker = SerializationManager.PathOf("cowData_2");
+        Directory.CreateDirectory(blocker);
+
+        Assert.False(SerializationManager.Save("cowData_2", new CowData { level = 2 }));
+        Assert.False(SerializationManager.Save("cowData_2", new CowData { level = 3 }));
+        Assert.Equal(1, SerializationManager.PendingSaves);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error); // once per file, not once per try
+
+        Directory.Delete(blocker);
+        Assert.True(SerializationManager.Save("cowData_1", new CowData { level = 5 }));
+
+        Assert.Equal(0, SerializationManager.PendingSaves);
+        Assert.Equal(3, SerializationManager.Load<CowData>("cowData_2")!.level); // the latest of the refused saves
+        Assert.Empty(Directory.GetFiles(Folder, ".*.tmp"));
+    }
+
+    [Fact]
     public void Only_the_game_rows_can_be_saved()
     {
         Assert.False(SerializationManager.Save("cowData_1", "not a row"));

@@ -70,7 +70,7 @@ public sealed class UpgradeZoneTests : IDisposable
     public void The_autopilot_walks_to_the_stand_and_buys_by_pressing_the_button_on_screen()
     {
         _f.Start(() => SaveAndLoadManager.Gold = 95);
-        var pilot = new Autopilot();
+        var pilot = new Autopilot([new BuyUpgradesErrand()]);
         for (var frame = 0; frame < 60 * 20 && SaveAndLoadManager.Gold > 5; frame++)
         {
             pilot.Drive(_f.Scene);

@@ -14,12 +14,17 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
     private const float GiveUpAfter = 3f;
     private const float RetryAfter = 20f;
     private const float Near = 1.6f;
+    // Presses that bought nothing (a host that does not feed the autopilot's finger, a button covered
+    // by another) before the zone is left alone for a while.
+    private const int FruitlessPresses = 6;
 
     private readonly Func<UpgradePanel, bool> _buys;
     private readonly Dictionary<BuildingInteractions, List<UpgradePanel>> _panels = new();
     private readonly Dictionary<BuildingInteractions, float> _skipUntil = new();
     private BuildingInteractions? _target;
     private float _nearSince = -1f;
+    private int _fruitless;
+    private double _goldAtPress = double.NaN;
 
     public BuyUpgradesErrand() : this(p => p is PlayerUpgradePanel || p.GetType().Name == "MilkingHousePanel") { }
 
@@ -53,6 +58,15 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
         var at = best.Transform.Position;
         if (best.openPanel!.ActiveInHierarchy && bestPanel.Button is { IsClickable: true } button)
         {
+            var gold = SaveAndLoadManager.Gold;
+            _fruitless = gold == _goldAtPress ? _fruitless + 1 : 0;
+            _goldAtPress = gold;
+            if (_fruitless >= FruitlessPresses)
+            {
+                Log.Warning($"ZELK : autopilot: pressing the buttons of {best.Name} buys nothing; leaving it for {RetryAfter:0} s");
+                Skip(best, now);
+                return null;
+            }
             view.Press(button);
             _nearSince = -1f;
             return at;
@@ -64,11 +78,18 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
         else if (now - _nearSince > GiveUpAfter)
         {
             Log.Warning($"ZELK : autopilot: the buttons of {best.Name} do not show; leaving it for {RetryAfter:0} s");
-            _skipUntil[best] = now + RetryAfter;
-            _target = null;
+            Skip(best, now);
             return null;
         }
         return at;
+    }
+
+    private void Skip(BuildingInteractions zone, float now)
+    {
+        _skipUntil[zone] = now + RetryAfter;
+        _target = null;
+        _fruitless = 0;
+        _goldAtPress = double.NaN;
     }
 
     private List<UpgradePanel> PanelsOf(BuildingInteractions zone)

@@ -9,7 +9,10 @@ namespace Isleherd.Game.Scenes.Models;
 /// <summary>The farm's buildings and props, standing on y = 0 and facing +Z. Parts that never move are static.</summary>
 public static class Buildings
 {
-    /// <summary>The barn: red walls, a white-trimmed roof, two doors ("DoorL", "DoorR") and <paramref name="stalls"/> milking stalls ("Stall 1"...).</summary>
+    /// <summary>
+    /// The barn: red walls, a white-trimmed roof and an open front of <paramref name="stalls"/> milking bays
+    /// ("Stall 1"...), each closed by two half gates ("Front Door", "Back Door") that open by turning 90 degrees.
+    /// </summary>
     public static GameObject Barn(Scene scene, Transform? parent = null, Vector3 position = default, float yaw = 0f, int stalls = 3)
     {
         var pal = scene.GetSystem<ModelPalette>();
@@ -25,9 +28,8 @@ public static class Buildings
         Part(scene, t, "BackWall", M.Box, red, new Vector3(0, h / 2, -d / 2), new Vector3(w, h, 0.2f), isStatic: true);
         Part(scene, t, "WallL", M.Box, red, new Vector3(-w / 2, h / 2, 0), new Vector3(0.2f, h, d), isStatic: true);
         Part(scene, t, "WallR", M.Box, red, new Vector3(w / 2, h / 2, 0), new Vector3(0.2f, h, d), isStatic: true);
-        Part(scene, t, "FrontL", M.Box, red, new Vector3(-w / 2 + 1.2f, h / 2, d / 2), new Vector3(2.4f, h, 0.2f), isStatic: true);
-        Part(scene, t, "FrontR", M.Box, red, new Vector3(w / 2 - 1.2f, h / 2, d / 2), new Vector3(2.4f, h, 0.2f), isStatic: true);
-        Part(scene, t, "Lintel", M.Box, red, new Vector3(0, h - 0.4f, d / 2), new Vector3(2.2f, 0.8f, 0.2f), isStatic: true);
+        // The front is open: the stalls' bays face out over the farmyard under a beam that carries the gable.
+        Part(scene, t, "Beam", M.Box, red, new Vector3(0, h - 0.3f, d / 2), new Vector3(w, 0.6f, 0.22f), isStatic: true);
         foreach (var x in new[] { -w / 2, w / 2 })
             Part(scene, t, "Corner", M.Box, white, new Vector3(x, h / 2, d / 2), new Vector3(0.3f, h, 0.3f), isStatic: true);
         // Gable roof: two slabs meeting at the ridge; the gables are stepped boxes tucked under them.
@@ -46,21 +48,36 @@ public static class Buildings
         }
         Part(scene, t, "Loft", M.Box, white, new Vector3(0, h + 0.8f, d / 2 + 0.02f), new Vector3(0.9f, 0.9f, 0.1f), isStatic: true);
         Part(scene, t, "LoftDoor", M.Box, roof, new Vector3(0, h + 0.8f, d / 2 + 0.05f), new Vector3(0.7f, 0.7f, 0.1f), isStatic: true);
-        foreach (var (n, side) in new[] { ("DoorL", -1f), ("DoorR", 1f) })
+        var bay = w / Math.Max(1, stalls);
+        for (var i = 0; i <= stalls; i++)
         {
-            var hinge = Node(scene, t, n, new Vector3(side * 1.1f, 0, d / 2 + 0.12f), new Vector3(0, side * -100f, 0));
-            Part(scene, hinge.Transform, "Panel", M.Box, white, new Vector3(-side * 0.55f, 1.2f, 0), new Vector3(1.1f, 2.4f, 0.12f));
-            Part(scene, hinge.Transform, "Brace", M.Box, red, new Vector3(-side * 0.55f, 1.2f, 0.02f), new Vector3(0.16f, 2.6f, 0.12f), new Vector3(0, 0, side * 25f));
+            var x = -w / 2 + bay * i;
+            Part(scene, t, "Post", M.Box, white, new Vector3(x, (h - 0.6f) / 2, d / 2), new Vector3(0.18f, h - 0.6f, 0.18f), isStatic: true);
+            if (i > 0 && i < stalls) Part(scene, t, "Divider", M.Box, wood, new Vector3(x, 0.6f, 0.1f), new Vector3(0.1f, 1.2f, d - 0.4f), isStatic: true);
         }
         for (var i = 0; i < stalls; i++)
         {
-            var x = -w / 2 + w * (i + 0.5f) / stalls;
-            var stall = Node(scene, t, $"Stall {i + 1}", new Vector3(x, 0, -0.8f));
-            Part(scene, stall.Transform, "Divider", M.Box, wood, new Vector3(w / stalls / 2 - 0.1f, 0.6f, 0), new Vector3(0.1f, 1.2f, 2.2f));
-            Part(scene, stall.Transform, "Bucket", M.Cylinder, pal.Get("Steel", "#C9D3DD"), new Vector3(0, 0.22f, 0.5f), new Vector3(0.35f, 0.4f, 0.35f));
+            var x = -w / 2 + bay * (i + 0.5f);
+            var stall = Node(scene, t, $"Stall {i + 1}", new Vector3(x, 0, 0));
+            // Two half gates close the bay's mouth, hinged at its posts and swinging inwards: the cow comes
+            // in through the "Front Door" and leaves through the "Back Door".
+            Gate(stall.Transform, "Front Door", 1f);
+            Gate(stall.Transform, "Back Door", -1f);
         }
         return root;
+
+        void Gate(Transform stall, string name, float side)
+        {
+            var half = bay / 2f - 0.1f;
+            var hinge = Node(scene, stall, name, new Vector3(side * (bay / 2f - 0.08f), 0, d / 2 - 0.05f));
+            Part(scene, hinge.Transform, "Rail", M.Box, wood, new Vector3(-side * half / 2, 0.95f, 0), new Vector3(half, 0.12f, 0.08f));
+            Part(scene, hinge.Transform, "Rail", M.Box, wood, new Vector3(-side * half / 2, 0.45f, 0), new Vector3(half, 0.12f, 0.08f));
+            Part(scene, hinge.Transform, "Stile", M.Box, white, new Vector3(-side * (half - 0.05f), 0.65f, 0), new Vector3(0.1f, 0.8f, 0.1f));
+        }
     }
+
+    /// <summary>The turn, in degrees about Y, that opens a stall gate made by <see cref="Barn"/>: inwards, away from its post.</summary>
+    public static float GateOpenYaw(string gateName) => gateName == "Front Door" ? -90f : 90f;
 
     /// <summary>The milk tank: a steel drum on legs with a blue band and a tap.</summary>
     public static GameObject MilkTank(Scene scene, Transform? parent = null, Vector3 position = default, float yaw = 0f)
@@ -124,6 +141,9 @@ public static class Buildings
         a.GameObject.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
         Part(scene, t, "Sign", M.SoftBox, pal.Get("Trim", "#FFF8EE"), new Vector3(0, 3.2f, -0.4f), new Vector3(1.8f, 0.5f, 0.1f), isStatic: true);
         for (var i = 0; i < 3; i++) Bottle(scene, t, new Vector3(-0.8f + i * 0.35f, 1.07f, 0.6f));
+        // The counter and its poles are solid for the herdsman; he trades from in front of the counter.
+        root.Layer = WorldBuilder.WallLayer;
+        root.AddComponent(new Isleherd.Engine.Physics.BoxCollider { Size = new Vector3(3.3f, 2.8f, 1.7f), Center = new Vector3(0, 1.4f, 0.3f) });
         return root;
     }
 
@@ -191,6 +211,9 @@ public static class Buildings
             Part(scene, root.Transform, "Picket", M.Box, paint, new Vector3(i * length / n, 0.45f, 0), new Vector3(0.1f, 0.9f, 0.06f), isStatic: true);
         foreach (var y in new[] { 0.3f, 0.65f })
             Part(scene, root.Transform, "Rail", M.Box, paint, new Vector3(length / 2, y, -0.05f), new Vector3(length, 0.08f, 0.05f), isStatic: true);
+        // Solid for the herdsman; cows walk the navigation mesh and are not held by it.
+        root.Layer = WorldBuilder.WallLayer;
+        root.AddComponent(new Isleherd.Engine.Physics.BoxCollider { Size = new Vector3(length + 0.1f, 1.0f, 0.25f), Center = new Vector3(length / 2, 0.5f, -0.02f) });
         return root;
     }
 }

@@ -9,7 +9,7 @@ namespace Isleherd.Game.Scenes.Models;
 /// <summary>
 /// People and cows, built facing +Z with their feet at the origin. Joints are named nodes ("Body",
 /// "Head", "ArmL", "ArmR", "LegL", "LegR"; cows "LegFL", "LegFR", "LegBL", "LegBR", "Tail") so that
-/// animations can pose them by rotating the node.
+/// the engine's pose system can pose them by turning and shifting the node.
 /// </summary>
 public static class Characters
 {
@@ -48,6 +48,10 @@ public static class Characters
         Part(scene, body, "Bib", M.SoftBox, pal.Get("Denim", "#3F7FBF"), new Vector3(0, 0.08f, 0.13f), new Vector3(0.34f, 0.3f, 0.05f));
         return go;
     }
+
+    /// <summary>The barn's milking staff: a white smock and a blue cap.</summary>
+    public static GameObject Milker(Scene scene, Transform? parent = null, Vector3 position = default, float yaw = 0f)
+        => Person(scene, parent, "Milker", position, yaw, shirt: "#F4F1EA", trousers: "#2F5E8C", hat: "#3C8DDE", hatBand: "#F4F1EA", skin: "#EDBB93");
 
     private static GameObject Person(Scene scene, Transform? parent, string name, Vector3 position, float yaw,
         string shirt, string trousers, string hat, string hatBand, string skin)

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Physics;
+using ZelkGames;
+
+namespace Isleherd.Game;
+
+/// <summary>
+/// A herd of nothing but full cows is walked into the farmyard, where it goes to the milking line. When
+/// he already stands in the farmyard (the hand-over only happens on the way in) he steps out first.
+/// </summary>
+public sealed class MilkHerdErrand : AutopilotErrand
+{
+    private const float StepOut = 3f;
+
+    private readonly SceneObject _farmyard = new("Farmyard");
+
+    public override Vector3? Goal(AutopilotView view)
+    {
+        var herd = view.Herd;
+        if (herd == null || herd.followerCows.Count == 0) return null;
+        var cows = herd.followerCows;
+        for (var i = 0; i < cows.Count; i++)
+            if (!cows[i].GetData.IsFull) return null;
+        var yard = _farmyard.In(view.Scene);
+        if (yard == null) return null;
+        if (!herd.isInStaticArea) return yard.Transform.Position;
+        // Out past the yard's near edge towards the islands, then back in.
+        var box = yard.GetComponent<BoxCollider>();
+        var half = box == null ? 8f : box.Size.X / 2f;
+        return yard.Transform.Position + new Vector3(half + StepOut, 0f, 0f);
+    }
+}
+
+/// <summary>
+/// With room in the herd and cows waiting in the barn pen, walk onto the bell spot to call them out:
+/// once the pen holds enough to fill the herd, or once no more cows are on their way from milking.
+/// Standing on it already, step off so that the next visit rings again.
+/// </summary>
+public sealed class RingBellErrand : AutopilotErrand
+{
+    private const float OnSpot = 1.5f;
+    private const float StepOff = 4f;
+
+    private readonly SceneObject _bell = new("Bell Spot");
+
+    public override Vector3? Goal(AutopilotView view)
+    {
+        var barn = MilkyHouseManager.Instance;
+        var body = view.Body;
+        if (barn == null || body == null || view.Herd == null || !body.HasCapacity) return null;
+        var waiting = Takeable(barn.GetCows);
+        if (waiting == 0) return null;
+        if (waiting < body.MaxCapacity - view.Herd.followerCows.Count && barn.HasMilkingCows) return null;
+        var bell = _bell.In(view.Scene);
+        if (bell == null) return null;
+        var spot = bell.Transform.Position;
+        if (MathUtil.FlatDistance(spot, view.At) > OnSpot) return spot;
+        return spot + new Vector3(StepOff, 0f, 0f);
+    }
+
+    private static int Takeable(List<CowController> pen)
+    {
+        var n = 0;
+        for (var i = 0; i < pen.Count; i++)
+            if (pen[i].CanTakeLeader()) n++;
+        return n;
+    }
+}
+
+/// <summary>A named object of the scene, looked up once per scene.</summary>
+internal sealed class SceneObject(string name)
+{
+    private Scene? _scene;
+    private GameObject? _found;
+
+    public GameObject? In(Scene? scene)
+    {
+        if (scene == null) return null;
+        if (scene != _scene)
+        {
+            _scene = scene;
+            _found = scene.Find(name);
+        }
+        return _found;
+    }
+}

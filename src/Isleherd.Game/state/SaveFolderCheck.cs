@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+using Isleherd.Engine;
+using ZelkGames;
+
+namespace Isleherd.Game.State;
+
+/// <summary>
+/// What a data folder holds, read from outside the game without changing a byte: every file that
+/// cannot be read, every file set aside as damaged, the temporary files of saves cut short, and the
+/// player's progress as counters that play only ever raises (upgrade steps and hire counts kept as
+/// preference integers, island records bought and paid, cow levels and milkings, the Level of every
+/// saved upgrade row). Tools that kill and restart the game compare two of these.
+/// </summary>
+public sealed class SaveFolderCheck
+{
+    // Integer preferences that go up and down in play; every other integer only rises.
+    private static readonly HashSet<string> FreeIntegers = new(StringComparer.Ordinal) { PreferenceKeys.Haptic, PreferenceKeys.CameraSide };
+
+    private SaveFolderCheck() { }
+
+    /// <summary>Files that could not be read, each with the reason.</summary>
+    public List<string> Unreadable { get; } = new();
+
+    /// <summary>Files that the game set aside as damaged (".damaged-" in the name).</summary>
+    public List<string> SetAside { get; } = new();
+
+    /// <summary>Temporary files of saves cut short.</summary>
+    public List<string> Temporary { get; } = new();
+
+    /// <summary>Counters that play only raises, by name ("pref:Player_CowCapacity", "island:3:paid", "cow:12", ...).</summary>
+    public SortedDictionary<string, double> Progress { get; } = new(StringComparer.Ordinal);
+
+    public int FilesRead { get; private set; }
+
+    public static SaveFolderCheck Read(string folder)
+    {
+        var check = new SaveFolderCheck();
+        if (!Directory.Exists(folder)) return check;
+        foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(path);
+            if (name.Contains(".damaged-", StringComparison.Ordinal)) { check.SetAside.Add(path); continue; }
+            if (SafeFile.IsTemporaryName(name)) { check.Temporary.Add(path); continue; }
+            try
+            {
+                check.ReadFile(path, name);
+                check.FilesRead++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or SaveFileFormatException)
+            {
+                check.Unreadable.Add($"{path}: {e.Message}");
+            }
+        }
+        return check;
+    }
+
+    private void ReadFile(string path, string name)
+    {
+        if (name == Preferences.FileName)
+        {
+            var store = PreferenceStore.ReadOnly(path);
+            foreach (var key in store.Keys)
+            {
+                if (FreeIntegers.Contains(key)) continue;
+                var value = store.GetInt(key, int.MinValue);
+                if (value != int.MinValue || store.GetInt(key, 0) == int.MinValue) Progress["pref:" + key] = value;
+            }
+            return;
+        }
+        // The log may be larger than a save; nothing here is meant to pass 16 MB.
+        var bytes = SafeFile.ReadAllBytes(path, 16 << 20);
+        if (name.EndsWith(SerializationManager.Extension, StringComparison.Ordinal))
+        {
+            AddSave(Path.GetFileNameWithoutExtension(name), SaveFileReader.Read(bytes));
+            return;
+        }
+        if (name.EndsWith(".json", StringComparison.Ordinal))
+        {
+            using var _ = JsonDocument.Parse(bytes);
+            return;
+        }
+        if (name.EndsWith(".jsonl", StringComparison.Ordinal))
+        {
+            // One object per line, each appended whole.
+            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n'))
+                if (line.Length > 0) { using var _ = JsonDocument.Parse(line); }
+        }
+        // Anything else (the log) only has to be readable.
+    }
+
+    private void AddSave(string name, object root)
+    {
+        switch (root)
+        {
+            case IslandDatas islands:
+                var records = islands.datas ?? new List<IslandData>();
+                Progress["islands:records"] = records.Count;
+                Progress["islands:bought"] = records.Count(r => r.isActivated);
+                foreach (var r in records)
+                {
+                    var id = r.dataId.ToString(CultureInfo.InvariantCulture);
+                    Progress[$"island:{id}:bought"] = r.isActivated ? 1 : 0;
+                    // What is left to pay only falls.
+                    Progress[$"island:{id}:paid"] = -r.price;
+                }
+                break;
+            case CowData cow:
+                // Milkings restart at each level-up and stay below a hundred.
+                Progress["cow:" + name[SaveFileNames.CowPrefix.Length..]] = cow.level * 100.0 + cow.milkingNumber;
+                break;
+            default:
+                var schema = SaveRows.Find(root.GetType());
+                var level = schema?.Fields.FirstOrDefault(f => f.Name is "Level" or "level");
+                if (level != null) Progress[$"row:{name}"] = Convert.ToDouble(level.Read(root), CultureInfo.InvariantCulture);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The counters that are lower here than in <paramref name="earlier"/>, or gone: progress lost
+    /// between the two reads. Empty when nothing went backwards.
+    /// </summary>
+    public List<string> LostSince(SaveFolderCheck earlier)
+    {
+        var lost = new List<string>();
+        foreach (var (key, before) in earlier.Progress)
+        {
+            if (!Progress.TryGetValue(key, out var now)) lost.Add($"{key}: {before} -> gone");
+            else if (now < before) lost.Add($"{key}: {before} -> {now}");
+        }
+        return lost;
+    }
+
+    /// <summary>One line: files read, counters, and what is wrong.</summary>
+    public override string ToString()
+        => $"{FilesRead} files read, {Progress.Count} counters, {Unreadable.Count} unreadable, {SetAside.Count} set aside, {Temporary.Count} temporary";
+}
