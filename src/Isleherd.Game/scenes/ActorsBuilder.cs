@@ -100,6 +100,7 @@ public static class ActorsBuilder
         herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.5f, Backing = Color.FromHex("#1E3A48").WithAlpha(0.9f), Outline = Color.Clear });
 
         BuildCanvas(scene, root.Transform, settings);
+        CarryStackBuilder.Build(scene, root.Transform, settings.Stack);
         return root;
     }
 

@@ -33,7 +33,10 @@ public static class GameSceneBuilder
         var world = WorldBuilder.Build(scene, data);
         yield return 0.45f;
         AddManagers(scene, world);
+        MilkTankBuilder.Build(scene, world);
+        MarketBuilder.Build(scene, world);
         PastureBuilder.Build(scene, world);
+        GateBuilder.Build(scene, world);
         BarnBuilder.Build(scene, world);
         yield return 0.6f;
         ActorsBuilder.Build(scene, world);
@@ -58,14 +61,23 @@ public static class GameSceneBuilder
 
         var pools = scene.CreateObject("Pools", world.Managers.Transform);
         var manager = pools.AddComponent<PoolManager>();
-        manager.milkPool = Pool(scene, pools.Transform, "Milk Pool", new Template("Bottle", (s, p) => Buildings.Bottle(s, p)), 20);
-        manager.goldPool = Pool(scene, pools.Transform, "Gold Pool", new Template("Gold", (s, p) => Buildings.GoldPiece(s, p)), 20);
+        var bottleScale = world.Data.Tank.BottleScale;
+        manager.milkPool = Pool(scene, pools.Transform, "Milk Pool", new Template("Bottle", (s, p) => ScaledBottle(s, p, bottleScale)), world.Data.Tank.BottlePool);
+        var market = world.Data.Market;
+        manager.goldPool = Pool(scene, pools.Transform, "Gold Pool", new Template("Gold", (s, p) => MarketBuilder.FlyingGold(s, p, market.Sparks, market.BurstRadius)), market.GoldPool);
         manager.cowPools = new SomePool?[Characters.CowLooks.Length + 1];
         for (var level = 1; level <= Characters.CowLooks.Length; level++)
         {
             var l = level;
             manager.cowPools[level] = Pool(scene, pools.Transform, $"Cow Pool {level}", new Template($"Cow {level}", (s, p) => Characters.Cow(s, l, p)), level <= 2 ? 10 : 3);
         }
+    }
+
+    private static GameObject ScaledBottle(Scene scene, Transform? parent, float scale)
+    {
+        var bottle = Buildings.Bottle(scene, parent);
+        bottle.Transform.LocalScale = new System.Numerics.Vector3(scale);
+        return bottle;
     }
 
     private static SomePool Pool(Scene scene, Transform parent, string name, Template template, int count)

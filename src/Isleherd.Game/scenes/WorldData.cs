@@ -19,7 +19,11 @@ public sealed class WorldData
     public FarmLayout Farm { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
+    public TankSettings Tank { get; init; } = new();
+    public MarketSettings Market { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
+    /// <summary>The hint arrows and unlock markers at the shepherd and farmer houses.</summary>
+    public WorkerHints Hints { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -93,9 +97,12 @@ public sealed class WorldData
                 if (isl.Gate.Tile is < 1 or > 6) problems.Add($"the gate of {name} stands on tile {isl.Gate.Tile}");
                 if (isl.Gate.Price <= lastPrice) problems.Add($"the gate of {name} does not cost more than the one before");
                 lastPrice = isl.Gate.Price;
+                if (isl.Gate.CameraSide is not (null or "left" or "right")) problems.Add($"the gate of {name} turns the camera to '{isl.Gate.CameraSide}' (left or right)");
             }
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
+        foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
+            if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
             problems.Add("the farm does not touch island 1");
         return problems;
@@ -131,6 +138,61 @@ public sealed class PlayerSettings
     public CapacityTrack HerdCapacity { get; init; } = new();
     /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
     public CapacityTrack CarryCapacity { get; init; } = new();
+    /// <summary>The columns of bottles on his back.</summary>
+    public StackSettings Stack { get; init; } = new();
+}
+
+/// <summary>The columns on the herdsman's back, filled in turn: their places on him, their height in bottles and the spacing.</summary>
+public sealed class StackSettings
+{
+    public string Comment { get; init; } = "";
+    public List<float[]> Columns { get; init; } = [[0f, 0.85f, -0.3f]];
+    public float MaxCount { get; init; } = 20f;
+    /// <summary>The spacing node's scale y: bottles stand 0.5 x this + <see cref="AdditiveY"/> apart.</summary>
+    public float SpacingScale { get; init; } = 1f;
+    public float AdditiveY { get; init; } = 0.27f;
+}
+
+/// <summary>The milk tank's display and loading spot, in metres from the tank.</summary>
+public sealed class TankSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>Display bottles: at least the largest tank capacity plus what stalls may add beyond it.</summary>
+    public int DisplayBottles { get; init; } = 60;
+    /// <summary>Display bottles stand on a pallet beside the tank: bottles per row and rows per layer, layers from the bottom.</summary>
+    public int[] Grid { get; init; } = [10, 5];
+    public float[] DisplayStart { get; init; } = [1.4f, 0.1f, -0.6f];
+    public float[] DisplayStep { get; init; } = [0.27f, 0.42f, 0.27f];
+    /// <summary>Where a new bottle appears before it flies to its place.</summary>
+    public float[] CreateMilk { get; init; } = [0f, 3.2f, 0f];
+    public float TriggerRadius { get; init; } = 1.6f;
+    public float[] TriggerAt { get; init; } = [0f, 2.4f];
+    public float MilkMoveTime { get; init; } = 0.5f;
+    public float MilkWaitTime { get; init; } = 0.25f;
+    /// <summary>Pool of flying bottles: enough for a full stack and the tank's flights at once.</summary>
+    public int BottlePool { get; init; } = 60;
+    public float BottleScale { get; init; } = 1f;
+}
+
+/// <summary>The market's selling spot and the gold pieces' arc to the gold counter.</summary>
+public sealed class MarketSettings
+{
+    public string Comment { get; init; } = "";
+    public float[] TriggerSize { get; init; } = [3f, 2.5f];
+    public float[] TriggerAt { get; init; } = [0f, 2.2f];
+    /// <summary>Where the bottles fly to, from the stall.</summary>
+    public float[] ConvertPoint { get; init; } = [0f, 1.3f, 0.6f];
+    /// <summary>Where gold pieces appear, from the stall; also the start of their arc.</summary>
+    public float[] GoldStart { get; init; } = [0f, 1.6f, 0.6f];
+    /// <summary>The end of the arc, in the camera's own space: just in front of the head-up display's gold counter.</summary>
+    public float[] CounterInCamera { get; init; } = [-2.6f, 1.55f, 5f];
+    public float ApexHeight { get; init; } = 25f;
+    public float Gravity { get; init; } = -18f;
+    /// <summary>Recomputes the arc every frame, so that it follows the camera the counter hangs on.</summary>
+    public bool LiveArc { get; init; } = true;
+    public int GoldPool { get; init; } = 60;
+    public int Sparks { get; init; } = 6;
+    public float BurstRadius { get; init; } = 0.5f;
 }
 
 /// <summary>An upgrade track of capacities: the starting row has level 0, the row at place i level i + 1.</summary>
@@ -319,6 +381,23 @@ public sealed class GateLayout
     /// <summary>The ring tile (1..6) facing the next island.</summary>
     public int Tile { get; init; }
     public double Price { get; init; }
+    /// <summary>"left" or "right": buying the island turns the side camera that way; null leaves it.</summary>
+    public string? CameraSide { get; init; }
+}
+
+/// <summary>What the shepherd and farmer houses show before the first hire.</summary>
+public sealed class WorkerHints
+{
+    public string Comment { get; init; } = "";
+    public HintLayout Farmer { get; init; } = new() { Islands = 8, Gold = 250 };
+    public HintLayout Shepherd { get; init; } = new() { Islands = 12, Gold = 500 };
+}
+
+/// <summary>From how many islands a house's marker opens and its arrow may show, and from how much gold the arrow shows.</summary>
+public sealed class HintLayout
+{
+    public int Islands { get; init; }
+    public double Gold { get; init; }
 }
 
 public static class LayoutMath

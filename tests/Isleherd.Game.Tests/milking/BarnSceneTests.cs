@@ -33,11 +33,7 @@ public sealed class BarnSceneTests
         g.Host.Step(5);
         Assert.False(herd.isInStaticArea);
         var (a, b, hungry) = (g.Cow(1), g.Cow(2), g.Cow(3));
-        foreach (var cow in new[] { a, b, hungry })
-        {
-            herd.AddFollowerCow(cow);
-            cow.SetToFollow(herd);
-        }
+        foreach (var cow in new[] { a, b, hungry }) herd.TakeCow(cow);
         a.cowData.currentRate = b.cowData.currentRate = 30f;
 
         var input = g.Scene.GetSystem<InputState>();

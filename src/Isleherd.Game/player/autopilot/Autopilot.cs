@@ -22,10 +22,14 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new BuyIslandErrand(),
         new MilkHerdErrand(),
+        new SellMilkErrand(),
+        new LoadMilkErrand(fullLoad: true),
         new TakeCowsErrand(),
         new RingBellErrand(),
         new GrazeErrand(),
+        new LoadMilkErrand(),
     ];
 
     /// <summary>The errand that chose the last goal, for tests and the log; null when none had one.</summary>

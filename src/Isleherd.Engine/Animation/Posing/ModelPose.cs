@@ -1,4 +1,4 @@
-namespace Isleherd.Desktop.Animation;
+namespace Isleherd.Engine;
 
 /// <summary>
 /// A whole model's pose by joint. People use LegL/LegR/ArmL/ArmR; cows use the front/back legs

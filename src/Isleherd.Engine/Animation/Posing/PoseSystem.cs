@@ -1,64 +1,99 @@
 using System.Numerics;
-using Isleherd.Engine;
 
-namespace Isleherd.Desktop.Animation;
+namespace Isleherd.Engine;
 
 /// <summary>
-/// Poses the named joints of the models that have an animator (on the model or on its parent) from the
-/// animator's state, cross-fade and parameters, once per drawn frame. Only joints move, never a model's
-/// root; a state whose clip has its own node tracks is left to the clip.
+/// Poses the jointed models of the scene's animators once per frame, at the end of the frame right after
+/// the animators have advanced (<see cref="Order"/> 110), from each animator's state, cross-fade and
+/// parameters; the same with or without a window, which only reads the joints. A model is the animator's
+/// own object, or its first active child, with a "Head" and "LegL" (people: "Body", "Head", "LegL",
+/// "LegR", "ArmL", "ArmR") or "LegFL" (cows: "LegFL", "LegFR", "LegBL", "LegBR", and a "Tail" on the
+/// body). Only joints move, never the model's root; a state whose clip has node tracks is left to the clip.
+/// <para>The choice: the state's <see cref="AnimatorState.Pose"/>; for an idle or unnamed state the
+/// parameters decide: "Sitting", "Digging", "Run" (a walk when "HasCow", "WalkId" or "WalkBlendIndex"
+/// says he leads or carries), "Speed" (a walk, a run from 1), "JustWalk" (a short turning step). In a gait
+/// a "Speed" of 1 or more is a run. The idle variant is "IdleId" (0..3) or "IdleBlendIndex".</para>
 /// </summary>
-internal sealed class PosePlayer
+public sealed class PoseSystem : SceneSystem
 {
-    private readonly Dictionary<Animator, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AnimatorState, PoseKind> _kinds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A "Speed" from which a gait is a run.</summary>
+    public const float RunSpeed = 1f;
 
-    /// <summary>Animators whose models were posed in the last call.</summary>
+    private readonly Dictionary<Animator, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
+    private int _bound;
+
+    public override int Order => 110;
+
+    /// <summary>Animators whose models were posed in the last frame.</summary>
     public int Posed { get; private set; }
 
-    /// <summary>Drops what it knows of the models of a scene that is gone.</summary>
-    public void Clear()
-    {
-        _rigs.Clear();
-        _kinds.Clear();
-    }
+    /// <summary>The pose chosen for <paramref name="animator"/> in the last frame; null when its model was not posed.</summary>
+    public PoseChoice? ChoiceOf(Animator animator)
+        => _rigs.TryGetValue(animator, out var rig) && rig.PosedFrame == Scene.Loop.Time.FrameCount ? rig.Choice : null;
 
-    public void Apply(IReadOnlyList<Animator> animators, float dt, float clock)
+    public override void AfterLateUpdate(float dt)
     {
         Posed = 0;
+        var animators = Scene.FindSystem<AnimatorSystem>()?.Live;
+        if (animators == null) return;
+        var clock = (float)Scene.Loop.Time.Time;
+        var frame = Scene.Loop.Time.FrameCount;
         for (var i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.Controller == null || a.CurrentState == null) continue;
-            if (!_rigs.TryGetValue(a, out var rig)) _rigs[a] = rig = new Rig();
-            if (!rig.Bind(a)) continue;
-            var current = a.CurrentState;
-            if (current.Clip.Tracks.Count > 0) continue;
-
-            var pose = PoseOf(a, rig, current, a.NormalizedTime, dt, clock, advance: true);
-            var previous = a.PreviousState;
-            if (previous != null && a.BlendWeight < 1f && previous.Clip.Tracks.Count == 0)
-                pose = ModelPose.Lerp(PoseOf(a, rig, previous, a.PreviousNormalizedTime, 0f, clock, advance: false), pose, a.BlendWeight);
-            rig.Write(pose);
-            Posed++;
+            if (a == null || a.Controller == null || a.CurrentState == null) continue;
+            try
+            {
+                if (Pose(a, dt, clock, frame)) Posed++;
+            }
+            catch (Exception e) { Log.Exception(e, $"{a} pose"); }
         }
     }
 
-    private ModelPose PoseOf(Animator a, Rig rig, AnimatorState state, float time, float dt, float clock, bool advance)
+    public override void OnUnload()
     {
-        if (!_kinds.TryGetValue(state, out var kind)) _kinds[state] = kind = Poses.Classify(state.Name);
+        _rigs.Clear();
+        _bound = 0;
+    }
+
+    private bool Pose(Animator a, float dt, float clock, int frame)
+    {
+        if (!_rigs.TryGetValue(a, out var rig))
+        {
+            // A fixed offset per model, in the order they are first posed, so that no two breathe in step
+            // and a run repeats exactly.
+            _rigs[a] = rig = new Rig { ClockOffset = (_bound++ % 1000) * 0.137f };
+        }
+        if (!rig.Bind(a)) return false;
+        var current = a.CurrentState!;
+        if (current.Clip.Tracks.Count > 0) return false;
+
+        var pose = PoseOf(a, rig, current, a.NormalizedTime, dt, clock, advance: true, out var choice);
+        var previous = a.PreviousState;
+        if (previous != null && a.BlendWeight < 1f && previous.Clip.Tracks.Count == 0)
+            pose = ModelPose.Lerp(PoseOf(a, rig, previous, a.PreviousNormalizedTime, 0f, clock, advance: false, out _), pose, a.BlendWeight);
+        rig.Write(pose);
+        rig.Choice = choice;
+        rig.PosedFrame = frame;
+        return true;
+    }
+
+    private static ModelPose PoseOf(Animator a, Rig rig, AnimatorState state, float time, float dt, float clock, bool advance, out PoseChoice choice)
+    {
+        var kind = state.Pose;
         var p = rig.Params;
         var stride = 1f;
         var speed = p.Speed ? a.GetFloat("Speed") : 0f;
-        var hasCow = p.HasCow && a.GetBool("HasCow");
+        var laden = (p.HasCow && a.GetBool("HasCow")) || (p.WalkId && a.GetFloat("WalkId") > 0.5f) || (p.WalkBlendIndex && a.GetFloat("WalkBlendIndex") > 0.5f);
         if (kind is PoseKind.Unknown or PoseKind.Idle)
         {
             // No telling state: the parameters the game sets decide.
             if (p.Sitting && a.GetBool("Sitting")) kind = PoseKind.Sitting;
             else if (p.Digging && a.GetBool("Digging")) kind = PoseKind.Dig;
-            else if (p.Run && a.GetBool("Run")) kind = hasCow ? PoseKind.Walk : PoseKind.Run;
-            else if (speed > 0.02f) kind = speed >= 1f ? PoseKind.Run : PoseKind.Walk;
+            else if (p.Run && a.GetBool("Run")) kind = laden ? PoseKind.Walk : PoseKind.Run;
+            else if (speed > 0.02f) kind = speed >= RunSpeed ? PoseKind.Run : PoseKind.Walk;
             else if (p.JustWalk && a.GetFloat("JustWalk") > 0.01f) { kind = PoseKind.Walk; stride = 0.35f; }
+            else kind = PoseKind.Idle;
             if (kind == PoseKind.Sitting) time = 1f;
             if (Poses.IsGait(kind))
             {
@@ -68,21 +103,25 @@ internal sealed class PosePlayer
                 time = rig.Phase;
             }
         }
+        else if (kind == PoseKind.Walk && p.Speed && speed >= RunSpeed) kind = PoseKind.Run;
         if (rig.IsCow && Poses.IsGait(kind) && p.Speed && stride == 1f) stride = Math.Clamp(0.35f + speed * 1.3f, 0.35f, 1.2f);
-        var idle = p.IdleId ? Math.Clamp((int)MathF.Round(a.GetFloat("IdleId")), 0, 3) : 0;
-        var input = new PoseInput(kind, time, stride, idle, hasCow, clock + rig.ClockOffset);
+        var idle = p.IdleId ? Math.Clamp((int)MathF.Round(a.GetFloat("IdleId")), 0, 3)
+            : p.IdleBlendIndex ? Math.Clamp((int)MathF.Round(a.GetFloat("IdleBlendIndex")), 0, 3) : 0;
+        choice = new PoseChoice(kind, kind == PoseKind.Idle ? idle : 0, stride, laden);
+        var input = new PoseInput(kind, time, stride, idle, laden, clock + rig.ClockOffset);
         return rig.IsCow ? Poses.Cow(input) : Poses.Person(input);
     }
 
     /// <summary>Which of the known parameters a controller has, so that no name is asked for that is not there.</summary>
-    internal readonly record struct KnownParameters(bool Run, bool HasCow, bool IdleId, bool Speed, bool JustWalk, bool Sitting, bool Digging)
+    internal readonly record struct KnownParameters(bool Run, bool HasCow, bool WalkId, bool WalkBlendIndex, bool IdleId, bool IdleBlendIndex,
+        bool Speed, bool JustWalk, bool Sitting, bool Digging)
     {
         public static KnownParameters Of(AnimatorController c)
         {
             bool Is(string name, AnimatorParameterKind kind) { var i = c.IndexOf(name); return i >= 0 && c.Parameters[i].Kind == kind; }
-            return new(Is("Run", AnimatorParameterKind.Bool), Is("HasCow", AnimatorParameterKind.Bool), Is("IdleId", AnimatorParameterKind.Float),
-                Is("Speed", AnimatorParameterKind.Float), Is("JustWalk", AnimatorParameterKind.Float),
-                Is("Sitting", AnimatorParameterKind.Bool), Is("Digging", AnimatorParameterKind.Bool));
+            const AnimatorParameterKind B = AnimatorParameterKind.Bool, F = AnimatorParameterKind.Float;
+            return new(Is("Run", B), Is("HasCow", B), Is("WalkId", F), Is("WalkBlendIndex", F), Is("IdleId", F), Is("IdleBlendIndex", F),
+                Is("Speed", F), Is("JustWalk", F), Is("Sitting", B), Is("Digging", B));
         }
     }
 
@@ -104,6 +143,8 @@ internal sealed class PosePlayer
         public float Phase;
         public float ClockOffset;
         public KnownParameters Params;
+        public PoseChoice Choice;
+        public int PosedFrame = -1;
 
         public bool Bind(Animator a)
         {
@@ -116,6 +157,7 @@ internal sealed class PosePlayer
             if (_model != null && _owner == t && _model.GameObject.ActiveInHierarchy && (_model == t || _model.Parent == t)) return true;
             if (_model != null) Restore();
             _model = null;
+            // A pooled model is swapped in now and then; looking for it every frame would cost more than the pose.
             if (_retryIn-- > 0) return false;
             _owner = t;
             _model = FindModel(t);
@@ -130,7 +172,6 @@ internal sealed class PosePlayer
                 _restPosition[i] = j.LocalPosition;
                 _restRotation[i] = j.LocalRotation;
             }
-            ClockOffset = (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) % 1000) * 0.137f;
             return true;
         }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Isleherd.Desktop.Animation;
+namespace Isleherd.Engine;
 
 /// <summary>How a joint leaves its rest placement: Euler degrees turned after its own rotation, and an offset added to its local position.</summary>
 internal readonly record struct JointPose(Vector3 Euler, Vector3 Offset = default)

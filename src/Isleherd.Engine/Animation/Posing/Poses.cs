@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Isleherd.Desktop.Animation;
+namespace Isleherd.Engine;
 
 /// <summary>
 /// The procedural poses of the low-poly models: pure functions from what the animator says to joint
@@ -9,25 +9,16 @@ namespace Isleherd.Desktop.Animation;
 /// </summary>
 internal static class Poses
 {
-    /// <summary>The kind of a state by its name: "Run", "Walk", "SitDown", "Sitting", "StandUp", "Eat", "Bell", "Milking", "Dig", "Idle2" and the like, in any case.</summary>
-    public static PoseKind Classify(string? stateName)
+    private static readonly Dictionary<string, PoseKind> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
-        if (string.IsNullOrEmpty(stateName)) return PoseKind.Unknown;
-        var n = stateName.AsSpan();
-        if (Has(n, "stand")) return PoseKind.StandUp;
-        if (Has(n, "sitting") || Has(n, "seated")) return PoseKind.Sitting;
-        if (Has(n, "sit")) return PoseKind.SitDown;
-        if (Has(n, "eat") || Has(n, "graze")) return PoseKind.Eat;
-        if (Has(n, "bell")) return PoseKind.Bell;
-        if (Has(n, "milk")) return PoseKind.Milk;
-        if (Has(n, "dig")) return PoseKind.Dig;
-        if (Has(n, "run")) return PoseKind.Run;
-        if (Has(n, "walk") || Has(n, "move") || Has(n, "locomotion")) return PoseKind.Walk;
-        if (Has(n, "idle")) return PoseKind.Idle;
-        return PoseKind.Unknown;
-    }
+        ["Idle"] = PoseKind.Idle, ["Walk"] = PoseKind.Walk, ["Run"] = PoseKind.Run, ["SitDown"] = PoseKind.SitDown,
+        ["Sitting"] = PoseKind.Sitting, ["StandUp"] = PoseKind.StandUp, ["Eat"] = PoseKind.Eat, ["Bell"] = PoseKind.Bell,
+        ["Milking"] = PoseKind.Milk, ["Dig"] = PoseKind.Dig,
+    };
 
-    private static bool Has(ReadOnlySpan<char> s, string part) => s.Contains(part, StringComparison.OrdinalIgnoreCase);
+    /// <summary>The pose a state of this name gets unless its controller says otherwise: the names in the table above, whole, in any case.</summary>
+    public static PoseKind OfName(string? stateName)
+        => stateName != null && ByName.TryGetValue(stateName, out var kind) ? kind : PoseKind.Unknown;
 
     /// <summary>How far down a sit has gone, 0 standing to 1 seated.</summary>
     public static float SitAmount(PoseKind kind, float time) => kind switch
