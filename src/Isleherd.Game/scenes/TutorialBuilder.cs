@@ -150,7 +150,7 @@ public static class TutorialBuilder
 
     private static void WelcomeSign(Scene scene, Transform parent, Vector3 start)
     {
-        var sign = Node(scene, parent, "Welcome Sign", start + new Vector3(0f, 3.6f, 0f));
+        var sign = Node(scene, parent, "Welcome Sign", start + new Vector3(0f, 4.6f, 1.5f));
         sign.AddComponent(new TextLabel { Text = "Welcome to your farm!", Size = 0.6f, Color = Color.FromHex("#FFD23F") });
         sign.AddComponent<LookAt>();
         sign.AddComponent<CubeController>();
