@@ -57,10 +57,15 @@ public sealed class PreferenceStore
                 store.SetAsideDamaged(path, $"file of {length} bytes is larger than {MaxFileBytes}");
                 return store;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return store;
+        }
+        catch (InvalidDataException e)
+        {
+            store.SetAsideDamaged(path, e.Message);
             return store;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,7 +101,7 @@ public sealed class PreferenceStore
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
         var store = new PreferenceStore(null);
-        try { store.Parse(File.ReadAllBytes(path)); }
+        try { store.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)); }
         catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
         return store;
     }

@@ -165,4 +165,26 @@ public sealed class PreferenceStoreTests : IDisposable
             foreach (var f in kept) Assert.True(File.Exists(f), f);
         }
     }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void A_capped_read_takes_files_up_to_the_limit_and_stops_one_byte_past_it(int size, bool refused)
+    {
+        var path = Path.Combine(_dir, "f");
+        File.WriteAllBytes(path, new byte[size]);
+        if (refused) Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllBytes(path, 100));
+        else Assert.Equal(size, SafeFile.ReadAllBytes(path, 100).Length);
+    }
+
+    [Fact]
+    public void A_store_that_links_to_an_endless_device_is_set_aside_without_reading_it_all()
+    {
+        if (!File.Exists("/dev/zero")) return; // Linux: its length reads 0 and it never ends
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+    }
 }

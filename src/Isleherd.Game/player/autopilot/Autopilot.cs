@@ -13,6 +13,7 @@ public sealed class Autopilot
     private const float Arrived = 1.2f;
 
     private readonly AutopilotView _view = new();
+    private readonly AutopilotRoute _route = new();
     private readonly List<AutopilotErrand> _errands;
 
     public Autopilot() : this(DefaultErrands()) { }
@@ -22,6 +23,7 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new FollowTutorialErrand(),
         new BuyIslandErrand(),
         new MilkHerdErrand(),
         new SellMilkErrand(),
@@ -56,6 +58,8 @@ public sealed class Autopilot
         var d = goal.Value - view.Player.Transform.Position;
         d.Y = 0;
         if (d.Length() < Arrived) return Vector2.Zero;
+        d = MathUtil.Flat(_route.Next(scene, view.Player.Transform.Position, goal.Value) - view.Player.Transform.Position);
+        if (d.LengthSquared() < 1e-6f) return Vector2.Zero;
         // The stick steers relative to the camera's heading.
         var forward = view.Camera.Transform.Forward;
         var yaw = MathF.Atan2(forward.X, forward.Z);
