@@ -93,7 +93,8 @@ public sealed class GateSceneTests : IDisposable
         // Islands 2, 3 and 4 and a little over.
         var cost = _data.Islands.Take(3).Sum(i => i.Gate!.Price);
         var registry = Start(gold: cost + 10);
-        var pilot = new Autopilot();
+        // Islands only: the purse is sized for them.
+        var pilot = new Autopilot(Autopilot.DefaultErrands().Where(e => e is not BuyUpgradesErrand));
         var scene = _host.Scene;
         var boughtAt = new List<float>();
         for (var frame = 0; frame < 60 * 120 && !registry.islandController[3].newData.isActivated; frame++)
