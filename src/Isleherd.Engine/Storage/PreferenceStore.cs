@@ -39,6 +39,7 @@ public sealed class PreferenceStore
     private enum Hold { None, Unreadable, DamagedInPlace }
     private Hold _held;
     private bool _heldLogged;
+    private int _failedFlushes;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
@@ -147,10 +148,13 @@ public sealed class PreferenceStore
         {
             SafeFile.WriteAllBytes(FilePath, bytes);
             HasUnflushedWrites = false;
+            if (_failedFlushes > 0) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
+            _failedFlushes = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            // Every counter write flushes: a full disk would otherwise log an error per coin.
+            if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {FilePath}: {e.Message}; the values are kept and saved with the next flush that succeeds");
         }
     }
 

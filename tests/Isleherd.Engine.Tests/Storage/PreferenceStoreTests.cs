@@ -187,4 +187,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(FilePath));
         Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
     }
+
+    [Fact]
+    public void Flushes_the_disk_refuses_keep_every_value_for_the_next_one_and_log_once()
+    {
+        // A folder in the file's place refuses the write as a full disk would.
+        Directory.CreateDirectory(FilePath);
+        var store = PreferenceStore.Open(FilePath);
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            for (var gold = 1; gold <= 3; gold++)
+            {
+                store.SetString("Player_Gold_", gold.ToString());
+                store.Flush();
+            }
+            store.SetInt("CowId", 2); // written without a flush of its own
+            Assert.True(store.HasUnflushedWrites);
+            Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+
+            Directory.Delete(FilePath);
+            store.Flush();
+
+            Assert.False(store.HasUnflushedWrites);
+            var reopened = PreferenceStore.Open(FilePath);
+            Assert.Equal("3", reopened.GetString("Player_Gold_"));
+            Assert.Equal(2, reopened.GetInt("CowId"));
+            Assert.True(capture.Contains("saved again after 3 failed"));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
 }
