@@ -46,7 +46,8 @@ public static class GameSceneBuilder
         yield return 0.75f;
         CowsBuilder.Build(scene, world);
         yield return 0.9f;
-        CamerasBuilder.Build(scene, world);
+        var cameras = CamerasBuilder.Build(scene, world);
+        TutorialBuilder.Build(scene, world, cameras);
         if (debugButtons) DebugButtonsBuilder.Build(scene, world.Hud.Transform);
         built?.Invoke(world);
         yield return 1f;

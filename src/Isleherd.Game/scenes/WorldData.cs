@@ -15,6 +15,7 @@ public sealed class WorldData
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
     public CameraSettings Cameras { get; init; } = new();
+    public TutorialSettings Tutorial { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
     /// <summary>The hired hands' upgrade tracks.</summary>
     public WorkerTracks Workers { get; init; } = new();
@@ -313,6 +314,14 @@ public sealed class FixedView
 
     [JsonIgnore] public Vector3 PositionVector => new(Position[0], Position[1], Position[2]);
     [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
+}
+
+/// <summary>The first run's scene content: which cow of island 1 the tutorial is about.</summary>
+public sealed class TutorialSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>The first cow: a cow of island 1 on a ring tile that touches the farm, fenced off from the rest of the island until it is taken (island 1's first cow when it is not there).</summary>
+    public int FirstCow { get; init; } = 3;
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>

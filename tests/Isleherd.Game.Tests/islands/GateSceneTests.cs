@@ -28,6 +28,8 @@ public sealed class GateSceneTests : IDisposable
     private IslandManager Start(double gold = 0)
     {
         SaveAndLoadManager.Gold = gold;
+        // Past the first-run tutorial, which freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         _host.LoadScene(GameScenes.Game);
         _host.Advance(0.3f);
         return IslandManager.instance!;
