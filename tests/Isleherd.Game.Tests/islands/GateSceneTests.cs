@@ -112,18 +112,28 @@ public sealed class GateSceneTests : IDisposable
         // The cows of the new islands are his to take once they have risen.
         Assert.Contains(registry.islandController[1].IslandObject!.GetComponentsInChildren<ZelkGames.CowController>(), c => c.canTake);
 
+        AssertWallsStandOnlyAtTheShore(registry, bought: 4);
+
+        // A restart brings the islands back bought, and their walls go again as the grounds show.
+        _host.LoadScene(GameScenes.Game);
+        _host.Advance(0.5f);
+        AssertWallsStandOnlyAtTheShore(IslandManager.instance!, bought: 4);
+    }
+
+    private void AssertWallsStandOnlyAtTheShore(IslandManager registry, int bought)
+    {
         // Every wall of a bought island stands where water or an island not bought lies beyond, and is gone where a bought one does.
         var grid = _data.Grid;
-        var bought = _data.Islands.Take(4).SelectMany(i => HexGrid.IslandTiles(i.CentreTile))
+        var boughtTiles = _data.Islands.Take(bought).SelectMany(i => HexGrid.IslandTiles(i.CentreTile))
             .Concat(HexGrid.Cluster(_data.Farm.CentreTile, _data.Farm.Radius))
             .Select(t => grid.Centre(t.Q, t.R)).ToList();
         var open = 0;
-        foreach (var island in registry.islandController.Take(4))
+        foreach (var island in registry.islandController.Take(bought))
         {
             foreach (var wall in island.GetComponentsInChildren<WallController>(true))
             {
                 var beyond = wall.Transform.Position + wall.Transform.Forward * grid.Spacing / 2f;
-                var across = bought.Any(c => Near(c, beyond));
+                var across = boughtTiles.Any(c => Near(c, beyond));
                 Assert.True(across != wall.GameObject.ActiveSelf, $"the wall of {island.Name} at {wall.Transform.Position} is {(wall.GameObject.ActiveSelf ? "up" : "gone")}");
                 if (across) open++;
             }
