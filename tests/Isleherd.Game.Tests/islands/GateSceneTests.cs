@@ -120,6 +120,23 @@ public sealed class GateSceneTests : IDisposable
         AssertWallsStandOnlyAtTheShore(IslandManager.instance!, bought: 4);
     }
 
+    [Fact]
+    public void From_a_first_run_the_autopilot_earns_and_buys_its_way_to_the_fourth_island()
+    {
+        var registry = Start();
+        var pilot = new Autopilot();
+        var scene = _host.Scene;
+        // A quarter of an hour of play at most; it takes about nine minutes.
+        for (var frame = 0; frame < 60 * 60 * 15 && !registry.islandController[3].newData.isActivated; frame++)
+        {
+            scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+            _host.Step();
+        }
+        Assert.True(registry.islandController[3].newData.isActivated,
+            $"after {_host.Time.Time:0} s: {registry.enabledControllers.Count} islands, {SaveAndLoadManager.Gold} gold, doing {pilot.Current?.GetType().Name ?? "nothing"} at {scene.FindWithTag("Player")!.Transform.Position}");
+        Assert.Equal([1, 2, 3, 4], registry.islandData.Select(r => r.dataId));
+    }
+
     private void AssertWallsStandOnlyAtTheShore(IslandManager registry, int bought)
     {
         // Every wall of a bought island stands where water or an island not bought lies beyond, and is gone where a bought one does.
