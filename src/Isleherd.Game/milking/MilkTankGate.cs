@@ -53,8 +53,16 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     // The first display pass waits for every creation hook, so that the barn's capacity is known.
     protected override void Start() => OnMilkChanged();
 
+    // A loading run ends unfinished when the tank is hidden or removed (its delays never resume):
+    // the herdsman's stack must not stay claimed, or neither the tank nor the market would start again.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) Release(_run);
+    }
+
     protected override void OnDestroy()
     {
+        Release(_run);
         if (Instance == this) Instance = null;
     }
 

@@ -15,12 +15,17 @@ public sealed class WorldData
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
     public CameraSettings Cameras { get; init; } = new();
+    public TutorialSettings Tutorial { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
+    /// <summary>The hired hands' upgrade tracks.</summary>
+    public WorkerTracks Workers { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
     public TankSettings Tank { get; init; } = new();
     public MarketSettings Market { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
+    /// <summary>The hint arrows and unlock markers at the shepherd and farmer houses.</summary>
+    public WorkerHints Hints { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -94,9 +99,13 @@ public sealed class WorldData
                 if (isl.Gate.Tile is < 1 or > 6) problems.Add($"the gate of {name} stands on tile {isl.Gate.Tile}");
                 if (isl.Gate.Price <= lastPrice) problems.Add($"the gate of {name} does not cost more than the one before");
                 lastPrice = isl.Gate.Price;
+                if (isl.Gate.CameraSide is not (null or "left" or "right")) problems.Add($"the gate of {name} turns the camera to '{isl.Gate.CameraSide}' (left or right)");
             }
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
+        Workers.Validate(problems);
+        foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
+            if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
             problems.Add("the farm does not touch island 1");
         return problems;
@@ -307,6 +316,14 @@ public sealed class FixedView
     [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
 }
 
+/// <summary>The first run's scene content: which cow of island 1 the tutorial is about.</summary>
+public sealed class TutorialSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>The first cow: a cow of island 1 on a ring tile that touches the farm, fenced off from the rest of the island until it is taken (island 1's first cow when it is not there).</summary>
+    public int FirstCow { get; init; } = 3;
+}
+
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
 public sealed class FarmLayout
 {
@@ -327,6 +344,8 @@ public sealed class FarmLayout
     public List<float[]> ShepherdLine { get; init; } = new();
     public float[] FarmerHouse { get; init; } = [0, 0];
     public float[] SeedHouse { get; init; } = [0, 0];
+    /// <summary>Where the herdsman stands to see each building's buy buttons.</summary>
+    public UpgradeZones UpgradeZones { get; init; } = new();
 
     [JsonIgnore] public (int Q, int R) CentreTile => (Center[0], Center[1]);
 }
@@ -367,9 +386,99 @@ public sealed class GateLayout
     /// <summary>The ring tile (1..6) facing the next island.</summary>
     public int Tile { get; init; }
     public double Price { get; init; }
+    /// <summary>"left" or "right": buying the island turns the side camera that way; null leaves it.</summary>
+    public string? CameraSide { get; init; }
+}
+
+/// <summary>What the shepherd and farmer houses show before the first hire.</summary>
+public sealed class WorkerHints
+{
+    public string Comment { get; init; } = "";
+    public HintLayout Farmer { get; init; } = new() { Islands = 8, Gold = 250 };
+    public HintLayout Shepherd { get; init; } = new() { Islands = 12, Gold = 500 };
+}
+
+/// <summary>From how many islands a house's marker opens and its arrow may show, and from how much gold the arrow shows.</summary>
+public sealed class HintLayout
+{
+    public int Islands { get; init; }
+    public double Gold { get; init; }
 }
 
 public static class LayoutMath
 {
     public static Vector3 Flat(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
+
+/// <summary>The spots beside the buildings whose zones show their buy buttons, and the zones' radius.</summary>
+public sealed class UpgradeZones
+{
+    public float Radius { get; init; } = 1.4f;
+    public float[] Herdsman { get; init; } = [0, 0];
+    public float[] Barn { get; init; } = [0, 0];
+    public float[] Farmer { get; init; } = [0, 0];
+    public float[] Shepherd { get; init; } = [0, 0];
+}
+
+/// <summary>
+/// An upgrade track as scene data: the starting row (level 0) and the rows bought in turn (the row at
+/// place i has level i + 1). Value is what the track delivers: a head count, a speed in metres per
+/// second, a sowing time in seconds or a herd size.
+/// </summary>
+public sealed class UpgradeTrack
+{
+    public UpgradeRow Start { get; init; } = new();
+    public List<UpgradeRow> Steps { get; init; } = new();
+
+    public void Validate(string name, int steps, List<string> problems)
+    {
+        if (Start.Level != 0) problems.Add($"the starting row of {name} has level {Start.Level}, not 0");
+        if (Steps.Count < steps) problems.Add($"{name} needs {steps} rows to buy, has {Steps.Count}");
+        double last = 0;
+        for (var i = 0; i < Steps.Count; i++)
+        {
+            if (Steps[i].Level != i + 1) problems.Add($"row {i + 1} of {name} has level {Steps[i].Level}");
+            if (Steps[i].Cost <= last) problems.Add($"row {i + 1} of {name} does not cost more than the one before");
+            last = Steps[i].Cost;
+        }
+    }
+}
+
+public sealed class UpgradeRow
+{
+    public int Level { get; init; }
+    public double Cost { get; init; }
+    public float Value { get; init; }
+}
+
+/// <summary>The farmers' and the shepherds' tracks.</summary>
+public sealed class WorkerTracks
+{
+    public string Comment { get; init; } = "";
+    public FarmerTracks Farmer { get; init; } = new();
+    public ShepherdTracks Shepherd { get; init; } = new();
+
+    public void Validate(List<string> problems)
+    {
+        Farmer.Count.Validate("the farmer count", 5, problems);
+        Farmer.Speed.Validate("the farmer speed", 4, problems);
+        Farmer.Sowing.Validate("the sowing time", 4, problems);
+        Shepherd.Count.Validate("the shepherd count", 5, problems);
+        Shepherd.Speed.Validate("the shepherd speed", 4, problems);
+        Shepherd.Capacity.Validate("the shepherd herd capacity", 4, problems);
+    }
+}
+
+public sealed class FarmerTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Sowing { get; init; } = new();
+}
+
+public sealed class ShepherdTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Capacity { get; init; } = new();
 }

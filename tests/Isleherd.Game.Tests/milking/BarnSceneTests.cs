@@ -33,11 +33,7 @@ public sealed class BarnSceneTests
         g.Host.Step(5);
         Assert.False(herd.isInStaticArea);
         var (a, b, hungry) = (g.Cow(1), g.Cow(2), g.Cow(3));
-        foreach (var cow in new[] { a, b, hungry })
-        {
-            herd.AddFollowerCow(cow);
-            cow.SetToFollow(herd);
-        }
+        foreach (var cow in new[] { a, b, hungry }) herd.TakeCow(cow);
         a.cowData.currentRate = b.cowData.currentRate = 30f;
 
         var input = g.Scene.GetSystem<InputState>();
@@ -79,6 +75,24 @@ public sealed class BarnSceneTests
         }
         Assert.Equal(cows.Count, atFront.Count);
         Assert.Equal(entered, atFront);
+    }
+
+    [Fact]
+    public void A_barn_hidden_while_a_milked_cow_walks_back_pens_it_at_once_and_counts_it_no_longer()
+    {
+        using var g = new BarnGame(FullCows(1));
+        var cow = g.Cow(1);
+        Assert.True(g.StepUntil(() => SaveAndLoadManager.Milk >= 1 && cow.state == CowStates.Barn, 60f), "the cow was never milked");
+        Assert.DoesNotContain(cow, g.Barn.GetCows);
+        Assert.True(g.Barn.goingToBarnCowCount > 0);
+
+        g.Barn.GameObject.SetActive(false);
+        Assert.Contains(cow, g.Barn.GetCows);
+        Assert.Equal(0, g.Barn.goingToBarnCowCount);
+        g.Barn.GameObject.SetActive(true);
+        g.Host.Advance(6f);
+        Assert.Single(g.Barn.GetCows, cow);
+        Assert.Equal(0, g.Barn.goingToBarnCowCount);
     }
 
     public static TheoryData<int, int> StaffLevels => new() { { 0, 1 }, { 2, 3 } };

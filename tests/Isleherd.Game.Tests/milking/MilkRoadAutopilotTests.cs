@@ -19,6 +19,8 @@ public sealed class MilkRoadAutopilotTests : IDisposable
     {
         using var host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
         SaveAndLoadManager.Milk = 14;
+        // Past the first-run tutorial, which places and freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         host.LoadScene(GameScenes.Game);
         var scene = host.Scene;
         var pilot = new Autopilot();
@@ -46,5 +48,29 @@ public sealed class MilkRoadAutopilotTests : IDisposable
         Assert.Equal(0.0, SaveAndLoadManager.PlayerLoadedMilk);
         Assert.False(stack.hasMilk);
         Assert.False(PlayerStacking.isWorking);
+    }
+
+    [Fact]
+    public void A_tank_hidden_during_its_loading_run_gives_the_herdsmans_stack_back()
+    {
+        using var host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
+        SaveAndLoadManager.Milk = 14;
+        // Past the first-run tutorial, which places and freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
+        host.LoadScene(GameScenes.Game);
+        var tank = MilkTankGate.Instance!;
+        var player = host.Scene.FindWithTag("Player")!;
+        player.GetComponent<Isleherd.Engine.Navigation.NavMeshAgent>()?.Warp(tank.Transform.Position);
+        player.Transform.Position = tank.Transform.Position;
+        for (var f = 0; f < 100 && !tank.work; f++) host.Step();
+        Assert.True(tank.work, "the loading run never started");
+        Assert.True(PlayerStacking.isWorking);
+
+        tank.GameObject.SetActive(false);
+        Assert.False(PlayerStacking.isWorking);
+        Assert.False(tank.work);
+        host.Advance(3f);
+        // What landed before is carried; nothing came out of nowhere.
+        Assert.Equal(14.0, SaveAndLoadManager.Milk + SaveAndLoadManager.PlayerLoadedMilk);
     }
 }

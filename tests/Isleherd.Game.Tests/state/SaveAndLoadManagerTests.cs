@@ -79,6 +79,10 @@ public sealed class SaveAndLoadManagerTests : IDisposable
     [InlineData(" 1,250.5 ", 1250.5)]
     [InlineData("+2E3", 2000)]
     [InlineData("not money", 0)]
+    [InlineData("NaN", 0)]
+    [InlineData("Infinity", 0)]
+    [InlineData("-Infinity", 0)]
+    [InlineData("1e400", 0)] // past the largest double: parsed as infinity
     public void Stored_money_text_is_parsed_leniently_and_bad_text_reads_as_none(string stored, double amount)
     {
         Preferences.SetString(PreferenceKeys.LoadedMilk, stored);
