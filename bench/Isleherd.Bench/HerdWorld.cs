@@ -20,6 +20,8 @@ internal sealed class HerdWorld : IDisposable
     {
         Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
         Host = new HeadlessHost(_folder, seed: 1);
+        // Past the first-run tutorial, which would freeze the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         before?.Invoke();
         world ??= CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), cows, seed: 1, allBought: true);
         WorldRefs? refs = null;

@@ -128,8 +128,8 @@ public static class HeadlessRun
             var pilot = options.Autoplay ? new Autopilot() : null;
             for (var i = 0; i < frames; i++)
             {
-                // The autopilot steers exactly as a player's stick would, before each frame.
-                if (pilot != null && host.Loop.ActiveScene is { } scene) scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+                // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
+                if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
                 host.Step();
             }
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");

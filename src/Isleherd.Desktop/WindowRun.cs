@@ -142,7 +142,7 @@ public static class WindowRun
                     if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    _input.Update(loop.ActiveScene, screen, _autopilot == null ? null : _autopilot.Axes);
+                    _input.Update(loop.ActiveScene, screen, _autopilot);
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     loop.Step(frames == 0 ? 0f : dt);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;

@@ -27,3 +27,6 @@ public sealed class PathMater : Component { }
 
 /// <summary>An authoring helper on scene objects.</summary>
 public sealed class PrettyObject : Component { }
+
+/// <summary>On each gate, beside its price.</summary>
+public sealed class IslandPriceLoader : Component { }

@@ -47,10 +47,22 @@ public sealed class LandArrow : Component, IUpdatable
         Preferences.SetInt(Key, 1);
     }
 
-    // The worker tracks that count hired shepherds and farmers are not part of the game yet: nobody is hired.
-    private int HiredCount() => 0;
+    private int HiredCount()
+    {
+        var hired = isShapherd ? ShapherdDataManager.instance?.currentWorker?.count : FarmerDataManager.instance?.currentWorker?.count;
+        if (hired == null) _log.Warning("no tracks", $"ZELK : {Name} finds no {(isShapherd ? "ShapherdDataManager" : "FarmerDataManager")}; it counts nobody hired");
+        return hired ?? 0;
+    }
 
-    // The tutorial's camera is not part of the game yet; the arrow shows without the visit.
+    // The tutorial lends its camera for the visit; without it the arrow shows all the same.
     private void VisitWithCamera()
-        => _log.Warning("no tutorial", $"ZELK : no Tutorail in the scene; {Name} shows without a camera visit");
+    {
+        var tutorial = Tutorail.instance;
+        if (tutorial == null || arrow == null)
+        {
+            _log.Warning("no tutorial", $"ZELK : no Tutorail in the scene; {Name} shows without a camera visit");
+            return;
+        }
+        StartTask(tutorial.MoveOnForCam(arrow), "camera visit of a hint arrow");
+    }
 }

@@ -66,7 +66,7 @@ namespace ZelkGames
 
         private int ShepherdCapacity()
         {
-            var tracks = IShapherdDataManager.Instance;
+            var tracks = ShapherdDataManager.instance;
             if (tracks != null) return tracks.currentCowCapacity.Capacity;
             _log.Warning("no shepherd tracks", "ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
             return lastAssignedMaxCount;

@@ -40,12 +40,14 @@ public static class GameSceneBuilder
         BarnBuilder.Build(scene, world);
         yield return 0.6f;
         ActorsBuilder.Build(scene, world);
+        UpgradesBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CrossingsBuilder.Build(scene, world);
         yield return 0.75f;
         CowsBuilder.Build(scene, world);
         yield return 0.9f;
-        CamerasBuilder.Build(scene, world);
+        var cameras = CamerasBuilder.Build(scene, world);
+        TutorialBuilder.Build(scene, world, cameras);
         if (debugButtons) DebugButtonsBuilder.Build(scene, world.Hud.Transform);
         built?.Invoke(world);
         yield return 1f;

@@ -16,7 +16,8 @@ public static class GateBuilder
     private const float GateWidth = 2.6f;
     // Deep enough that walking up to the gate's middle puts the herdsman inside.
     private static readonly Vector3 GateVolume = new(GateWidth, 2.4f, 2.5f);
-    private const float PriceSize = 0.9f;
+    private const float PriceSize = 1.0f;
+    private const float PriceLift = 2.3f;
     private const float ArrowHeight = 6.3f;
     private const float ArrowSize = 2.2f;
     private const float MarkerHeight = 4.7f;
@@ -32,7 +33,9 @@ public static class GateBuilder
         gate.Transform.LocalPosition = position;
         gate.Transform.LocalEulerAngles = new Vector3(-90f, yaw, 0f);
         var holder = Node(scene, gate.Transform, "Counter Holder", new Vector3(0, 0, 3.5f));
-        holder.AddComponent(new TextLabel { Text = MoneyConverter.GetMoneyString(price), Size = PriceSize, Color = Color.FromHex("#FFE066") });
+        // Hung above the holder, so the price reads over the herdsman's own icons while he stands in the gate.
+        var counter = Node(scene, holder.Transform, "Price", new Vector3(0, 0, PriceLift));
+        counter.AddComponent(new TextLabel { Text = MoneyConverter.GetMoneyString(price), Size = PriceSize, Color = Color.FromHex("#FFE066") });
         var model = Buildings.Gate(scene, gate.Transform, Vector3.Zero, 0f, GateWidth);
         model.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         gate.AddComponent(new BoxCollider { IsTrigger = true, Size = GateVolume, Center = new Vector3(0, 0, GateVolume.Z / 2f) });

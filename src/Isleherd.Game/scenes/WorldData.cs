@@ -15,7 +15,10 @@ public sealed class WorldData
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
     public CameraSettings Cameras { get; init; } = new();
+    public TutorialSettings Tutorial { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
+    /// <summary>The hired hands' upgrade tracks.</summary>
+    public WorkerTracks Workers { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
     public TankSettings Tank { get; init; } = new();
@@ -100,6 +103,7 @@ public sealed class WorldData
             }
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
+        Workers.Validate(problems);
         foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
             if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
@@ -312,6 +316,14 @@ public sealed class FixedView
     [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
 }
 
+/// <summary>The first run's scene content: which cow of island 1 the tutorial is about.</summary>
+public sealed class TutorialSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>The first cow: a cow of island 1 on a ring tile that touches the farm, fenced off from the rest of the island until it is taken (island 1's first cow when it is not there).</summary>
+    public int FirstCow { get; init; } = 3;
+}
+
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
 public sealed class FarmLayout
 {
@@ -332,6 +344,8 @@ public sealed class FarmLayout
     public List<float[]> ShepherdLine { get; init; } = new();
     public float[] FarmerHouse { get; init; } = [0, 0];
     public float[] SeedHouse { get; init; } = [0, 0];
+    /// <summary>Where the herdsman stands to see each building's buy buttons.</summary>
+    public UpgradeZones UpgradeZones { get; init; } = new();
 
     [JsonIgnore] public (int Q, int R) CentreTile => (Center[0], Center[1]);
 }
@@ -394,4 +408,77 @@ public sealed class HintLayout
 public static class LayoutMath
 {
     public static Vector3 Flat(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
+
+/// <summary>The spots beside the buildings whose zones show their buy buttons, and the zones' radius.</summary>
+public sealed class UpgradeZones
+{
+    public float Radius { get; init; } = 1.4f;
+    public float[] Herdsman { get; init; } = [0, 0];
+    public float[] Barn { get; init; } = [0, 0];
+    public float[] Farmer { get; init; } = [0, 0];
+    public float[] Shepherd { get; init; } = [0, 0];
+}
+
+/// <summary>
+/// An upgrade track as scene data: the starting row (level 0) and the rows bought in turn (the row at
+/// place i has level i + 1). Value is what the track delivers: a head count, a speed in metres per
+/// second, a sowing time in seconds or a herd size.
+/// </summary>
+public sealed class UpgradeTrack
+{
+    public UpgradeRow Start { get; init; } = new();
+    public List<UpgradeRow> Steps { get; init; } = new();
+
+    public void Validate(string name, int steps, List<string> problems)
+    {
+        if (Start.Level != 0) problems.Add($"the starting row of {name} has level {Start.Level}, not 0");
+        if (Steps.Count < steps) problems.Add($"{name} needs {steps} rows to buy, has {Steps.Count}");
+        double last = 0;
+        for (var i = 0; i < Steps.Count; i++)
+        {
+            if (Steps[i].Level != i + 1) problems.Add($"row {i + 1} of {name} has level {Steps[i].Level}");
+            if (Steps[i].Cost <= last) problems.Add($"row {i + 1} of {name} does not cost more than the one before");
+            last = Steps[i].Cost;
+        }
+    }
+}
+
+public sealed class UpgradeRow
+{
+    public int Level { get; init; }
+    public double Cost { get; init; }
+    public float Value { get; init; }
+}
+
+/// <summary>The farmers' and the shepherds' tracks.</summary>
+public sealed class WorkerTracks
+{
+    public string Comment { get; init; } = "";
+    public FarmerTracks Farmer { get; init; } = new();
+    public ShepherdTracks Shepherd { get; init; } = new();
+
+    public void Validate(List<string> problems)
+    {
+        Farmer.Count.Validate("the farmer count", 5, problems);
+        Farmer.Speed.Validate("the farmer speed", 4, problems);
+        Farmer.Sowing.Validate("the sowing time", 4, problems);
+        Shepherd.Count.Validate("the shepherd count", 5, problems);
+        Shepherd.Speed.Validate("the shepherd speed", 4, problems);
+        Shepherd.Capacity.Validate("the shepherd herd capacity", 4, problems);
+    }
+}
+
+public sealed class FarmerTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Sowing { get; init; } = new();
+}
+
+public sealed class ShepherdTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Capacity { get; init; } = new();
 }

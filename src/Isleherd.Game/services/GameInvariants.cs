@@ -7,8 +7,10 @@ namespace Isleherd.Game;
 /// What must hold in every frame of a running game, checked from outside by long runs (the soak test
 /// and benchmark): no cow in two herds or twice in one, none in a herd and in the barn pen at once, none
 /// twice in the pen, no line point held by two cows; gold, tank milk and carried milk finite and never
-/// negative; running tasks, real-time routines, tweens, scene objects and pool queues bounded; no error
-/// line in the log. It reads game state and changes none. Call <see cref="Check"/> after each frame;
+/// negative; the island records one per island, each price finite, never below zero, never rising and 0
+/// once bought, no record lost or unbought; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
+/// longer than <see cref="MaxStackHoldSeconds"/>; running tasks, real-time routines, tweens, scene objects
+/// and pool queues bounded; no error line in the log. It reads game state and changes none. Call <see cref="Check"/> after each frame;
 /// <see cref="Dispose"/> removes its log watch.
 /// </summary>
 public sealed class GameInvariants : IDisposable
@@ -22,6 +24,12 @@ public sealed class GameInvariants : IDisposable
     private readonly HashSet<CowController> _inPen = new();
     private readonly List<Grazing> _herds = new();
     private readonly List<SomePool> _pools = new();
+    private readonly List<CowController> _cows = new();
+    private double _signature = double.NaN, _lastChange;
+    private readonly Dictionary<IslandData, (double Price, bool Bought)> _islands = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> _islandIds = new();
+    private int _islandRecords;
+    private double _stackHeldSince = -1;
     private int _framesToRescan;
     private int _objectsAtStart = -1;
 
@@ -37,6 +45,9 @@ public sealed class GameInvariants : IDisposable
 
     /// <summary>How many times the scene's object count at the first check it may grow to (pools make copies when empty).</summary>
     public int ObjectGrowth { get; init; } = 2;
+
+    /// <summary>Longest the stack's flag may stay set: far beyond the longest loading or sale run.</summary>
+    public double MaxStackHoldSeconds { get; init; } = 60;
 
     /// <summary>Frames checked so far.</summary>
     public long Frames { get; private set; }
@@ -58,6 +69,8 @@ public sealed class GameInvariants : IDisposable
         if (--_framesToRescan <= 0) Rescan();
         CheckHerdsAndPen();
         CheckMoney();
+        CheckIslands();
+        CheckStack();
         CheckBounds();
         if (_errors.Pending != null) Violation("error logged: " + _errors.TakePending());
     }
@@ -70,7 +83,10 @@ public sealed class GameInvariants : IDisposable
         _herds.AddRange(_scene.FindObjectsOfType<Grazing>(includeInactive: true));
         _pools.Clear();
         _pools.AddRange(_scene.FindObjectsOfType<SomePool>(includeInactive: true));
-        Cows = _scene.FindObjectsOfType<CowController>(includeInactive: true).Count;
+        _cows.Clear();
+        _cows.AddRange(_scene.FindObjectsOfType<CowController>(includeInactive: true));
+        Cows = _cows.Count;
+        WatchProgress();
         var objects = _scene.CountObjects();
         if (_objectsAtStart < 0) _objectsAtStart = objects;
         PeakObjects = Math.Max(PeakObjects, objects);
@@ -82,6 +98,22 @@ public sealed class GameInvariants : IDisposable
             if (waiting > Allowance(pool.Count)) Violation($"pool {pool.Name} holds {waiting} copies, made with {pool.Count}");
         }
     }
+
+    // Not an invariant, a figure: how long the game went without a cow eating or being milked, milk or
+    // gold moving or an island being paid for. A long stretch is a player (or autopilot) stuck.
+    private void WatchProgress()
+    {
+        var sum = SaveAndLoadManager.Gold + SaveAndLoadManager.Milk * 7 + SaveAndLoadManager.PlayerLoadedMilk * 13;
+        foreach (var cow in _cows) sum += cow.cowData.currentRate + cow.cowData.milkingNumber * 31 + cow.cowData.level * 1000;
+        var records = IslandManager.instance?.islandData;
+        if (records != null) foreach (var r in records) sum += r.price * 3 + (r.isActivated ? 1e6 : 0);
+        var now = _scene.Loop.Time.TimeAsDouble;
+        if (!sum.Equals(_signature)) { _signature = sum; _lastChange = now; }
+        LongestIdleSeconds = Math.Max(LongestIdleSeconds, now - _lastChange);
+    }
+
+    /// <summary>The longest stretch of game time in which nothing of the career moved (sampled once a second).</summary>
+    public double LongestIdleSeconds { get; private set; }
 
     private int Allowance(int perCowBase) => perCowBase + BaseAllowance + AllowancePerCow * Cows;
 
@@ -129,6 +161,36 @@ public sealed class GameInvariants : IDisposable
         if (!double.IsFinite(value) || value < 0) Violation($"{what} is {value}");
     }
 
+    private void CheckIslands()
+    {
+        var records = IslandManager.instance?.islandData;
+        if (records == null) return;
+        if (records.Count < _islandRecords) Violation($"the island records fell from {_islandRecords} to {records.Count}");
+        _islandRecords = records.Count;
+        _islandIds.Clear();
+        foreach (var r in records)
+        {
+            if (!_islandIds.Add(r.dataId)) Violation($"island {r.dataId} has two records");
+            if (!double.IsFinite(r.price) || r.price < 0) Violation($"island {r.dataId} has {r.price} left to pay");
+            if (r.isActivated && r.price != 0) Violation($"island {r.dataId} is bought with {r.price} left to pay");
+            if (_islands.TryGetValue(r, out var before))
+            {
+                if (r.price > before.Price) Violation($"island {r.dataId}'s price rose from {before.Price} to {r.price}");
+                if (before.Bought && !r.isActivated) Violation($"island {r.dataId} was bought and is not any more");
+            }
+            _islands[r] = (r.price, r.isActivated);
+        }
+    }
+
+    private void CheckStack()
+    {
+        var now = _scene.Loop.Time.TimeAsDouble;
+        if (!PlayerStacking.isWorking) { _stackHeldSince = -1; return; }
+        if (_stackHeldSince < 0) _stackHeldSince = now;
+        else if (now - _stackHeldSince > MaxStackHoldSeconds && now - _stackHeldSince - _scene.Loop.Time.DeltaTime <= MaxStackHoldSeconds)
+            Violation($"the herdsman's stack has been held for more than {MaxStackHoldSeconds} s");
+    }
+
     private void CheckBounds()
     {
         var loop = _scene.Loop;
@@ -152,7 +214,7 @@ public sealed class GameInvariants : IDisposable
 
     /// <summary>One line of figures.</summary>
     public override string ToString()
-        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows";
+        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; longest stretch with no progress {LongestIdleSeconds:0} s";
 
     public void Dispose() => Log.RemoveSink(_errors);
 

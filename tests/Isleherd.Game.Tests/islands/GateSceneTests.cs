@@ -28,6 +28,8 @@ public sealed class GateSceneTests : IDisposable
     private IslandManager Start(double gold = 0)
     {
         SaveAndLoadManager.Gold = gold;
+        // Past the first-run tutorial, which freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         _host.LoadScene(GameScenes.Game);
         _host.Advance(0.3f);
         return IslandManager.instance!;
@@ -91,7 +93,8 @@ public sealed class GateSceneTests : IDisposable
         // Islands 2, 3 and 4 and a little over.
         var cost = _data.Islands.Take(3).Sum(i => i.Gate!.Price);
         var registry = Start(gold: cost + 10);
-        var pilot = new Autopilot();
+        // Islands only: the purse is sized for them.
+        var pilot = new Autopilot(Autopilot.DefaultErrands().Where(e => e is not BuyUpgradesErrand));
         var scene = _host.Scene;
         var boughtAt = new List<float>();
         for (var frame = 0; frame < 60 * 120 && !registry.islandController[3].newData.isActivated; frame++)

@@ -223,6 +223,26 @@ public sealed class GateTests : IDisposable
         Assert.False(_gate.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_island_that_turns_the_road_turns_the_side_camera_when_it_is_bought(bool right)
+    {
+        CameraController.CameraSideIsRight = !right;
+        _host.Scene.CreateObject("Cameras").AddComponent<CameraController>();
+        _gate.affectCameraSide = true;
+        _gate.affectCameraSideToRight = right;
+        SetPrice(100);
+        SaveAndLoadManager.Gold = 50;
+        Visit();
+        Assert.Equal(!right, CameraController.CameraSideIsRight);
+        SaveAndLoadManager.Gold = 50;
+        Leave();
+        Visit();
+        Assert.True(Sold.isActivated);
+        Assert.Equal(right, CameraController.CameraSideIsRight);
+    }
+
     [Fact]
     public void Only_the_herdsman_opens_a_visit()
     {

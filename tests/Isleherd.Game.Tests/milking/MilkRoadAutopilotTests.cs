@@ -19,6 +19,8 @@ public sealed class MilkRoadAutopilotTests : IDisposable
     {
         using var host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
         SaveAndLoadManager.Milk = 14;
+        // Past the first-run tutorial, which places and freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         host.LoadScene(GameScenes.Game);
         var scene = host.Scene;
         var pilot = new Autopilot();
@@ -53,6 +55,8 @@ public sealed class MilkRoadAutopilotTests : IDisposable
     {
         using var host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
         SaveAndLoadManager.Milk = 14;
+        // Past the first-run tutorial, which places and freezes the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         host.LoadScene(GameScenes.Game);
         var tank = MilkTankGate.Instance!;
         var player = host.Scene.FindWithTag("Player")!;

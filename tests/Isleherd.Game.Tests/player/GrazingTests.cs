@@ -13,11 +13,7 @@ public class GrazingTests
         public bool isGetinLine { get; set; }
         public bool isGrazing { get; set; }
         public string? cowSprite { get; set; } = "star";
-    }
-
-    private sealed class ShepherdTracks : IShapherdDataManager
-    {
-        public CowCapacity currentCowCapacity { get; } = new() { Capacity = 8 };
+        public void UpdateData(float speed) { }
     }
 
     /// <summary>A real camera controller over three bare camera objects; <see cref="Scramble"/> lets a test see whether it chose again.</summary>
@@ -72,15 +68,11 @@ public class GrazingTests
     public void A_shepherds_text_shows_the_shepherds_herd_capacity()
     {
         using var w = HerdWorld.Make(Around(1), isPlayer: false);
-        IShapherdDataManager.Instance = new ShepherdTracks();
-        try
-        {
-            w.Host.Step();
-            w.Take(w.Cows[0]);
-            Assert.Equal("1 / 8", w.Text.Text);
-            Assert.Equal(CowController.OtherCowContainer, w.Cows[0].Transform.Parent!.GameObject.Name);
-        }
-        finally { IShapherdDataManager.Instance = null; }
+        w.Host.Scene.CreateObject("Shepherd Tracks").AddComponent(new ShapherdDataManager { currentCowCapacity = new() { Capacity = 8 } });
+        w.Host.Step();
+        w.Take(w.Cows[0]);
+        Assert.Equal("1 / 8", w.Text.Text);
+        Assert.Equal(CowController.OtherCowContainer, w.Cows[0].Transform.Parent!.GameObject.Name);
     }
 
     [Theory]

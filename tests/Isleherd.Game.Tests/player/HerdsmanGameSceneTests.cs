@@ -15,6 +15,8 @@ public sealed class HerdsmanGameSceneTests : IDisposable
     public HerdsmanGameSceneTests()
     {
         Log.AddSink(_log);
+        // Past the first-run tutorial, which freezes him at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         _host.LoadScene(GameScenes.Game);
         _host.Step(3);
     }

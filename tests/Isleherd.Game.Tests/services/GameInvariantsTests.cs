@@ -20,6 +20,7 @@ public sealed class GameInvariantsTests : IDisposable
 
     public void Dispose()
     {
+        PlayerStacking.isWorking = false; // process-wide: a planted hold must not reach the next test
         _host.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -49,6 +50,8 @@ public sealed class GameInvariantsTests : IDisposable
         Assert.Contains(_host.Scene.FindObjectsOfType<CowController>(true), c => c.cowData.currentRate > 0 || c.cowData.milkingNumber > 0);
     }
 
+    private static List<IslandData> Registry() => IslandManager.instance!.islandData;
+
     public static TheoryData<string, string> Faults() => new()
     {
         { "cow twice in a herd", "twice in" },
@@ -59,6 +62,10 @@ public sealed class GameInvariantsTests : IDisposable
         { "negative gold", "gold is -1" },
         { "negative carried milk", "carried milk is -2" },
         { "an error logged", "error logged: ZELK : planted" },
+        { "island twice", "island 1 has two records" },
+        { "island price rises", "price rose from" },
+        { "bought island owes", "is bought with 5 left to pay" },
+        { "stack held", "stack has been held for more than 60 s" },
     };
 
     [Theory]
@@ -82,6 +89,10 @@ public sealed class GameInvariantsTests : IDisposable
             case "negative gold": SaveAndLoadManager.Gold = -1; break;
             case "negative carried milk": SaveAndLoadManager.PlayerLoadedMilk = -2; break;
             case "an error logged": Log.Error("ZELK : planted"); break;
+            case "island twice": IslandManager.instance!.islandData.Add(new IslandData { dataId = 1, isActivated = true }); break;
+            case "island price rises": Registry().Last().price += 100; break;
+            case "bought island owes": Registry()[0].price = 5; break;
+            case "stack held": PlayerStacking.isWorking = true; Play(check, 61 * 60); break;
         }
         check.Check();
 

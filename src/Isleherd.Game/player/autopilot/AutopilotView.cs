@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.UI;
 using ZelkGames;
 
 namespace Isleherd.Game;
@@ -20,6 +21,18 @@ public sealed class AutopilotView
     public PlayerInterection? Body { get; private set; }
     public Grazing? Herd { get; private set; }
     public Camera? Camera { get; private set; }
+
+    private Button? _press;
+
+    /// <summary>Asks the autopilot to press <paramref name="button"/> as a finger would (see <see cref="Autopilot"/>); the last ask of a frame wins.</summary>
+    public void Press(Button button) => _press = button;
+
+    internal Button? TakePress()
+    {
+        var b = _press;
+        _press = null;
+        return b;
+    }
 
     /// <summary>Where the herdsman stands.</summary>
     public Vector3 At => Player?.Transform.Position ?? Vector3.Zero;
