@@ -19,6 +19,8 @@ internal sealed class SceneContents
     public readonly List<Animator> Animators = new();
     public int Objects;
     public int Agents;
+    /// <summary>The objects that carry a navigation agent (cows, workers, the herdsman's helpers).</summary>
+    public readonly List<GameObject> AgentObjects = new();
     /// <summary>The camera the scene is seen through: the active one with the greatest depth (the first of equals).</summary>
     public Camera? MainCamera;
 
@@ -28,7 +30,7 @@ internal sealed class SceneContents
     public void Gather(Scene scene)
     {
         Dynamic.Clear(); Static.Clear(); Shadows.Clear(); Particles.Clear(); Sprites.Clear(); Labels.Clear();
-        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); Animators.Clear();
+        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); Animators.Clear(); AgentObjects.Clear();
         Objects = 0; Agents = 0; StaticSignature = 17; MainCamera = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -66,7 +68,7 @@ internal sealed class SceneContents
                     break;
                 default:
                     // Navigation agents live in another part of the engine; counting them needs only the name.
-                    if (c.GetType().Name.EndsWith("Agent", StringComparison.Ordinal)) Agents++;
+                    if (c.GetType().Name.EndsWith("Agent", StringComparison.Ordinal)) { Agents++; AgentObjects.Add(go); }
                     break;
             }
         }

@@ -23,7 +23,7 @@ public static class GameScenes
             ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
             return;
         }
-        if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true));
+        if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true, gathered: options.Gathered));
         else GameSceneBuilder.Build(scene);
     }
 }
@@ -37,6 +37,8 @@ public sealed class SceneOptions
     public int? ShowcaseIslands { get; init; }
     /// <summary>Every island bought and this many cows spread over them instead of the authored ones.</summary>
     public int? Cows { get; init; }
+    /// <summary>With <see cref="Cows"/>: all of them on the first island and its neighbours, in view of the start.</summary>
+    public bool Gathered { get; init; }
     /// <summary>Seed of the spread of <see cref="Cows"/>.</summary>
     public int Seed { get; init; }
 }
