@@ -22,6 +22,7 @@ public class FrameBench
             for (var i = 0; i < Objects; i++) s.CreateObject("o" + i).AddComponent<Spinner>();
         });
         _host.Step(5); // starts run, tasks begin waiting
+        if (_host.Loop.Tasks.Count != Objects) throw new InvalidOperationException($"{_host.Loop.Tasks.Count} tasks wait, not {Objects}");
     }
 
     [GlobalCleanup]

@@ -56,6 +56,8 @@ public class GrassBench
         });
         _herd.temporaryGrassList.AddRange(patches);
         _host.Step();
+        var found = Herd();
+        if (found != Cows) throw new InvalidOperationException($"only {found} of {Cows} cows find grass");
     }
 
     [GlobalCleanup]

@@ -7,8 +7,8 @@ namespace Isleherd.Bench;
 
 /// <summary>
 /// One headless frame of the game scene while a herd of 60 grazes its way across the bought islands:
-/// every 1.5 s the herdsman is set down at the nearest ready patch and the cows that reach grass eat it
-/// (walks, bites, fills, regrowth, decisions). A patch feeds one cow at a time, so only the cows with a
+/// every 1.5 s the herdsman is set down at the nearest ready patch he has not stood at lately, and the
+/// cows that reach grass eat it (walks, bites, fills, regrowth, decisions). A patch feeds one cow at a time, so only the cows with a
 /// patch in his reach graze at once; the set-up checks how many do. Full cows are emptied at each hop, as
 /// a milking would, so the herd stays hungry however long the measurement runs.
 /// </summary>
@@ -16,12 +16,15 @@ namespace Isleherd.Bench;
 public class GrazeBench
 {
     private const int HopFrames = 90;
+    // A patch he was set down at is left alone for as long as eaten grass takes to grow back.
+    private const int RevisitFrames = 6000;
 
     private HerdWorld _world = null!;
     private List<GrassController> _patches = null!;
     private NavMeshAgent? _body;
     private int _frame;
     private float _emptied;
+    private readonly Dictionary<GrassController, int> _visited = new();
 
     [Params(60)]
     public int Cows;
@@ -82,6 +85,7 @@ public class GrazeBench
         foreach (var patch in _patches)
         {
             if (!patch.IsActiveAndEnabled || patch.EatenAmount > 0f) continue;
+            if (_visited.TryGetValue(patch, out var at0) && _frame - at0 < RevisitFrames) continue;
             var d = Vector3.DistanceSquared(patch.Transform.Position, at);
             // Not the patch he stands on: its grass is taken already.
             if (d < 1f || d >= best) continue;
@@ -89,6 +93,7 @@ public class GrazeBench
             next = patch;
         }
         if (next == null) return;
+        _visited[next] = _frame;
         var to = next.Transform.Position;
         _body?.Warp(to);
         _world.Player.Transform.Position = to;

@@ -14,11 +14,16 @@ internal sealed class HerdWorld : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "isleherd-bench-" + Guid.NewGuid().ToString("N"));
 
-    public HerdWorld(int cows)
+    /// <param name="before">Runs with the store open before the scene loads (stored counters).</param>
+    /// <param name="world">The world to build; by default every island bought with the cows spread over them.</param>
+    public HerdWorld(int cows, Action? before = null, WorldData? world = null)
     {
         Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
         Host = new HeadlessHost(_folder, seed: 1);
-        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), cows, seed: 1, allBought: true);
+        // Past the first-run tutorial, which would freeze the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
+        before?.Invoke();
+        world ??= CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), cows, seed: 1, allBought: true);
         WorldRefs? refs = null;
         Host.LoadScene(scene => refs = GameSceneBuilder.Build(scene, world));
         Refs = refs!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.Input;
+using Isleherd.Game;
 using Raylib_cs;
 
 namespace Isleherd.Desktop;
@@ -8,8 +9,12 @@ namespace Isleherd.Desktop;
 /// <summary>Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input, and draws the floating joystick. The one place that knows about desktop input devices.</summary>
 internal sealed class DesktopInput
 {
-    /// <summary>Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers while no key or stick is used.</summary>
-    public void Update(Scene? scene, Vector2 screen, Func<Scene, Vector2>? pilot = null)
+    /// <summary>
+    /// Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers
+    /// and presses buttons while no key, stick or mouse button is used. Enter, Space and the pad's lower
+    /// face button press the upgrade buttons' chosen one; Tab, the pad's shoulders and its D-pad choose.
+    /// </summary>
+    public void Update(Scene? scene, Vector2 screen, Autopilot? pilot = null)
     {
         if (scene == null) return;
         var touching = Raylib.GetTouchPointCount() > 0;
@@ -24,8 +29,26 @@ internal sealed class DesktopInput
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
             Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
             pad);
-        if (pilot != null && axes == Vector2.Zero && !down) axes = pilot(scene);
+        if (pilot != null && axes == Vector2.Zero && !down)
+        {
+            axes = pilot.Axes(scene);
+            if (pilot.Pointer is { } finger) (pointer, down) = finger;
+        }
         InputAdapter.Feed(scene, screen, pointer, down, axes);
+        FeedButtons(scene.GetSystem<InputState>());
+    }
+
+    private static void FeedButtons(InputState input)
+    {
+        var pad = Raylib.IsGamepadAvailable(0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)
+            || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            input.PressSubmit();
+        var back = Raylib.IsKeyPressed(KeyboardKey.Tab) && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        if (back || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
+            input.MoveFocus(-1);
+        else if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
+            input.MoveFocus(1);
     }
 
     /// <summary>The base and knob of each held joystick of the scene.</summary>

@@ -33,11 +33,12 @@ public static class Program
         var gathered = new Option<bool>("--gathered") { Description = "With --cows: put every cow on the islands around the first, in view", Hidden = true };
         var bare = new Option<int?>("--bare-triangles") { Description = "Instead of the game, a bare Raylib loop drawing this many triangles (the render benchmark's baseline)", Hidden = true };
         var coarseBelow = new Option<float?>("--coarse-below") { Description = "Draw moving parts narrower than this many pixels as boxes (0: every part in full; default 6)", Hidden = true };
+        var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug,
         };
         root.SetAction(parsed =>
         {
@@ -58,6 +59,7 @@ public static class Program
                 Gathered = parsed.GetValue(gathered),
                 BareTriangles = parsed.GetValue(bare),
                 CoarseBelowPixels = parsed.GetValue(coarseBelow),
+                Debug = parsed.GetValue(debug),
             };
             if (options.Problem() is { } problem)
             {
@@ -88,9 +90,11 @@ public sealed class LaunchOptions
     public int? Cows { get; init; }
     /// <summary>The herdsman plays by himself while no key, stick or mouse is used.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The debug buttons are on the game's screen.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>What the scene catalog needs of these options.</summary>
-    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Gathered = Gathered, Seed = Seed };
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Gathered = Gathered, Seed = Seed, Debug = Debug };
 
     /// <summary>Times each group of draws (the render benchmark's breakdown).</summary>
     public bool ProfileDraws { get; init; }
@@ -144,8 +148,8 @@ public static class HeadlessRun
             var pilot = options.Autoplay ? new Autopilot() : null;
             for (var i = 0; i < frames; i++)
             {
-                // The autopilot steers exactly as a player's stick would, before each frame.
-                if (pilot != null && host.Loop.ActiveScene is { } scene) scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+                // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
+                if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
                 host.Step();
             }
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");

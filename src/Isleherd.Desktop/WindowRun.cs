@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Isleherd.Desktop.Animation;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
@@ -84,8 +83,6 @@ public static class WindowRun
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input = new();
-        private readonly PosePlayer _poses = new();
-        private Scene? _posedScene;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -150,7 +147,7 @@ public static class WindowRun
                     if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    _input.Update(loop.ActiveScene, screen, _autopilot == null ? null : _autopilot.Axes);
+                    _input.Update(loop.ActiveScene, screen, _autopilot);
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     loop.Step(frames == 0 ? 0f : dt);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
@@ -206,8 +203,6 @@ public static class WindowRun
             Raylib.ClearBackground(SceneRenderer.ToRl(camera?.Background ?? Engine.Color.FromHex("#8FD3F4")));
             if (scene != null)
             {
-                if (scene != _posedScene) { _poses.Clear(); _posedScene = scene; }
-                _poses.Apply(_contents.Animators, dt, time);
                 _phasePrepare = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (camera != null)
                 {

@@ -76,6 +76,43 @@ internal static class Icons
             for (var i = 0; i < 10; i++) Raylib.DrawTriangle(c, pts[1 + i], pts[1 + (i + 1) % 10], T(255, 205, 50));
             return true;
         }
+        if (n.Contains("person") || n.Contains("staff"))
+        {
+            // A worker in a straw hat: head, shoulders, brim.
+            Raylib.DrawEllipse((int)c.X, (int)(c.Y + s * 0.62f), s * 0.72f, s * 0.42f, T(63, 136, 197));
+            Raylib.DrawCircleV(c + new Vector2(0, -s * 0.1f), s * 0.36f, T(245, 200, 160));
+            Raylib.DrawEllipse((int)c.X, (int)(c.Y - s * 0.38f), s * 0.62f, s * 0.14f, T(240, 190, 60));
+            Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.7f, s * 0.6f, s * 0.34f), 0.5f, 6, T(240, 190, 60));
+            return true;
+        }
+        if (n.Contains("speed") || n.Contains("fast"))
+        {
+            // Two chevrons pointing right.
+            for (var i = 0; i < 2; i++)
+            {
+                var x = c.X - s * 0.55f + i * s * 0.6f;
+                Raylib.DrawLineEx(new Vector2(x, c.Y - s * 0.6f), new Vector2(x + s * 0.45f, c.Y), s * 0.26f, T(255, 150, 40));
+                Raylib.DrawLineEx(new Vector2(x + s * 0.45f, c.Y), new Vector2(x, c.Y + s * 0.6f), s * 0.26f, T(255, 150, 40));
+            }
+            return true;
+        }
+        if (n.Contains("timer"))
+        {
+            Raylib.DrawCircleV(c, s * 0.9f, T(70, 80, 90));
+            Raylib.DrawCircleV(c, s * 0.74f, T(255, 255, 255));
+            Raylib.DrawCircleSector(c, s * 0.6f, -90f, 30f, 16, T(255, 150, 40));
+            Raylib.DrawLineEx(c, c + new Vector2(0, -s * 0.55f), s * 0.1f, T(70, 80, 90));
+            Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.16f, c.Y - s * 1.0f, s * 0.32f, s * 0.16f), T(70, 80, 90));
+            return true;
+        }
+        if (n.Contains("tank"))
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.75f, s * 1.1f, s * 1.35f), 0.4f, 8, T(225, 232, 240));
+            Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.15f, s * 1.1f, s * 0.3f), T(63, 136, 197));
+            Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.45f, c.Y + s * 0.55f, s * 0.14f, s * 0.35f), T(120, 130, 140));
+            Raylib.DrawRectangleRec(new Rectangle(c.X + s * 0.31f, c.Y + s * 0.55f, s * 0.14f, s * 0.35f), T(120, 130, 140));
+            return true;
+        }
         if (n.Contains("cow"))
         {
             Raylib.DrawEllipse((int)c.X, (int)(c.Y + s * 0.1f), s * 0.8f, s * 0.65f, T(255, 255, 255));

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
 using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 
@@ -16,7 +17,6 @@ internal sealed class SceneContents
     public readonly List<Canvas> ScreenCanvases = new();
     public readonly List<Canvas> WorldCanvases = new();
     public readonly List<WaterSurface> Water = new();
-    public readonly List<Animator> Animators = new();
     public int Objects;
     public int Agents;
     /// <summary>The objects that carry a navigation agent (cows, workers, the herdsman's helpers).</summary>
@@ -30,7 +30,7 @@ internal sealed class SceneContents
     public void Gather(Scene scene)
     {
         Dynamic.Clear(); Static.Clear(); Shadows.Clear(); Particles.Clear(); Sprites.Clear(); Labels.Clear();
-        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); Animators.Clear(); AgentObjects.Clear();
+        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); AgentObjects.Clear();
         Objects = 0; Agents = 0; StaticSignature = 17; MainCamera = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -62,14 +62,10 @@ internal sealed class SceneContents
                 case TextLabel t when t.Text.Length > 0: Labels.Add(t); break;
                 case Canvas cv: (cv.Mode == CanvasMode.ScreenSpace ? ScreenCanvases : WorldCanvases).Add(cv); break;
                 case WaterSurface w: Water.Add(w); break;
-                case Animator a when a.Controller != null: Animators.Add(a); break;
                 case Camera cam:
                     if (MainCamera == null || cam.Depth > MainCamera.Depth) MainCamera = cam;
                     break;
-                default:
-                    // Navigation agents live in another part of the engine; counting them needs only the name.
-                    if (c.GetType().Name.EndsWith("Agent", StringComparison.Ordinal)) { Agents++; AgentObjects.Add(go); }
-                    break;
+                case NavMeshAgent: Agents++; AgentObjects.Add(go); break;
             }
         }
         var children = go.Transform.Children;

@@ -104,7 +104,10 @@ internal sealed class UiPainter
     private static bool OnScreen(Vector2 p, float size, Vector2 screen)
         => p.X > -size && p.Y > -size && p.X < screen.X + size && p.Y < screen.Y + size;
 
-    private void Paint(Transform t, UiRect parent, float alpha, bool interactable, Mapping map, bool isRoot)
+    /// <summary>How the button an element belongs to looks: the whole card greys while it cannot be pressed and darkens while held.</summary>
+    private enum ButtonLook { None, Clickable, Pressed, Disabled }
+
+    private void Paint(Transform t, UiRect parent, float alpha, bool interactable, Mapping map, bool isRoot, ButtonLook look = ButtonLook.None)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -119,7 +122,11 @@ internal sealed class UiPainter
         if (alpha <= 0.003f) return;
         var screenRect = map.Map(rect);
         var button = go.GetComponent<Button>();
-        var clickable = button != null && button.IsActiveAndEnabled && button.Interactable && interactable;
+        if (button != null)
+        {
+            var clickable = button.IsActiveAndEnabled && button.Interactable && interactable;
+            look = !clickable ? ButtonLook.Disabled : button.IsPressed ? ButtonLook.Pressed : ButtonLook.Clickable;
+        }
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -127,32 +134,30 @@ internal sealed class UiPainter
             switch (comps[i])
             {
                 case Image img:
-                    DrawImage(img, screenRect, alpha, map.Scale, button, clickable);
+                    DrawImage(img, screenRect, alpha, map.Scale, look);
                     break;
                 case Text text:
-                    DrawText(text, screenRect, alpha, map.Scale, button != null && !clickable);
+                    DrawText(text, screenRect, alpha, map.Scale, look == ButtonLook.Disabled);
                     break;
             }
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Paint(children[i], rect, alpha, interactable, map, false);
+        for (var i = 0; i < children.Count; i++) Paint(children[i], rect, alpha, interactable, map, false, look);
     }
 
-    private static void DrawImage(Image img, Rectangle r, float alpha, float scale, Button? button, bool clickable)
+    private static void DrawImage(Image img, Rectangle r, float alpha, float scale, ButtonLook look)
     {
         var col = img.Color;
-        if (button != null)
+        if (look == ButtonLook.Disabled)
         {
-            if (!clickable)
-            {
-                var grey = col.R * 0.3f + col.G * 0.59f + col.B * 0.11f;
-                col = new EngineColor(grey, grey, grey, col.A * 0.75f);
-            }
-            else if (button.IsPressed)
-            {
-                col = new EngineColor(col.R * 0.82f, col.G * 0.82f, col.B * 0.82f, col.A);
-                r = new Rectangle(r.X + r.Width * 0.03f, r.Y + r.Height * 0.05f, r.Width * 0.94f, r.Height * 0.94f);
-            }
+            // Grey only: the fading is the canvas group's (upgrade buttons set 0.75), so it is not applied twice.
+            var grey = col.R * 0.3f + col.G * 0.59f + col.B * 0.11f;
+            col = new EngineColor(grey, grey, grey, col.A);
+        }
+        else if (look == ButtonLook.Pressed)
+        {
+            col = new EngineColor(col.R * 0.82f, col.G * 0.82f, col.B * 0.82f, col.A);
+            r = new Rectangle(r.X + r.Width * 0.03f, r.Y + r.Height * 0.05f, r.Width * 0.94f, r.Height * 0.94f);
         }
         var c = SceneRenderer.ToRl(col.WithAlpha(col.A * alpha));
         if (c.A == 0) return;

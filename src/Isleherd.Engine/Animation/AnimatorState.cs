@@ -9,11 +9,19 @@ public sealed class AnimatorState
     {
         Name = name;
         Clip = clip;
+        Pose = Poses.OfName(name);
     }
 
     public string Name { get; }
     public AnimationClip Clip { get; }
     public float Speed { get; set; } = 1f;
+
+    /// <summary>
+    /// How the pose system poses a model in this state (see <see cref="PoseSystem"/>); by default the pose
+    /// its name gives ("Walk", "Run", "Milking" …), <see cref="PoseKind.Unknown"/> for other names, which
+    /// leaves the choice to the parameters.
+    /// </summary>
+    public PoseKind Pose { get; set; }
 
     /// <summary>A float parameter that multiplies <see cref="Speed"/>, or null.</summary>
     public string? SpeedParameter { get; set; }

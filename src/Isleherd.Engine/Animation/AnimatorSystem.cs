@@ -14,6 +14,12 @@ public sealed class AnimatorSystem : SceneSystem
 
     public int Count => _animators.Count - _holes;
 
+    /// <summary>The enabled animators in the order they were enabled; null where one left during this frame.</summary>
+    internal IReadOnlyList<Animator?> Live => _animators;
+
+    // Every scene with animators poses their models.
+    protected override void OnAttach() => Scene.GetSystem<PoseSystem>();
+
     internal void Add(Animator a)
     {
         if (a.SystemSlot >= 0) return;

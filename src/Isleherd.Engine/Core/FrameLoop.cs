@@ -23,6 +23,9 @@ public sealed class FrameLoop
     private Action<Scene>? _pendingBuilder;
     private int _pendingIndex = -1;
     private bool _inFrame;
+    private SceneLoading? _staged;
+    private Scene? _building;
+    private IEnumerator<float>? _stages;
 
     public FrameLoop(IClock clock, int seed, SceneCatalog? catalog = null)
     {
@@ -57,6 +60,19 @@ public sealed class FrameLoop
         DoLoad(buildIndex, _catalog.NameOf(buildIndex), _catalog.BuilderOf(buildIndex));
     }
 
+    /// <summary>
+    /// Builds the scene with this build index a stage per frame, at the end of each frame, while the
+    /// current scene keeps running (and drawing its progress); when the last stage is built the current
+    /// scene unloads and the new one goes live. A scene added with a plain builder has one stage.
+    /// </summary>
+    public SceneLoading? LoadSceneInStages(int buildIndex)
+    {
+        if (!_catalog.Contains(buildIndex)) { Log.Error($"No scene with build index {buildIndex}"); return null; }
+        if (_staged != null) return _staged;
+        _staged = new SceneLoading(buildIndex, _catalog.NameOf(buildIndex));
+        return _staged;
+    }
+
     /// <summary>Loads a scene made by <paramref name="builder"/> (test fixtures build tiny scenes in code).</summary>
     public Scene? LoadScene(Action<Scene> builder, string name = "Scene")
     {
@@ -66,6 +82,11 @@ public sealed class FrameLoop
 
     private Scene DoLoad(int index, string name, Action<Scene> builder)
     {
+        // A load at once replaces a staged one still being built.
+        _stages?.Dispose();
+        _staged = null;
+        _building = null;
+        _stages = null;
         UnloadActive();
         var scene = new Scene(this, index, name);
         ActiveScene = scene;
@@ -166,6 +187,7 @@ public sealed class FrameLoop
 
     private void ApplyPendingLoad()
     {
+        if (_pendingIndex < 0 && _pendingBuilder == null && _staged != null) BuildNextStage();
         if (_pendingIndex >= 0)
         {
             var i = _pendingIndex;
@@ -178,6 +200,41 @@ public sealed class FrameLoop
             _pendingBuilder = null;
             DoLoad(-1, "Scene", b);
         }
+    }
+
+    private void BuildNextStage()
+    {
+        var load = _staged!;
+        var done = false;
+        WithContext(() =>
+        {
+            try
+            {
+                if (_building == null)
+                {
+                    _building = new Scene(this, load.BuildIndex, load.Name);
+                    _stages = _catalog.StagesOf(load.BuildIndex)(_building).GetEnumerator();
+                }
+                if (_stages!.MoveNext()) load.Progress = Math.Clamp(_stages.Current, load.Progress, 1f);
+                else done = true;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Building scene '{load.Name}'");
+                done = true;
+            }
+        });
+        if (!done) return;
+        var scene = _building!;
+        _stages?.Dispose();
+        _staged = null;
+        _building = null;
+        _stages = null;
+        UnloadActive();
+        ActiveScene = scene;
+        WithContext(scene.GoLive);
+        load.Progress = 1f;
+        load.IsDone = true;
     }
 
     /// <summary>Runs <paramref name="action"/> with the main-thread context installed, as hooks outside a frame need.</summary>
@@ -198,19 +255,52 @@ public sealed class FrameLoop
     }
 }
 
+/// <summary>
+/// How far a staged scene load has come: <see cref="Progress"/> from 0 to 1 as its stages are built,
+/// <see cref="IsDone"/> once the new scene is live.
+/// </summary>
+public sealed class SceneLoading
+{
+    internal SceneLoading(int buildIndex, string name) { BuildIndex = buildIndex; Name = name; }
+
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+}
+
 /// <summary>The scenes of a game by build index; each is a builder that fills an empty scene.</summary>
 public sealed class SceneCatalog
 {
-    private readonly List<(string Name, Action<Scene> Build)> _scenes = new();
+    private readonly List<(string Name, Func<Scene, IEnumerable<float>> Stages)> _scenes = new();
 
     public SceneCatalog Add(string name, Action<Scene> build)
     {
-        _scenes.Add((name, build));
+        _scenes.Add((name, scene => OneStage(scene, build)));
         return this;
+    }
+
+    /// <summary>A scene built in stages: after each stage the builder yields how much of it is done (0..1).</summary>
+    public SceneCatalog AddStaged(string name, Func<Scene, IEnumerable<float>> stages)
+    {
+        _scenes.Add((name, stages));
+        return this;
+    }
+
+    private static IEnumerable<float> OneStage(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        yield return 1f;
     }
 
     public int Count => _scenes.Count;
     public bool Contains(int index) => index >= 0 && index < _scenes.Count;
     public string NameOf(int index) => _scenes[index].Name;
-    public Action<Scene> BuilderOf(int index) => _scenes[index].Build;
+    public Func<Scene, IEnumerable<float>> StagesOf(int index) => _scenes[index].Stages;
+
+    /// <summary>Builds every stage at once.</summary>
+    public Action<Scene> BuilderOf(int index) => scene =>
+    {
+        foreach (var _ in _scenes[index].Stages(scene)) { }
+    };
 }

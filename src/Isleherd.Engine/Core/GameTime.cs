@@ -1,8 +1,9 @@
 namespace Isleherd.Engine;
 
 /// <summary>
-/// The clocks of a running game, all driven by one <see cref="IClock"/>: frame time and game time
-/// (scaled, clamped per frame), unscaled time, and real time since start-up.
+/// The clocks of a running game: frame time, game time (scaled, clamped per frame) and unscaled time
+/// move by the frame time the host hands to each step; real time since start-up is read from the
+/// loop's <see cref="IClock"/>. The two agree in a headless run, whose clock moves by the frame time.
 /// </summary>
 public sealed class GameTime
 {

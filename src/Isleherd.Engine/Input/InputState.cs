@@ -9,6 +9,8 @@ namespace Isleherd.Engine.Input;
 /// frame. A press goes to the topmost interface element under it: a clickable button is held down
 /// and clicked when the pointer is released over it; any other interface element swallows the press;
 /// only a press that misses the interface (or lands on a joystick's own area) starts the joystick.
+/// Keys and pad buttons that act on the interface without a pointer (press the chosen button, choose
+/// the next one) arrive as <see cref="SubmitPressed"/> and <see cref="FocusMove"/>.
 /// The went-down and went-up flags are cleared at the very end of each frame, so every frame's
 /// updates see the edges that happened just before it exactly once.
 /// </summary>
@@ -18,6 +20,18 @@ public sealed class InputState : SceneSystem
     private Joystick? _dragging;
 
     public Pointer Pointer { get; } = new();
+
+    /// <summary>A key or pad button that presses the interface's chosen button went down since the last frame.</summary>
+    public bool SubmitPressed { get; private set; }
+
+    /// <summary>How many places the interface's choice of button should move since the last frame (negative: back).</summary>
+    public int FocusMove { get; private set; }
+
+    /// <summary>Reports a press of the key or pad button that presses the chosen button (Enter, Space, the pad's face button).</summary>
+    public void PressSubmit() => SubmitPressed = true;
+
+    /// <summary>Reports a key or pad button that moves the choice of button by <paramref name="step"/> places.</summary>
+    public void MoveFocus(int step) => FocusMove += step;
 
     /// <summary>The button the current press holds down, if any.</summary>
     public Button? PressedButton { get; private set; }
@@ -110,6 +124,8 @@ public sealed class InputState : SceneSystem
     {
         Pointer.WentDown = false;
         Pointer.WentUp = false;
+        SubmitPressed = false;
+        FocusMove = 0;
     }
 
     private bool IsOver(Button button, Vector2 position)

@@ -39,6 +39,7 @@ public sealed class PreferenceStore
     private enum Hold { None, Unreadable, DamagedInPlace }
     private Hold _held;
     private bool _heldLogged;
+    private int _failedFlushes;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
@@ -57,10 +58,15 @@ public sealed class PreferenceStore
                 store.SetAsideDamaged(path, $"file of {length} bytes is larger than {MaxFileBytes}");
                 return store;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return store;
+        }
+        catch (InvalidDataException e)
+        {
+            store.SetAsideDamaged(path, e.Message);
             return store;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,7 +102,7 @@ public sealed class PreferenceStore
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
         var store = new PreferenceStore(null);
-        try { store.Parse(File.ReadAllBytes(path)); }
+        try { store.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)); }
         catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
         return store;
     }
@@ -142,10 +148,13 @@ public sealed class PreferenceStore
         {
             SafeFile.WriteAllBytes(FilePath, bytes);
             HasUnflushedWrites = false;
+            if (_failedFlushes > 0) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
+            _failedFlushes = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            // Every counter write flushes: a full disk would otherwise log an error per coin.
+            if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {FilePath}: {e.Message}; the values are kept and saved with the next flush that succeeds");
         }
     }
 

@@ -30,6 +30,25 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files, and endless ones (a
+    /// link to a device), throw <see cref="InvalidDataException"/> after reading one byte past the limit,
+    /// so that no file can make the game take more memory than that.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        using var ms = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(buffer, 0, (int)Math.Min(buffer.Length, maxBytes + 1L - ms.Length))) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > maxBytes) throw new InvalidDataException($"file is larger than {maxBytes} bytes");
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
     /// Deletes the temporary files that saves cut short by a crash or a kill left in
     /// <paramref name="folder"/> and its immediate subfolders (".name.&lt;32 hex digits&gt;.tmp", the
     /// names <see cref="WriteAllBytes"/> makes); they hold nothing the saved files do not, and would

@@ -21,7 +21,8 @@ public sealed class IslandController : Component
     public List<CowController> assignedCows = new();
     /// <summary>The child named "Ground" holding the tiles, patches, cows and gate; hidden until bought.</summary>
     public GameObject? IslandObject;
-    public IIslandGate? gateController;
+    /// <summary>The gate on this island that sells the next one.</summary>
+    public GateController? gateController;
     /// <summary>Easing of each tile's rise when the island is bought.</summary>
     public AnimationCurve scaleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     /// <summary>Layer of the tiles while they rise, and once they stand.</summary>
@@ -67,7 +68,7 @@ public sealed class IslandController : Component
     {
         IslandObject = Transform.Find("Ground")?.GameObject;
         // The gate stands on the ground, which is already hidden on an island not bought yet.
-        gateController = GetComponentInChildren<IIslandGate>(true);
+        gateController = GetComponentInChildren<GateController>(true);
         if (!newData.isActivated) IslandObject?.SetActive(false);
     }
 
@@ -106,7 +107,7 @@ public sealed class IslandController : Component
     /// <summary>The purchase appearance: the tiles rise one after another, then the walls, cows and gate settle.</summary>
     public IEnumerator<Wait?> SetActiveIsland()
     {
-        var walls = GetComponentsInChildren<IIslandWall>(true);
+        var walls = GetComponentsInChildren<WallController>(true);
         foreach (var wall in walls) wall.ChangeParent(true);
 
         gateController?.GameObject.SetActive(false);

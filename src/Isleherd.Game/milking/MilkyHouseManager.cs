@@ -53,6 +53,8 @@ namespace ZelkGames
         public int checkerIndex = 4;
 
         private readonly LogOnce _log = new();
+        // Milked cows walking back to the pen, not yet on its list.
+        private readonly List<CowController> _returning = new();
 
         // ---- Lifecycle ------------------------------------------------------------------------
 
@@ -60,8 +62,16 @@ namespace ZelkGames
 
         protected override void Start() => UpdateText(-1);
 
+        // Returns end unfinished when the barn is hidden or removed (their delays never resume): the
+        // cows on their way are penned at once, so none is lost and the barn is not left counting them.
+        protected override void OnDisable()
+        {
+            if (!GameObject.ActiveInHierarchy) PenReturning();
+        }
+
         protected override void OnDestroy()
         {
+            PenReturning();
             if (Instance == this) Instance = null;
         }
 
@@ -316,11 +326,23 @@ namespace ZelkGames
             cow.SetMoveable(true, false);
             if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
             else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
+            _returning.Add(cow);
             await Delay(ReturnMilliseconds);
             if (!IsPlaying) return;
+            Penned(cow);
+        }
+
+        private void Penned(CowController cow)
+        {
+            if (!_returning.Remove(cow)) return;
             if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
             AddCow(cow);
             goingToBarnCowCount--;
+        }
+
+        private void PenReturning()
+        {
+            while (_returning.Count > 0) Penned(_returning[^1]);
         }
     }
 }

@@ -29,7 +29,7 @@ namespace ZelkGames
         public int _maxCowCount;
         public int lastAssignedMaxCount;
         /// <summary>The camera rig told when the herdsman enters or leaves the farmyard; the rig's single instance when not set.</summary>
-        public ICameraController? _cameraController;
+        public CameraController? _cameraController;
         public TextLabel? _text;
 
         private readonly LogOnce _log = new();
@@ -66,7 +66,7 @@ namespace ZelkGames
 
         private int ShepherdCapacity()
         {
-            var tracks = IShapherdDataManager.Instance;
+            var tracks = ShapherdDataManager.instance;
             if (tracks != null) return tracks.currentCowCapacity.Capacity;
             _log.Warning("no shepherd tracks", "ZELK : no shepherd upgrades in the scene; the herd keeps the capacity it showed");
             return lastAssignedMaxCount;
@@ -173,7 +173,7 @@ namespace ZelkGames
 
         private void CameraChanged()
         {
-            var camera = _cameraController ?? ICameraController.Instance;
+            var camera = _cameraController ?? CameraController.Instance;
             if (camera != null)
             {
                 camera.StaticStatusChanged();

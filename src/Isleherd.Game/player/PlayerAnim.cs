@@ -58,7 +58,7 @@ public sealed class PlayerAnim : Component
 
     private bool CarriesMilk()
     {
-        var stack = IPlayerStacking.Instance;
+        var stack = PlayerStacking.Instance;
         if (stack != null) return stack.hasMilk;
         _log.Warning("no stack", "ZELK : the herdsman has no milk stack; he idles as if he carried nothing");
         return false;

@@ -118,7 +118,7 @@ namespace ZelkGames
 
         private void RemoveAllMilks()
         {
-            var stack = IPlayerStacking.Instance;
+            var stack = PlayerStacking.Instance;
             if (stack != null)
             {
                 stack.RemoveAllMilks();

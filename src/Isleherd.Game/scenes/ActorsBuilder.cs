@@ -24,13 +24,7 @@ public static class ActorsBuilder
         // The managers' object wakes before anything else, so his upgrades are known when he wakes.
         BuildUpgrades(scene, world.Managers.Transform, settings);
         var start = world.Farm.Transform.Position + LayoutMath.Flat(settings.Start);
-        var herdsman = BuildHerdsman(scene, settings, start);
-
-        var follow = world.FollowCamera;
-        follow.Follow = herdsman.Transform;
-        // Looking from the follow offset straight at him.
-        follow.Transform.Rotation = MathUtil.LookRotation(-follow.Body.FollowOffset);
-        follow.Snap();
+        BuildHerdsman(scene, settings, start);
     }
 
     /// <summary>The herdsman's upgrade tracks with the rows of the scene data.</summary>
@@ -106,6 +100,7 @@ public static class ActorsBuilder
         herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.5f, Backing = Color.FromHex("#1E3A48").WithAlpha(0.9f), Outline = Color.Clear });
 
         BuildCanvas(scene, root.Transform, settings);
+        CarryStackBuilder.Build(scene, root.Transform, settings.Stack);
         return root;
     }
 

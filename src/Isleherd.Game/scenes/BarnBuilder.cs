@@ -20,7 +20,7 @@ public static class BarnBuilder
     private const float CarrySpeed = 2.6f;
     private const float CarryTurnSeconds = 0.4f;
     private const float GateSeconds = 0.45f;
-    private const float ReadoutHeight = 6.6f;
+    private const float ReadoutHeight = 3.05f;
 
     public static MilkyHouseManager Build(Scene scene, WorldRefs world)
     {
@@ -34,7 +34,9 @@ public static class BarnBuilder
             points = world.MilkingLine.Select(p => new MilkyHouseCowLineData { point = p.Transform }).ToList(),
         };
 
-        var readout = Node(scene, holder.Transform, "Milk Readout", new Vector3(0, ReadoutHeight, 0));
+        // Over the open front, below the loft, where it reads from the farmyard.
+        var readout = scene.CreateObject("Milk Readout", holder.Transform);
+        readout.Transform.Position = model.TransformPoint(new Vector3(0, ReadoutHeight, 2.9f));
         barn.milkTankText = readout.AddComponent(new TextLabel { Text = "", Size = 0.9f, Color = Color.FromHex("#FFFFFF") });
 
         var stallsRoot = scene.CreateObject("Stalls", holder.Transform);

@@ -33,6 +33,8 @@ public static class CrowdedWorld
             Player = world.Player,
             Cow = world.Cow,
             Farm = world.Farm,
+            Workers = world.Workers,
+            Hints = world.Hints,
             BarnUpgrades = world.BarnUpgrades,
             Islands = islands.Select((island, i) => new IslandLayout
             {

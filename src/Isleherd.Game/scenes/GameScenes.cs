@@ -14,17 +14,19 @@ public static class GameScenes
     /// </summary>
     public static SceneCatalog CreateCatalog(SceneOptions? options = null) => new SceneCatalog()
         .Add("StartUp", StartUpSceneBuilder.Build)
-        .Add("Game", scene => BuildGame(scene, options));
+        .AddStaged("Game", scene => GameStages(scene, options));
 
-    private static void BuildGame(Scene scene, SceneOptions? options)
+    // The game scene is built in stages so that the start-up screen's bar shows the real progress.
+    private static IEnumerable<float> GameStages(Scene scene, SceneOptions? options)
     {
         if (options?.ShowcaseCows is { } cows)
         {
             ShowcaseSceneBuilder.Build(scene, Math.Max(0, cows), Math.Max(0, options.ShowcaseIslands ?? 15));
-            return;
+            return [1f];
         }
-        if (options?.Cows is { } count) GameSceneBuilder.Build(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true, gathered: options.Gathered));
-        else GameSceneBuilder.Build(scene);
+        var debug = options?.Debug ?? false;
+        if (options?.Cows is { } count) return GameSceneBuilder.Stages(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true, gathered: options.Gathered), null, debug);
+        return GameSceneBuilder.Stages(scene, debug);
     }
 }
 
@@ -41,4 +43,6 @@ public sealed class SceneOptions
     public bool Gathered { get; init; }
     /// <summary>Seed of the spread of <see cref="Cows"/>.</summary>
     public int Seed { get; init; }
+    /// <summary>The debug buttons (gold, tank milk, carried milk) on the game's screen.</summary>
+    public bool Debug { get; init; }
 }

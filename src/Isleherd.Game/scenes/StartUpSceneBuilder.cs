@@ -4,7 +4,7 @@ using Isleherd.Engine.UI;
 
 namespace Isleherd.Game.Scenes;
 
-/// <summary>Builds the start-up scene: a title splash with a progress bar, and the component that loads the game scene.</summary>
+/// <summary>Builds the start-up scene: a title splash with a progress bar, and the components that start the services and load the game scene.</summary>
 public static class StartUpSceneBuilder
 {
     public static void Build(Scene scene)
@@ -28,23 +28,34 @@ public static class StartUpSceneBuilder
         var f = fill.AddComponent<Image>();
         f.Color = Color.FromHex("#FFD447"); f.Fill = FillMethod.Horizontal; f.FillAmount = 0.1f; f.CornerRadius = 10;
 
-        root.AddComponent<SceneStarter>().Progress = f;
+        f.FillAmount = 0f;
+        root.AddComponent<SceneLoader>().Progress = f;
+        // On its own object: a second one of a run removes itself and leaves the others alone.
+        var events = scene.CreateObject("ZelkEvent", root.Transform);
+        events.AddComponent<ZelkEvent>();
     }
 }
 
-/// <summary>Shows the splash for two frames (so that it is drawn with its bar moving), then loads the game scene.</summary>
-public sealed class SceneStarter : Component
+/// <summary>
+/// Loads a scene in stages and shows on the splash's bar how much of it is built: the bar stands for
+/// the real work, a stage per frame, not for a timer.
+/// </summary>
+public sealed class SceneLoader : Component, IUpdatable
 {
+    private const float Shown = 0.05f;
+
     public Image? Progress { get; set; }
 
-    protected override void Start() => StartTask(Run(), "Start-up");
+    public SceneLoading? Loading { get; private set; }
 
-    private IEnumerator<Wait?> Run()
+    public void Load(int buildIndex)
     {
-        if (Progress != null) Progress.FillAmount = 0.35f;
-        yield return Wait.NextFrame;
-        if (Progress != null) Progress.FillAmount = 0.9f;
-        yield return Wait.NextFrame;
-        Scene.Loop.LoadScene(GameScenes.Game);
+        Loading = Scene.Loop.LoadSceneInStages(buildIndex);
+        if (Progress != null) Progress.FillAmount = Shown;
+    }
+
+    public void Update()
+    {
+        if (Loading != null && Progress != null) Progress.FillAmount = MathF.Max(Shown, Loading.Progress);
     }
 }

@@ -23,11 +23,26 @@ public static class WorldBuilder
     public const string OtherCowContainerName = "Other Cow Container";
     public const int GroundLayer = 0;
     public const int WallLayer = 6;
+    /// <summary>Walls' own volumes: they meet only the tiles' edge volumes, so cows and the herdsman never count.</summary>
+    public const int WallSensorLayer = 7;
+    /// <summary>Each tile's edge volume, which reaches just past its edges' midpoints.</summary>
+    public const int TileEdgeLayer = 9;
     private const float WallHeight = 1.1f;
     private const float WallThickness = 0.35f;
+    public const string WallBlockerName = "Wall Blocker";
+    // A wall's volume sits on its edge's midpoint; a tile's edge volume reaches this far past the
+    // midpoints of its own edges and stays well short of any other edge's (the nearest other midpoint is 2 m further).
+    private const float WallSensorRadius = 0.3f;
+    private const float TileEdgeReach = 0.5f;
 
     public static WorldRefs Build(Scene scene, WorldData data)
     {
+        var physics = scene.GetSystem<PhysicsWorld>();
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.SetLayerCollision(WallSensorLayer, layer, layer == TileEdgeLayer);
+            physics.SetLayerCollision(TileEdgeLayer, layer, layer == WallSensorLayer);
+        }
         var managers = scene.CreateObject("Managers");
         var (hud, goldText, loadedMilkText, milkText) = BuildHud(scene);
         var root = scene.CreateObject("World").Transform;
@@ -48,7 +63,7 @@ public static class WorldBuilder
         var playerCows = scene.CreateObject(PlayerCowContainerName, root);
         var otherCows = scene.CreateObject(OtherCowContainerName, root);
 
-        var (camera, follow) = BuildCameraRig(scene, root);
+        var camera = BuildMainCamera(scene);
         return new WorldRefs
         {
             Data = data,
@@ -77,7 +92,6 @@ public static class WorldBuilder
             OtherCowContainer = otherCows,
             Islands = islands,
             MainCamera = camera,
-            FollowCamera = follow,
         };
     }
 
@@ -93,6 +107,10 @@ public static class WorldBuilder
         Part(scene, go.Transform, "Top", M.Tile, top, Vector3.Zero, scale, new Vector3(0, 30, 0), isStatic: true);
         Part(scene, go.Transform, "Cliff", M.TileBase, cliff, new Vector3(0, -0.3f, 0), scale, new Vector3(0, 30, 0), isStatic: true);
         go.AddComponent(new NavMeshSurface { Outline = NavMeshSurface.Hexagon(grid.Size, pointy: true) });
+        // A wall touches the edge volume of its own tile and, once the island across is bought, of that one too.
+        var edge = scene.CreateObject("Edge", go.Transform);
+        edge.Layer = TileEdgeLayer;
+        edge.AddComponent(new SphereCollider { IsTrigger = true, Radius = grid.Spacing / 2f + TileEdgeReach });
         return go;
     }
 
@@ -109,10 +127,14 @@ public static class WorldBuilder
             // Facing the neighbour puts the rail's length (local X) along the shared edge.
             var yaw = MathF.Atan2(toNext.X, toNext.Z) * MathUtil.Rad2Deg;
             var wall = Root(scene, parent, "Wall", mid - parent.Position, yaw);
-            wall.Layer = WallLayer;
+            wall.Layer = WallSensorLayer;
+            wall.AddComponent(new SphereCollider { IsTrigger = true, Radius = WallSensorRadius });
+            wall.AddComponent<WallController>();
             // A plain box: a bevel on a rail this thin cannot be seen, and there are hundreds of rails.
             Part(scene, wall.Transform, "Rail", M.Box, material, new Vector3(0, 0.3f, 0), new Vector3(grid.Size, 0.22f, 0.18f), isStatic: true);
-            wall.AddComponent(new BoxCollider { Size = new Vector3(grid.Size + WallThickness, WallHeight * 2f, WallThickness), Center = new Vector3(0, WallHeight / 2f, 0) });
+            var blocker = scene.CreateObject(WallBlockerName, wall.Transform);
+            blocker.Layer = WallLayer;
+            blocker.AddComponent(new BoxCollider { Size = new Vector3(grid.Size + WallThickness, WallHeight * 2f, WallThickness), Center = new Vector3(0, WallHeight / 2f, 0) });
         }
     }
 
@@ -177,7 +199,7 @@ public static class WorldBuilder
 
         var tank = Buildings.MilkTank(scene, t, LayoutMath.Flat(f.MilkTank));
         tank.AddComponent(new CapsuleCollider { Radius = 1.0f, Height = 3f, Center = new Vector3(0, 1.5f, 0) });
-        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), -30f);
+        var market = Buildings.MarketStall(scene, t, LayoutMath.Flat(f.Market), 200f);
         market.Name = "Market";
         var stand = Node(scene, t, "Upgrade Stand", LayoutMath.Flat(f.UpgradeStand));
         Part(scene, stand.Transform, "Sign", M.SoftBox, pal.Get("StandBlue", "#3F88C5"), new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.1f, 0.2f), isStatic: true);
@@ -232,11 +254,7 @@ public static class WorldBuilder
             var next = data.Islands[isl.Id].CentreTile;
             var towards = grid.Centre(next.Q, next.R) - gateTile.Transform.Position;
             var yaw = MathF.Atan2(towards.X, towards.Z) * MathUtil.Rad2Deg;
-            gate = Buildings.Gate(scene, ground.Transform, gateTile.Transform.Position - root.Transform.Position, yaw, 2.6f);
-            gate.Name = $"Gate to Island {isl.Id + 1}";
-            gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.5f, 1.6f), Center = new Vector3(0, 1.25f, 0) });
-            var counter = Node(scene, gate.Transform, "Price", new Vector3(0, 3.2f, 0));
-            counter.AddComponent(new TextLabel { Text = MoneyConverter.GetMoneyString(isl.Gate.Price), Size = 0.7f });
+            gate = GateBuilder.Gate(scene, ground.Transform, gateTile.Transform.Position - root.Transform.Position, yaw, isl.Id + 1, isl.Gate.Price);
         }
 
         // A tree or two on the ring tiles that hold neither the gate nor grass.
@@ -292,20 +310,13 @@ public static class WorldBuilder
         text = textGo.AddComponent(new Text { Value = "0", FontSize = size.Y * 0.55f, Bold = true, Alignment = TextAnchor.MiddleLeft });
     }
 
-    private static (GameObject Camera, VirtualCamera Follow) BuildCameraRig(Scene scene, Transform world)
+    // The virtual cameras that steer it are made with the herdsman they follow (CamerasBuilder).
+    private static GameObject BuildMainCamera(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent(new Camera { FieldOfView = 45f });
         cam.AddComponent<CameraBrain>();
-        var follow = scene.CreateObject("CM Follow", world).AddComponent<VirtualCamera>();
-        follow.Body.FollowOffset = new Vector3(0, 15f, -12.5f);
-        follow.Body.XDamping = 0.6f;
-        follow.Body.YDamping = 0.6f;
-        follow.Body.ZDamping = 0.6f;
-        // Until it has someone to follow it looks at the farm from where the herdsman starts.
-        follow.Transform.Position = new Vector3(-28f, 22f, -22f);
-        follow.Transform.LookAt(new Vector3(-24f, 0, 0));
-        return (cam, follow);
+        return cam;
     }
 }

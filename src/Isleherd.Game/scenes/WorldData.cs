@@ -14,10 +14,18 @@ public sealed class WorldData
     public HexSettings Hex { get; init; } = new();
     public PlayerSettings Player { get; init; } = new();
     public CowSettings Cow { get; init; } = new();
+    public CameraSettings Cameras { get; init; } = new();
+    public TutorialSettings Tutorial { get; init; } = new();
     public FarmLayout Farm { get; init; } = new();
+    /// <summary>The hired hands' upgrade tracks.</summary>
+    public WorkerTracks Workers { get; init; } = new();
     /// <summary>The barn's upgrade tracks: staffed stalls, milking time and the milk tank's capacity.</summary>
     public BarnTracks BarnUpgrades { get; init; } = new();
+    public TankSettings Tank { get; init; } = new();
+    public MarketSettings Market { get; init; } = new();
     public List<IslandLayout> Islands { get; init; } = new();
+    /// <summary>The hint arrows and unlock markers at the shepherd and farmer houses.</summary>
+    public WorkerHints Hints { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -54,6 +62,10 @@ public sealed class WorldData
         if (Hex.Size <= 0) problems.Add("hex size must be positive");
         if (Islands.Count == 0) problems.Add("no islands");
         if (Islands.Count > 0 && !Islands[0].Bought) problems.Add("island 1 must be bought from the start");
+        foreach (var (name, v) in new[] { ("left", Cameras.Left.Offset), ("right", Cameras.Right.Offset), ("overview", Cameras.Overview.Offset), ("tutorial", Cameras.Tutorial.Offset),
+                     ("left aim", Cameras.Left.Aim), ("right aim", Cameras.Right.Aim), ("overview aim", Cameras.Overview.Aim), ("tutorial aim", Cameras.Tutorial.Aim),
+                     ("farmyard position", Cameras.Farmyard.Position), ("farmyard look-at", Cameras.Farmyard.LookAt) })
+            if (v.Length != 3) problems.Add($"the {name} camera vector needs 3 numbers, has {v.Length}");
         if (Farm.MilkingLine.Count != 9) problems.Add($"the milking line needs 9 points, has {Farm.MilkingLine.Count}");
         BarnUpgrades.Validate(problems);
 
@@ -87,9 +99,13 @@ public sealed class WorldData
                 if (isl.Gate.Tile is < 1 or > 6) problems.Add($"the gate of {name} stands on tile {isl.Gate.Tile}");
                 if (isl.Gate.Price <= lastPrice) problems.Add($"the gate of {name} does not cost more than the one before");
                 lastPrice = isl.Gate.Price;
+                if (isl.Gate.CameraSide is not (null or "left" or "right")) problems.Add($"the gate of {name} turns the camera to '{isl.Gate.CameraSide}' (left or right)");
             }
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
+        Workers.Validate(problems);
+        foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
+            if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))
             problems.Add("the farm does not touch island 1");
         return problems;
@@ -125,6 +141,61 @@ public sealed class PlayerSettings
     public CapacityTrack HerdCapacity { get; init; } = new();
     /// <summary>How much milk he carries: the starting row and the rows bought in turn.</summary>
     public CapacityTrack CarryCapacity { get; init; } = new();
+    /// <summary>The columns of bottles on his back.</summary>
+    public StackSettings Stack { get; init; } = new();
+}
+
+/// <summary>The columns on the herdsman's back, filled in turn: their places on him, their height in bottles and the spacing.</summary>
+public sealed class StackSettings
+{
+    public string Comment { get; init; } = "";
+    public List<float[]> Columns { get; init; } = [[0f, 0.85f, -0.3f]];
+    public float MaxCount { get; init; } = 20f;
+    /// <summary>The spacing node's scale y: bottles stand 0.5 x this + <see cref="AdditiveY"/> apart.</summary>
+    public float SpacingScale { get; init; } = 1f;
+    public float AdditiveY { get; init; } = 0.27f;
+}
+
+/// <summary>The milk tank's display and loading spot, in metres from the tank.</summary>
+public sealed class TankSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>Display bottles: at least the largest tank capacity plus what stalls may add beyond it.</summary>
+    public int DisplayBottles { get; init; } = 60;
+    /// <summary>Display bottles stand on a pallet beside the tank: bottles per row and rows per layer, layers from the bottom.</summary>
+    public int[] Grid { get; init; } = [10, 5];
+    public float[] DisplayStart { get; init; } = [1.4f, 0.1f, -0.6f];
+    public float[] DisplayStep { get; init; } = [0.27f, 0.42f, 0.27f];
+    /// <summary>Where a new bottle appears before it flies to its place.</summary>
+    public float[] CreateMilk { get; init; } = [0f, 3.2f, 0f];
+    public float TriggerRadius { get; init; } = 1.6f;
+    public float[] TriggerAt { get; init; } = [0f, 2.4f];
+    public float MilkMoveTime { get; init; } = 0.5f;
+    public float MilkWaitTime { get; init; } = 0.25f;
+    /// <summary>Pool of flying bottles: enough for a full stack and the tank's flights at once.</summary>
+    public int BottlePool { get; init; } = 60;
+    public float BottleScale { get; init; } = 1f;
+}
+
+/// <summary>The market's selling spot and the gold pieces' arc to the gold counter.</summary>
+public sealed class MarketSettings
+{
+    public string Comment { get; init; } = "";
+    public float[] TriggerSize { get; init; } = [3f, 2.5f];
+    public float[] TriggerAt { get; init; } = [0f, 2.2f];
+    /// <summary>Where the bottles fly to, from the stall.</summary>
+    public float[] ConvertPoint { get; init; } = [0f, 1.3f, 0.6f];
+    /// <summary>Where gold pieces appear, from the stall; also the start of their arc.</summary>
+    public float[] GoldStart { get; init; } = [0f, 1.6f, 0.6f];
+    /// <summary>The end of the arc, in the camera's own space: just in front of the head-up display's gold counter.</summary>
+    public float[] CounterInCamera { get; init; } = [-2.6f, 1.55f, 5f];
+    public float ApexHeight { get; init; } = 25f;
+    public float Gravity { get; init; } = -18f;
+    /// <summary>Recomputes the arc every frame, so that it follows the camera the counter hangs on.</summary>
+    public bool LiveArc { get; init; } = true;
+    public int GoldPool { get; init; } = 60;
+    public int Sparks { get; init; } = 6;
+    public float BurstRadius { get; init; } = 0.5f;
 }
 
 /// <summary>An upgrade track of capacities: the starting row has level 0, the row at place i level i + 1.</summary>
@@ -202,6 +273,57 @@ public sealed class CowSettings
     public float FollowSpread { get; init; } = 1f;
 }
 
+/// <summary>
+/// How each camera frames the game: the two side cameras and the overview follow the herdsman from an
+/// offset while looking at a point beside him (so more of the road ahead is in view); the farmyard
+/// camera stands still over the barn; the tutorial camera follows what it shows. Metres; the farmyard's
+/// are from the farm's centre tile.
+/// </summary>
+public sealed class CameraSettings
+{
+    public string Comment { get; init; } = "";
+    public FollowView Left { get; init; } = new() { Offset = [-4f, 15f, -12f], Aim = [4f, 0f, 2f] };
+    public FollowView Right { get; init; } = new() { Offset = [4f, 15f, -12f], Aim = [-4f, 0f, 2f] };
+    public FollowView Overview { get; init; } = new() { Offset = [0f, 48f, -34f], Aim = [0f, 0f, 6f] };
+    public FollowView Tutorial { get; init; } = new() { Offset = [0f, 10f, -9f] };
+    public FixedView Farmyard { get; init; } = new();
+    /// <summary>How far sideways the side cameras lean while the player steers left or right.</summary>
+    public float Lean { get; init; } = 2.5f;
+    /// <summary>Seconds the following cameras take to catch up with the herdsman.</summary>
+    public float Damping { get; init; } = 0.6f;
+    /// <summary>Seconds a change of camera takes.</summary>
+    public float Blend { get; init; } = 1.2f;
+}
+
+public sealed class FollowView
+{
+    public float[] Offset { get; init; } = [0f, 15f, -12.5f];
+    /// <summary>The point looked at, relative to the one followed.</summary>
+    public float[] Aim { get; init; } = [0f, 0f, 0f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 OffsetVector => new(Offset[0], Offset[1], Offset[2]);
+    [JsonIgnore] public Vector3 AimVector => new(Aim[0], Aim[1], Aim[2]);
+}
+
+public sealed class FixedView
+{
+    public float[] Position { get; init; } = [-2f, 22f, -17f];
+    public float[] LookAt { get; init; } = [-3f, 0f, 2f];
+    public float FieldOfView { get; init; } = 45f;
+
+    [JsonIgnore] public Vector3 PositionVector => new(Position[0], Position[1], Position[2]);
+    [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
+}
+
+/// <summary>The first run's scene content: which cow of island 1 the tutorial is about.</summary>
+public sealed class TutorialSettings
+{
+    public string Comment { get; init; } = "";
+    /// <summary>The first cow: a cow of island 1 on a ring tile that touches the farm, fenced off from the rest of the island until it is taken (island 1's first cow when it is not there).</summary>
+    public int FirstCow { get; init; } = 3;
+}
+
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>
 public sealed class FarmLayout
 {
@@ -222,6 +344,8 @@ public sealed class FarmLayout
     public List<float[]> ShepherdLine { get; init; } = new();
     public float[] FarmerHouse { get; init; } = [0, 0];
     public float[] SeedHouse { get; init; } = [0, 0];
+    /// <summary>Where the herdsman stands to see each building's buy buttons.</summary>
+    public UpgradeZones UpgradeZones { get; init; } = new();
 
     [JsonIgnore] public (int Q, int R) CentreTile => (Center[0], Center[1]);
 }
@@ -262,9 +386,99 @@ public sealed class GateLayout
     /// <summary>The ring tile (1..6) facing the next island.</summary>
     public int Tile { get; init; }
     public double Price { get; init; }
+    /// <summary>"left" or "right": buying the island turns the side camera that way; null leaves it.</summary>
+    public string? CameraSide { get; init; }
+}
+
+/// <summary>What the shepherd and farmer houses show before the first hire.</summary>
+public sealed class WorkerHints
+{
+    public string Comment { get; init; } = "";
+    public HintLayout Farmer { get; init; } = new() { Islands = 8, Gold = 250 };
+    public HintLayout Shepherd { get; init; } = new() { Islands = 12, Gold = 500 };
+}
+
+/// <summary>From how many islands a house's marker opens and its arrow may show, and from how much gold the arrow shows.</summary>
+public sealed class HintLayout
+{
+    public int Islands { get; init; }
+    public double Gold { get; init; }
 }
 
 public static class LayoutMath
 {
     public static Vector3 Flat(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+}
+
+/// <summary>The spots beside the buildings whose zones show their buy buttons, and the zones' radius.</summary>
+public sealed class UpgradeZones
+{
+    public float Radius { get; init; } = 1.4f;
+    public float[] Herdsman { get; init; } = [0, 0];
+    public float[] Barn { get; init; } = [0, 0];
+    public float[] Farmer { get; init; } = [0, 0];
+    public float[] Shepherd { get; init; } = [0, 0];
+}
+
+/// <summary>
+/// An upgrade track as scene data: the starting row (level 0) and the rows bought in turn (the row at
+/// place i has level i + 1). Value is what the track delivers: a head count, a speed in metres per
+/// second, a sowing time in seconds or a herd size.
+/// </summary>
+public sealed class UpgradeTrack
+{
+    public UpgradeRow Start { get; init; } = new();
+    public List<UpgradeRow> Steps { get; init; } = new();
+
+    public void Validate(string name, int steps, List<string> problems)
+    {
+        if (Start.Level != 0) problems.Add($"the starting row of {name} has level {Start.Level}, not 0");
+        if (Steps.Count < steps) problems.Add($"{name} needs {steps} rows to buy, has {Steps.Count}");
+        double last = 0;
+        for (var i = 0; i < Steps.Count; i++)
+        {
+            if (Steps[i].Level != i + 1) problems.Add($"row {i + 1} of {name} has level {Steps[i].Level}");
+            if (Steps[i].Cost <= last) problems.Add($"row {i + 1} of {name} does not cost more than the one before");
+            last = Steps[i].Cost;
+        }
+    }
+}
+
+public sealed class UpgradeRow
+{
+    public int Level { get; init; }
+    public double Cost { get; init; }
+    public float Value { get; init; }
+}
+
+/// <summary>The farmers' and the shepherds' tracks.</summary>
+public sealed class WorkerTracks
+{
+    public string Comment { get; init; } = "";
+    public FarmerTracks Farmer { get; init; } = new();
+    public ShepherdTracks Shepherd { get; init; } = new();
+
+    public void Validate(List<string> problems)
+    {
+        Farmer.Count.Validate("the farmer count", 5, problems);
+        Farmer.Speed.Validate("the farmer speed", 4, problems);
+        Farmer.Sowing.Validate("the sowing time", 4, problems);
+        Shepherd.Count.Validate("the shepherd count", 5, problems);
+        Shepherd.Speed.Validate("the shepherd speed", 4, problems);
+        Shepherd.Capacity.Validate("the shepherd herd capacity", 4, problems);
+    }
+}
+
+public sealed class FarmerTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Sowing { get; init; } = new();
+}
+
+public sealed class ShepherdTracks
+{
+    public UpgradeTrack Count { get; init; } = new();
+    public UpgradeTrack Speed { get; init; } = new();
+    public UpgradeTrack Capacity { get; init; } = new();
 }

@@ -31,7 +31,6 @@ public sealed class WorldRefs
     public required GameObject OtherCowContainer { get; init; }
     public required IReadOnlyList<IslandRefs> Islands { get; init; }
     public required GameObject MainCamera { get; init; }
-    public required VirtualCamera FollowCamera { get; init; }
 }
 
 /// <summary>One built island: its root (which carries its volume, tagged "Island") and its "Ground".</summary>

@@ -22,8 +22,20 @@ public static class MoneyConverter
             y /= 1000;
             i++;
         }
-        var digits = x < 1000 ? y.ToString("N0", CultureInfo.CurrentCulture) : y.ToString("N2", CultureInfo.CurrentCulture);
+        var digits = x < 1000 ? Grouped(y, 0) : Grouped(y, 2);
         return digits + Suffix(i);
+    }
+
+    // "N0"/"N2" alone round halves to even (2.5 -> 2); the short text rounds them away from zero. The
+    // amount is taken as a decimal of 15 significant digits, the digits a player would read, so that
+    // 1005 shows as 1.01K although its thousandth is just below 1.005 in binary. Beyond decimal's
+    // range every double is a whole number already and needs no rounding.
+    private static string Grouped(double y, int decimals)
+    {
+        var format = decimals == 0 ? "N0" : "N2";
+        if (Math.Abs(y) >= 1e15) return y.ToString(format, CultureInfo.CurrentCulture);
+        var rounded = Math.Round((decimal)y, decimals, MidpointRounding.AwayFromZero);
+        return rounded.ToString(format, CultureInfo.CurrentCulture);
     }
 
     private static string Suffix(int i)

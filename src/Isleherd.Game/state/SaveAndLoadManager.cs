@@ -59,7 +59,7 @@ public static class SaveAndLoadManager
         set
         {
             SetMoney(PreferenceKeys.Milk, value);
-            var tank = IMilkTank.Instance;
+            var tank = MilkTankGate.Instance;
             if (tank != null)
             {
                 _log.Clear("no tank");
@@ -143,7 +143,13 @@ public static class SaveAndLoadManager
     private static double GetMoney(string key)
     {
         var text = Preferences.GetString(key, "0");
-        if (MoneyText.TryParse(text, out var value)) return value;
+        if (MoneyText.TryParse(text, out var value))
+        {
+            if (double.IsFinite(value)) return value;
+            // "NaN" or "Infinity" parse, but no sum or purchase could ever move such an amount again.
+            if (_log.First("odd money")) Log.Warning($"ZELK : stored money '{text}' under {key} is not an amount; reading it as 0");
+            return 0;
+        }
         // Only this class writes money, so a bad text means a hand-edited or damaged store; it counts as none.
         if (_log.First("bad money")) Log.Error($"ZELK : stored money '{text}' under {key} is not a number; reading it as 0");
         return 0;

@@ -68,7 +68,8 @@ public sealed class SaveFolderCheck
             }
             return;
         }
-        var bytes = File.ReadAllBytes(path);
+        // The log may be larger than a save; nothing here is meant to pass 16 MB.
+        var bytes = SafeFile.ReadAllBytes(path, 16 << 20);
         if (name.EndsWith(SerializationManager.Extension, StringComparison.Ordinal))
         {
             AddSave(Path.GetFileNameWithoutExtension(name), SaveFileReader.Read(bytes));

@@ -133,11 +133,16 @@ public static class SerializationManager
                 Fail(loadName, $"file of {length} bytes is larger than {SaveFileFormat.MaxFileBytes}");
                 return false;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, SaveFileFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Fail(loadName, e.Message);
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

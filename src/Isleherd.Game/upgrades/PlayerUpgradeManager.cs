@@ -2,7 +2,8 @@ using Isleherd.Engine;
 
 /// <summary>
 /// The herdsman's two upgrade tracks, how much milk he carries and how many cows he leads: the rows of
-/// each track and the current row, found again at creation from the number of steps bought.
+/// each track and the current row, found again at creation from the number of steps bought. The panel
+/// checks the limits and takes the gold; a step here only moves the track.
 /// </summary>
 public sealed class PlayerUpgradeManager : Component
 {
@@ -25,6 +26,61 @@ public sealed class PlayerUpgradeManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>The tracks end here whatever their lists hold; the panel stops one step earlier.</summary>
+    public const int LastLevel = 5;
+
+    /// <summary>The price of the next step of the track: the row at the current level; 0 for a kind that names no track.</summary>
+    public double Cost(PlayerUpgradeButtons buttonType) => buttonType switch
+    {
+        PlayerUpgradeButtons.CowCap => NextRow(CowCapacityData, currentCowCapacity.Level)?.Cost ?? 0,
+        PlayerUpgradeButtons.MilkTank => NextRow(milkTankCapacityDatas, currentMilkTankCapacity.Level)?.Cost ?? 0,
+        _ => 0,
+    };
+
+    /// <summary>Whether the track has a row for its next step (a shortened scene list may end early).</summary>
+    public bool HasNextRow(PlayerUpgradeButtons buttonType) => buttonType switch
+    {
+        PlayerUpgradeButtons.CowCap => NextRow(CowCapacityData, currentCowCapacity.Level) != null,
+        PlayerUpgradeButtons.MilkTank => NextRow(milkTankCapacityDatas, currentMilkTankCapacity.Level) != null,
+        _ => false,
+    };
+
+    /// <summary>One more bottle-carrying step: counted in the store, then the new row is taken and shown.</summary>
+    public void PlayerTankCapacityUpgrade()
+    {
+        var level = currentMilkTankCapacity.Level;
+        if (level >= LastLevel) return;
+        var row = NextRow(milkTankCapacityDatas, level);
+        if (row == null)
+        {
+            Log.Warning($"ZELK : the carried-milk track has no row after level {level}; nothing bought");
+            return;
+        }
+        SaveAndLoadManager.Player_MilkTankCapacity += 1;
+        currentMilkTankCapacity = row;
+        RefreshData();
+    }
+
+    /// <summary>One more cow in his herd: counted in the store, the herds redrawn, then the new row is taken and shown.</summary>
+    public void CurrentCowCapacityUpgrade()
+    {
+        var level = currentCowCapacity.Level;
+        if (level >= LastLevel) return;
+        var row = NextRow(CowCapacityData, level);
+        if (row == null)
+        {
+            Log.Warning($"ZELK : the herd-capacity track has no row after level {level}; nothing bought");
+            return;
+        }
+        SaveAndLoadManager.Player_CowCapacity += 1;
+        foreach (var herd in Scene.FindObjectsOfType<ZelkGames.Grazing>()) herd.RefreshIndıcator();
+        currentCowCapacity = row;
+        RefreshData();
+    }
+
+    private static T? NextRow<T>(List<T> rows, int level) where T : class
+        => level >= 0 && level < rows.Count ? rows[level] : null;
 
     /// <summary>Takes the current row of each track from the steps bought, then lets the herdsman read them.</summary>
     public void RefreshData()

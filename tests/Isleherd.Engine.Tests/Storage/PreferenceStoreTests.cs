@@ -165,4 +165,57 @@ public sealed class PreferenceStoreTests : IDisposable
             foreach (var f in kept) Assert.True(File.Exists(f), f);
         }
     }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(101, true)]
+    public void A_capped_read_takes_files_up_to_the_limit_and_stops_one_byte_past_it(int size, bool refused)
+    {
+        var path = Path.Combine(_dir, "f");
+        File.WriteAllBytes(path, new byte[size]);
+        if (refused) Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllBytes(path, 100));
+        else Assert.Equal(size, SafeFile.ReadAllBytes(path, 100).Length);
+    }
+
+    [Fact]
+    public void A_store_that_links_to_an_endless_device_is_set_aside_without_reading_it_all()
+    {
+        if (!File.Exists("/dev/zero")) return; // Linux: its length reads 0 and it never ends
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+    }
+
+    [Fact]
+    public void Flushes_the_disk_refuses_keep_every_value_for_the_next_one_and_log_once()
+    {
+        // A folder in the file's place refuses the write as a full disk would.
+        Directory.CreateDirectory(FilePath);
+        var store = PreferenceStore.Open(FilePath);
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            for (var gold = 1; gold <= 3; gold++)
+            {
+                store.SetString("Player_Gold_", gold.ToString());
+                store.Flush();
+            }
+            store.SetInt("CowId", 2); // written without a flush of its own
+            Assert.True(store.HasUnflushedWrites);
+            Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+
+            Directory.Delete(FilePath);
+            store.Flush();
+
+            Assert.False(store.HasUnflushedWrites);
+            var reopened = PreferenceStore.Open(FilePath);
+            Assert.Equal("3", reopened.GetString("Player_Gold_"));
+            Assert.Equal(2, reopened.GetInt("CowId"));
+            Assert.True(capture.Contains("saved again after 3 failed"));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
 }

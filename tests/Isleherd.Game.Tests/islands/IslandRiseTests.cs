@@ -11,19 +11,7 @@ public sealed class IslandRiseTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class RecordingWall : Component, IIslandWall
-    {
-        public readonly List<bool> Calls = new();
-        public void ChangeParent(bool toNull) => Calls.Add(toNull);
-    }
-
-    private sealed class RecordingGate : Component, IIslandGate
-    {
-        public int Checks;
-        public void CheckStatus() => Checks++;
-    }
-
-    private sealed record Rise(IslandController Island, List<GameObject> Tiles, RecordingWall Wall, RecordingGate Gate, CowController Cow);
+    private sealed record Rise(IslandController Island, List<GameObject> Tiles, WallController Wall, GateController Gate, CowController Cow);
 
     private Rise Load(int tiles)
     {
@@ -42,8 +30,10 @@ public sealed class IslandRiseTests : IDisposable
                 tile.AddComponent(new NavMeshSurface { Outline = NavMeshSurface.Hexagon(1f) });
                 list.Add(tile);
             }
-            var wall = scene.CreateObject("Wall", ground).AddComponent<RecordingWall>();
-            var gate = scene.CreateObject("Gate", ground).AddComponent<RecordingGate>();
+            var wall = scene.CreateObject("Wall", ground).AddComponent<WallController>();
+            // The island's own gate sells the next island, which is not bought.
+            var next = IslandWorld.AddIsland(scene, 3, new IslandSetup(NoPlots: true));
+            var gate = scene.CreateObject("Gate", ground).AddComponent(new GateController { islandToOpen = next });
             var cowObject = scene.CreateObject("Cow", ground);
             var cow = cowObject.AddComponent<CowController>();
             cowObject.SetActive(false);
@@ -62,25 +52,28 @@ public sealed class IslandRiseTests : IDisposable
         Assert.Equal(wait, IslandController.RiseWait(tiles), 4);
         var rise = Load(tiles);
         Assert.False(rise.Island.IslandObject!.ActiveSelf);
+        var ground = rise.Island.IslandObject.Transform;
 
         rise.Island.StartTask(rise.Island.SetActiveIsland());
         Assert.True(rise.Island.newData.isActivated);
         Assert.True(rise.Island.IslandObject.ActiveSelf);
         Assert.False(rise.Gate.GameObject.ActiveSelf);
-        Assert.Equal([true], rise.Wall.Calls);
+        Assert.Null(rise.Wall.Transform.Parent);
+        Assert.Same(ground, rise.Wall.defaultParent);
         Assert.False(rise.Cow.canTake);
         Assert.All(rise.Tiles, t => Assert.Equal(Vector3.Zero, t.Transform.LocalScale));
         Assert.All(rise.Tiles, t => Assert.Equal(0, t.Layer));
 
         _host.Advance(wait - 0.02f);
-        Assert.Equal([true], rise.Wall.Calls);
+        Assert.Null(rise.Wall.Transform.Parent);
         Assert.False(rise.Cow.canTake);
-        Assert.Equal(0, rise.Gate.Checks);
+        Assert.False(rise.Gate.GameObject.ActiveSelf);
 
         _host.Advance(0.03f);
-        Assert.Equal([true, false], rise.Wall.Calls);
+        Assert.Same(ground, rise.Wall.Transform.Parent);
         Assert.True(rise.Cow.canTake);
-        Assert.Equal(1, rise.Gate.Checks);
+        // The gate shows again with the price of the island it sells.
+        Assert.True(rise.Gate.GameObject.ActiveSelf);
         Assert.All(rise.Tiles, t => Assert.Equal(6, t.Layer));
 
         // Every tile has risen back to its own size by the time the last one has had its 0.3 s.

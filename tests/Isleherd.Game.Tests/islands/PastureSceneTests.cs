@@ -80,7 +80,7 @@ public sealed class PastureSceneTests : IDisposable
         foreach (var island in registry.islandController)
         {
             var ground = island.Transform.Find("Ground")!.GameObject;
-            var walls = ground.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GameObject.Name == "Wall").ToList();
+            var walls = ground.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GameObject.Name == WorldBuilder.WallBlockerName).ToList();
             Assert.NotEmpty(walls);
             var gate = ground.Transform.Children.FirstOrDefault(c => c.GameObject.Name.StartsWith("Gate to", StringComparison.Ordinal));
             foreach (var patch in ground.GetComponentsInChildren<GrassController>(true))

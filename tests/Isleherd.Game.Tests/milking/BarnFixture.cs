@@ -22,6 +22,8 @@ internal sealed class BarnGame : IDisposable
     {
         Host = new HeadlessHost(_folder, seed: seed, frameTime: 0.02f, scenes: GameScenes.CreateCatalog());
         Isleherd.Engine.Log.AddSink(Log);
+        // A player past the first-run tutorial, which would freeze the herdsman at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         foreach (var (id, data) in records ?? new Dictionary<int, CowData>()) SerializationManager.Save(SaveFileNames.Cow(id), data);
         before?.Invoke();
         if (world == null) Host.LoadScene(GameScenes.Game);

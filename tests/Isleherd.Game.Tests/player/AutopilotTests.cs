@@ -20,6 +20,8 @@ public sealed class AutopilotTests : IDisposable
     public void The_herdsman_gathers_a_full_herd_and_leads_it_onto_grass_that_it_eats()
     {
         using var host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
+        // Past the first-run tutorial, which freezes him at its steps (its own test plays it through).
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         host.LoadScene(GameScenes.Game);
         var pilot = new Autopilot();
         var scene = host.Scene;

@@ -13,17 +13,30 @@ public class GrazingTests
         public bool isGetinLine { get; set; }
         public bool isGrazing { get; set; }
         public string? cowSprite { get; set; } = "star";
+        public void UpdateData(float speed) { }
     }
 
-    private sealed class ShepherdTracks : IShapherdDataManager
+    /// <summary>A real camera controller over three bare camera objects; <see cref="Scramble"/> lets a test see whether it chose again.</summary>
+    private sealed class Rig
     {
-        public CowCapacity currentCowCapacity { get; } = new() { Capacity = 8 };
-    }
+        public readonly GameObject[] Cams;
+        public readonly CameraController Controller;
 
-    private sealed class Rig : ICameraController
-    {
-        public int Calls;
-        public void StaticStatusChanged() => Calls++;
+        public Rig(HerdWorld w)
+        {
+            Cams = [w.Scene.CreateObject("Left"), w.Scene.CreateObject("Right"), w.Scene.CreateObject("Farmyard")];
+            Controller = w.Scene.CreateObject("Cameras").AddComponent(new CameraController { _grazing = w.Herd, cameras = Cams });
+            Scramble();
+        }
+
+        /// <summary>Every camera off: no choice has been made since.</summary>
+        public void Scramble()
+        {
+            foreach (var c in Cams) c.SetActive(false);
+        }
+
+        /// <summary>The index of the one camera shown, -1 when none is.</summary>
+        public int Shown => Array.FindIndex(Cams, c => c.ActiveSelf);
     }
 
     private static Vector3[] Around(int n) => Enumerable.Range(0, n).Select(i => new Vector3(2f + i, 0f, i % 2 == 0 ? 1.5f : -1.5f)).ToArray();
@@ -55,15 +68,11 @@ public class GrazingTests
     public void A_shepherds_text_shows_the_shepherds_herd_capacity()
     {
         using var w = HerdWorld.Make(Around(1), isPlayer: false);
-        IShapherdDataManager.Instance = new ShepherdTracks();
-        try
-        {
-            w.Host.Step();
-            w.Take(w.Cows[0]);
-            Assert.Equal("1 / 8", w.Text.Text);
-            Assert.Equal(CowController.OtherCowContainer, w.Cows[0].Transform.Parent!.GameObject.Name);
-        }
-        finally { IShapherdDataManager.Instance = null; }
+        w.Host.Scene.CreateObject("Shepherd Tracks").AddComponent(new ShapherdDataManager { currentCowCapacity = new() { Capacity = 8 } });
+        w.Host.Step();
+        w.Take(w.Cows[0]);
+        Assert.Equal("1 / 8", w.Text.Text);
+        Assert.Equal(CowController.OtherCowContainer, w.Cows[0].Transform.Parent!.GameObject.Name);
     }
 
     [Theory]
@@ -189,8 +198,8 @@ public class GrazingTests
     public void Entering_the_farmyard_sends_full_cows_to_milking_and_releases_the_hungry_ones_once()
     {
         using var w = HerdWorld.Make(Around(5));
-        var rig = new Rig();
-        w.Herd._cameraController = rig;
+        var rig = new Rig(w);
+        w.Herd._cameraController = rig.Controller;
         w.Host.Step();
         w.Herd.SetCowText(-1, 6);
         foreach (var c in w.Cows) w.Take(c);
@@ -205,19 +214,21 @@ public class GrazingTests
         Assert.Empty(w.Herd.followerCows);
         Assert.Equal("0 / 6", w.Text.Text);
         Assert.True(w.Herd.isInStaticArea);
-        Assert.Equal(1, rig.Calls);
+        Assert.Equal(CameraController.Farmyard, rig.Shown);
 
         // A second farmyard volume while inside: no second hand-over, no camera change.
+        rig.Scramble();
         w.Take(w.Cows[0]);
         w.Herd.Entered_StaticArea();
         Assert.Equal(CowStates.Follow, w.Cows[0].state);
-        Assert.Equal(1, rig.Calls);
+        Assert.Equal(-1, rig.Shown);
 
         w.Herd.Exited_StaticArea();
         Assert.False(w.Herd.isInStaticArea);
-        Assert.Equal(2, rig.Calls);
+        Assert.Equal(CameraController.Left, rig.Shown);
+        rig.Scramble();
         w.Herd.Exited_StaticArea();
-        Assert.Equal(2, rig.Calls);
+        Assert.Equal(-1, rig.Shown);
 
         // The released cows settle in the pen after their walk there.
         w.Host.Advance(1f);
@@ -230,9 +241,8 @@ public class GrazingTests
     {
         using var w = HerdWorld.Make(Around(3), isPlayer: false);
         w.Leader.AddComponent(new Shepherd { isGrazing = true });
-        var rig = new Rig();
-        ICameraController.Instance = rig;
-        try
+        var rig = new Rig(w);
+        Assert.Same(rig.Controller, CameraController.Instance);
         {
             w.Host.Step();
             foreach (var c in w.Cows) w.Take(c);
@@ -243,9 +253,8 @@ public class GrazingTests
             Assert.Equal([w.Cows[0]], w.Barn.Line);
             Assert.Equal([w.Cows[1], w.Cows[2]], w.Herd.followerCows);
             Assert.All(w.Herd.followerCows, c => Assert.Equal(CowStates.Follow, c.state));
-            Assert.Equal(0, rig.Calls); // only the herdsman's herd moves the camera
+            Assert.Equal(-1, rig.Shown); // only the herdsman's herd moves the camera
         }
-        finally { ICameraController.Instance = null; }
     }
 
     [Fact]

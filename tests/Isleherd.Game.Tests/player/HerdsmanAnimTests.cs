@@ -6,13 +6,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class HerdsmanAnimTests : IDisposable
 {
     private readonly HerdsmanFixture _f = new();
-    private readonly CountingStack _stack = new();
-
-    public HerdsmanAnimTests()
-    {
-        IPlayerStacking.Instance = _stack;
-        _f.Load();
-    }
+    public HerdsmanAnimTests() => _f.Load();
 
     public void Dispose() => _f.Dispose();
 
@@ -34,7 +28,7 @@ public sealed class HerdsmanAnimTests : IDisposable
     [InlineData(false, 0, new[] { 0f, 2f, 3f })]
     public void The_idle_pose_follows_the_milk_on_his_back_and_his_herd(bool milk, int cows, float[] poses)
     {
-        _stack.hasMilk = milk;
+        if (milk) _f.CarryBottles(1);
         for (var i = 0; i < cows; i++) _f.Herd.followerCows.Add(_f.Host.Scene.CreateObject("Cow " + i).AddComponent<CowController>());
         Assert.Equal(poses.ToHashSet(), Picks(200));
     }

@@ -47,6 +47,7 @@ public sealed class HerdsmanFixture : IDisposable
     public Grazing Herd => Herdsman.GetComponent<Grazing>()!;
     public Animator Animator => Herdsman.GetComponentInChildren<Animator>()!;
     public CowShield Shield => Herdsman.GetComponentInChildren<CowShield>()!;
+    public PlayerStacking Stack => Herdsman.GetComponent<PlayerStacking>()!;
     public Vector3 Position => Herdsman.Transform.Position;
 
     public HerdsmanFixture(float frameTime = 0.02f, int seed = 1)
@@ -89,10 +90,16 @@ public sealed class HerdsmanFixture : IDisposable
         return go;
     }
 
+    /// <summary>Puts <paramref name="count"/> plain bottles on his back and counts them as carried.</summary>
+    public void CarryBottles(int count)
+    {
+        for (var i = 0; i < count; i++) Stack.stackDictionaries[0].milks.Add(Host.Scene.CreateObject("Bottle " + i));
+        SaveAndLoadManager.PlayerLoadedMilk = count;
+    }
+
     public void Dispose()
     {
         Haptic.UseTime(null);
-        IPlayerStacking.Instance = null;
         Isleherd.Engine.Log.RemoveSink(Log);
         DeviceServices.Reset();
         Host.Dispose();

@@ -15,6 +15,8 @@ public sealed class HerdsmanGameSceneTests : IDisposable
     public HerdsmanGameSceneTests()
     {
         Log.AddSink(_log);
+        // Past the first-run tutorial, which freezes him at its steps.
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         _host.LoadScene(GameScenes.Game);
         _host.Step(3);
     }
@@ -47,7 +49,11 @@ public sealed class HerdsmanGameSceneTests : IDisposable
         Assert.True(herdsman.GetComponent<Grazing>()!.isPlayer);
         Assert.NotNull(PlayerUpgradeManager.instance);
         Assert.Same(herdsman.GetComponent<MovePlayer>(), PlayerUpgradeManager.instance!.player);
-        Assert.Same(herdsman.Transform, _host.Scene.FindObjectOfType<VirtualCamera>()!.Follow);
+        // He starts in the farmyard, framed by its camera: well inside the picture.
+        var screen = new Vector2(1280, 720);
+        Assert.True(Camera.MainOf(_host.Scene)!.WorldToScreen(herdsman.Transform.Position, screen, out var at), "he is behind the camera");
+        Assert.InRange(at.X, screen.X * 0.1f, screen.X * 0.9f);
+        Assert.InRange(at.Y, screen.Y * 0.1f, screen.Y * 0.9f);
         Assert.True(Nav.IsOnMesh(herdsman.Transform.Position), $"he starts off the ground at {herdsman.Transform.Position}");
         Assert.Equal(Stick, herdsman.GetComponent<MovePlayer>()!.Joystick);
     }

@@ -8,20 +8,12 @@ using ZelkGames;
 
 namespace Isleherd.Game.Tests.Player;
 
-/// <summary>A milk stack that only counts how often it was emptied.</summary>
-internal sealed class CountingStack : IPlayerStacking
-{
-    public bool hasMilk { get; set; }
-    public int Returned { get; private set; }
-    public void RemoveAllMilks() => Returned++;
-}
-
 public sealed class PlayerInteractionTests : IDisposable
 {
     private readonly HerdsmanFixture _f = new();
-    private readonly CountingStack _stack = new();
 
-    public PlayerInteractionTests() => IPlayerStacking.Instance = _stack;
+    // He carries one bottle in these tests; sending it back puts its unit in the tank.
+    private static int Returned => (int)SaveAndLoadManager.Milk;
 
     public void Dispose() => _f.Dispose();
 
@@ -107,6 +99,7 @@ public sealed class PlayerInteractionTests : IDisposable
             }
             Volume(scene, "Bell Spot", "Barn_CowTrigger", new Vector3(0, 0, 4), new Vector3(1.5f, 1f, 1.5f));
         });
+        _f.CarryBottles(1);
         foreach (var cow in barn.GetCows) cow.state = CowStates.Barn;
         var pen = barn.GetCows.ToList();
         pen[1].canTake = false;
@@ -123,7 +116,7 @@ public sealed class PlayerInteractionTests : IDisposable
         Assert.Equal(5, barn.GetCows.Count);
         // Three cows in one frame: the throttle lets one pulse through.
         Assert.Equal(new[] { HapticPattern.LightImpact }, _f.Haptics.Played);
-        Assert.Equal(1, _stack.Returned);
+        Assert.Equal(1, Returned);
 
         var bell = _f.Herdsman.GetComponentInChildren<BellAnimation>()!;
         var frozenAt = _f.Position;
@@ -141,9 +134,10 @@ public sealed class PlayerInteractionTests : IDisposable
     public void Without_a_barn_the_bell_spot_only_returns_the_milk()
     {
         _f.Load(scene => Volume(scene, "Bell Spot", "Barn_CowTrigger", new Vector3(0, 0, 3), new Vector3(1.5f, 1f, 1.5f)));
+        _f.CarryBottles(1);
         WalkTo(3f);
         Assert.False(_f.Move.stop);
-        Assert.Equal(1, _stack.Returned);
+        Assert.Equal(1, Returned);
         Assert.True(_f.Log.Contains("no barn in the scene"));
     }
 
@@ -153,6 +147,7 @@ public sealed class PlayerInteractionTests : IDisposable
     public void Leaving_the_farmyard_returns_the_milk_unless_he_is_back_within_half_a_second(float outside, int returned)
     {
         _f.Load(scene => Volume(scene, "Farmyard", "StaticTrigger", new Vector3(0, 0, 0), new Vector3(8f, 3f, 8f)));
+        _f.CarryBottles(1);
         Assert.True(_f.Herd.isInStaticArea);
         // Out over the edge at z = 4, a while outside, and back in.
         WalkTo(5.5f);
@@ -160,6 +155,6 @@ public sealed class PlayerInteractionTests : IDisposable
         _f.Host.Advance(outside - 0.25f);
         WalkTo(2f);
         _f.Host.Advance(1f);
-        Assert.Equal(returned, _stack.Returned);
+        Assert.Equal(returned, Returned);
     }
 }

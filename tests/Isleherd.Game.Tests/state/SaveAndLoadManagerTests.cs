@@ -17,7 +17,6 @@ public sealed class SaveAndLoadManagerTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        IMilkTank.Instance = null;
         Log.RemoveSink(_log);
         _host.Dispose();
     }
@@ -80,6 +79,10 @@ public sealed class SaveAndLoadManagerTests : IDisposable
     [InlineData(" 1,250.5 ", 1250.5)]
     [InlineData("+2E3", 2000)]
     [InlineData("not money", 0)]
+    [InlineData("NaN", 0)]
+    [InlineData("Infinity", 0)]
+    [InlineData("-Infinity", 0)]
+    [InlineData("1e400", 0)] // past the largest double: parsed as infinity
     public void Stored_money_text_is_parsed_leniently_and_bad_text_reads_as_none(string stored, double amount)
     {
         Preferences.SetString(PreferenceKeys.LoadedMilk, stored);
@@ -164,28 +167,29 @@ public sealed class SaveAndLoadManagerTests : IDisposable
     [Fact]
     public void A_milk_write_notifies_the_tank_once_and_leaves_the_display()
     {
-        var (gold, _, _) = LoadHud();
+        var (gold, _, _) = LoadHud(withTank: true);
         _host.Step();
-        var tank = new CountingTank();
-        IMilkTank.Instance = tank;
+        var tank = MilkTankGate.Instance!;
+        Assert.Equal(0, tank.latestMilkCount);
         Preferences.SetString(PreferenceKeys.Gold, "5000");
 
         SaveAndLoadManager.Milk = 3;
 
-        Assert.Equal(1, tank.Calls);
+        // The tank's display pass began at once: it counts three units and the first bottle is on its way in.
+        Assert.Equal(3, tank.latestMilkCount);
+        Assert.True(tank.numeratorIsWorking);
         Assert.Equal("0", gold.Value);
     }
 
     [Fact]
     public void Without_a_display_or_a_tank_the_writes_are_stored_and_the_absence_logged_once()
     {
-        LoadHud();
+        LoadHud(withTank: true);
         _host.Step();
-        IMilkTank.Instance = new CountingTank();
         SaveAndLoadManager.Gold = 1;
         SaveAndLoadManager.Milk = 1;
         _host.LoadScene(_ => { });
-        IMilkTank.Instance = null;
+        Assert.Null(MilkTankGate.Instance);
 
         for (var i = 2; i <= 4; i++)
         {
@@ -200,7 +204,7 @@ public sealed class SaveAndLoadManagerTests : IDisposable
         Assert.Equal(1, _log.Count("no milk tank"));
     }
 
-    private (Text Gold, Text Loaded, Text Milk) LoadHud()
+    private (Text Gold, Text Loaded, Text Milk) LoadHud(bool withTank = false)
     {
         Text gold = null!, loaded = null!, milk = null!;
         _host.LoadScene(scene =>
@@ -213,13 +217,11 @@ public sealed class SaveAndLoadManagerTests : IDisposable
             ui.goldText = gold;
             ui.loadedMilkText = loaded;
             ui.milkText = milk;
+            if (!withTank) return;
+            var bottles = Enumerable.Range(0, 4).Select(i => scene.CreateObject("Display Bottle " + i)).ToList();
+            foreach (var b in bottles) b.SetActive(false);
+            scene.CreateObject("Tank").AddComponent(new MilkTankGate { milks = bottles });
         });
         return (gold, loaded, milk);
-    }
-
-    private sealed class CountingTank : IMilkTank
-    {
-        public int Calls { get; private set; }
-        public void OnMilkChanged() => Calls++;
     }
 }

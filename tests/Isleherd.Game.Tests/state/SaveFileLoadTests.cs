@@ -131,6 +131,18 @@ public sealed class SaveFileLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_that_links_to_an_endless_device_is_set_aside_after_a_capped_read()
+    {
+        if (!File.Exists("/dev/zero")) return; // Linux: its length reads 0 and it never ends
+        Directory.CreateDirectory(Folder);
+        File.CreateSymbolicLink(SerializationManager.PathOf("cowData_6"), "/dev/zero");
+
+        Assert.False(SerializationManager.TryLoad("cowData_6", out _));
+        Assert.Single(Directory.GetFiles(Folder, "cowData_6.save.damaged-*"));
+        Assert.True(SerializationManager.Save("cowData_6", new CowData { level = 2 }));
+    }
+
+    [Fact]
     public void A_save_the_file_system_refused_is_written_after_the_next_save_that_succeeds()
     {
         Directory.CreateDirectory(Folder);

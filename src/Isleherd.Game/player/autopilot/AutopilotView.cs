@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.UI;
 using ZelkGames;
 
 namespace Isleherd.Game;
@@ -20,6 +21,18 @@ public sealed class AutopilotView
     public PlayerInterection? Body { get; private set; }
     public Grazing? Herd { get; private set; }
     public Camera? Camera { get; private set; }
+
+    private Button? _press;
+
+    /// <summary>Asks the autopilot to press <paramref name="button"/> as a finger would (see <see cref="Autopilot"/>); the last ask of a frame wins.</summary>
+    public void Press(Button button) => _press = button;
+
+    internal Button? TakePress()
+    {
+        var b = _press;
+        _press = null;
+        return b;
+    }
 
     /// <summary>Where the herdsman stands.</summary>
     public Vector3 At => Player?.Transform.Position ?? Vector3.Zero;
@@ -57,8 +70,7 @@ public sealed class AutopilotView
 
         public override void Rescan(Scene scene)
         {
-            Items.Clear();
-            Items.AddRange(scene.FindObjectsOfType<T>());
+            scene.FindObjectsOfType(Items);
         }
     }
 
@@ -68,8 +80,10 @@ public sealed class AutopilotView
         Vector3? best = null;
         var bestDistance = float.PositiveInfinity;
         var at = At;
-        foreach (var item in items)
+        // Indexed: a foreach over the interface would make an enumerator on every call.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!usable(item)) continue;
             var p = item.Transform.Position;
             var distance = Vector3.DistanceSquared(p, at);

@@ -9,7 +9,7 @@ namespace Isleherd.Game.Scenes.Models;
 /// <summary>
 /// People and cows, built facing +Z with their feet at the origin. Joints are named nodes ("Body",
 /// "Head", "ArmL", "ArmR", "LegL", "LegR"; cows "LegFL", "LegFR", "LegBL", "LegBR", "Tail") so that
-/// animations can pose them by rotating the node.
+/// the engine's pose system can pose them by turning and shifting the node.
 /// </summary>
 public static class Characters
 {

@@ -4,8 +4,8 @@ namespace Isleherd.Game.Scenes.Models;
 
 /// <summary>
 /// The animation controllers of the models, shared by every copy. Their clips carry no node tracks:
-/// the window poses the joints from the state names ("Idle", "Walk", "Run", "Bell", "SitDown", "Sitting",
-/// "StandUp", "Eat") and parameters, so game code only sets the parameters.
+/// the engine's pose system poses the joints from the states ("Idle", "Walk", "Run", "Bell", "SitDown",
+/// "Sitting", "StandUp", "Eat") and parameters, so game code only sets the parameters.
 /// </summary>
 public static class ModelAnimators
 {

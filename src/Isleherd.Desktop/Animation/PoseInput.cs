@@ -1,8 +1,0 @@
-namespace Isleherd.Desktop.Animation;
-
-/// <summary>
-/// The animator's side of one pose: the kind, the normalised time in it (a gait's stride cycle is one
-/// unit; a sit or stand is done at 1), how far the legs swing (0..~1.2), the idle variant, and a clock
-/// in seconds for the small motions that run on whatever the state.
-/// </summary>
-internal readonly record struct PoseInput(PoseKind Kind, float Time, float Stride = 1f, int IdleVariant = 0, bool HasCow = false, float Clock = 0f);

@@ -1,6 +1,0 @@
-using Isleherd.Engine;
-
-/// <summary>Marks an area of grass in the scene; it has no behaviour.</summary>
-public sealed class GrassArea : Component
-{
-}

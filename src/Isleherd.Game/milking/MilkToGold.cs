@@ -1,0 +1,176 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Physics;
+using Isleherd.Engine.Rendering;
+using ZelkGames;
+
+/// <summary>
+/// The market: while the herdsman stands in its volume with milk on his back, a sale run flies his
+/// bottles to the counter one by one. Each bottle that arrives takes one unit off what he carries and
+/// sends a gold piece along the arc to the gold counter, where its 10 gold are added. At the end of a
+/// run what is still counted as carried is dropped and the gold is rounded to a whole number.
+/// </summary>
+public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
+{
+    public const double GoldPerMilk = 10.0;
+    private const float BottleSpeed = 2.25f;
+    private const float BottleArrives = 0.2f;
+    private const float PieceArrives = 0.1f;
+    private const float SendGap = 0.05f;
+    private const float ExtraGap = 0.0025f;
+    private const float LastArrivals = 7f;
+    private const float CoolDown = 1f;
+
+    public Transform? convertItemPoint;
+    public SpriteRenderer? triggerSprite;
+    /// <summary>A sale run is in progress.</summary>
+    public bool animaterWorking;
+    /// <summary>Entry 0 is where gold pieces appear.</summary>
+    public Transform[] PosSet = [];
+    public Transform[] PlayerPosSet = [];
+
+    private readonly Flights _flights = new();
+    private readonly List<(GameObject Piece, double Gold)> _watches = new(64);
+    private readonly LogOnce _log = new();
+    private Action<GameObject>? _arrival;
+    private Transform? _player;
+    private int _bottles;
+    private double removePercentMilk, addPercentGold;
+
+    private static readonly WaitForSeconds SendWait = new(SendGap);
+    private static readonly WaitForSeconds ExtraWait = new(ExtraGap);
+    private static readonly WaitForSeconds CoolDownWait = new(CoolDown);
+
+    /// <summary>Bottles flying to the counter and gold pieces on their way to the gold counter.</summary>
+    public int InFlight => _flights.Count + _watches.Count;
+
+    protected override void Awake() => _arrival = BottleArrived;
+
+    public void OnTriggerEnter(Collider other) => Triggered(other);
+
+    public void OnTriggerStay(Collider other) => Triggered(other);
+
+    private void Triggered(Collider other)
+    {
+        if (other.GameObject.Tag != "Player") return;
+        if (SaveAndLoadManager.PlayerLoadedMilk <= 0 || PlayerStacking.isWorking) return;
+        Log.Info("Player - Market - Trigger");
+        StartTask(Sale(other.GameObject.Transform), "sale run");
+    }
+
+    public void Update()
+    {
+        _flights.Step(Time, Random);
+        Move_N();
+    }
+
+    private IEnumerator<Wait?> Sale(Transform player)
+    {
+        if (animaterWorking) yield break;
+        var stack = PlayerStacking.Instance;
+        var pools = PoolManager.Instance;
+        if (stack == null || pools == null || convertItemPoint == null)
+        {
+            _log.Warning("missing", "ZELK : the market has no herdsman's stack, pools or counter point; nothing is sold");
+            yield break;
+        }
+        PlayerStacking.isWorking = true;
+        animaterWorking = true;
+        if (triggerSprite != null) triggerSprite.Visible = false;
+        _player = player;
+        var ended = false;
+        try
+        {
+            var carried = SaveAndLoadManager.PlayerLoadedMilk;
+            _bottles = (int)carried;
+            if (_bottles > 0)
+            {
+                addPercentGold = carried * GoldPerMilk / _bottles;
+                removePercentMilk = carried / _bottles;
+                for (var k = 1; k <= _bottles; k++)
+                {
+                    var bottle = stack.JustRemoveMilk();
+                    if (bottle != null)
+                    {
+                        yield return SendWait;
+                        _flights.Start(Time, bottle, convertItemPoint, BottleSpeed, BottleArrives, default, 0f, null, _arrival, randomLift: true);
+                        if (SaveAndLoadManager.PlayerLoadedMilk >= 1) yield return ExtraWait;
+                    }
+                    else if (SaveAndLoadManager.PlayerLoadedMilk > 0)
+                    {
+                        // Milk counted as carried without a bottle on his back is sold at once.
+                        SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
+                        SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + addPercentGold;
+                    }
+                }
+                var until = Time.Time + LastArrivals;
+                while (SaveAndLoadManager.PlayerLoadedMilk > 0 && Time.Time < until) yield return null;
+            }
+            ended = true;
+        }
+        finally
+        {
+            // Whatever ends the run lets the stack go; a run cut short also leaves the market free.
+            PlayerStacking.isWorking = false;
+            if (!ended)
+            {
+                animaterWorking = false;
+                if (triggerSprite != null) triggerSprite.Visible = true;
+            }
+        }
+        SaveAndLoadManager.PlayerLoadedMilk = 0;
+        SaveAndLoadManager.Gold = Math.Round(SaveAndLoadManager.Gold, MidpointRounding.ToEven);
+        yield return CoolDownWait;
+        animaterWorking = false;
+        if (triggerSprite != null) triggerSprite.Visible = true;
+    }
+
+    // A bottle at the counter: one unit sold, and a gold piece for it. A bottle whose unit was already
+    // taken back (returned to the tank meanwhile) brings no gold, or the same milk would pay twice.
+    private void BottleArrived(GameObject bottle)
+    {
+        var tookMilk = SaveAndLoadManager.PlayerLoadedMilk > 0;
+        if (tookMilk)
+        {
+            SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
+            Haptic.Vibrate(VibrateType.SellMilk);
+        }
+        var pools = PoolManager.Instance;
+        bottle.SetActive(false);
+        pools?.AddMilk(bottle);
+        if (!tookMilk || pools == null) return;
+        var piece = pools.GetGold;
+        if (piece == null) return;
+        if (PosSet.Length > 0 && PosSet[0] != null) piece.Transform.Position = PosSet[0].Position;
+        else piece.Transform.Position = convertItemPoint!.Position;
+        _watches.Add((piece, addPercentGold));
+    }
+
+    /// <summary>Counts each gold piece that has reached the end of its arc and gives it back to its pool.</summary>
+    private void Move_N()
+    {
+        if (_watches.Count == 0) return;
+        var target = BallLauncher.instance?.target;
+        if (target == null)
+        {
+            _log.Warning("no counter", "ZELK : no gold counter in the scene; gold pieces cannot arrive");
+            return;
+        }
+        var at = target.Position;
+        for (var i = _watches.Count - 1; i >= 0; i--)
+        {
+            var (piece, gold) = _watches[i];
+            if (System.Numerics.Vector3.Distance(piece.Transform.Position, at) >= PieceArrives) continue;
+            _watches.RemoveAt(i);
+            SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
+            piece.SetActive(false);
+            PoolManager.Instance?.AddGold(piece);
+        }
+    }
+
+    // What is left after a unit is taken off, never below zero and without a residue of a rounding.
+    private static double Lower(double amount, double by)
+    {
+        var left = amount - by;
+        return left < 1e-9 * Math.Max(1.0, by) ? 0 : left;
+    }
+}

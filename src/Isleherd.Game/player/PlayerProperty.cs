@@ -1,6 +1,0 @@
-using Isleherd.Engine;
-
-/// <summary>Marks the herdsman's object; it has no behaviour of its own.</summary>
-public sealed class PlayerProperty : Component
-{
-}

@@ -1,0 +1,242 @@
+using Isleherd.Engine;
+using ZelkGames;
+
+namespace Isleherd.Game;
+
+/// <summary>
+/// What must hold in every frame of a running game, checked from outside by long runs (the soak test
+/// and benchmark): no cow in two herds or twice in one, none in a herd and in the barn pen at once, none
+/// twice in the pen, no line point held by two cows; gold, tank milk and carried milk finite and never
+/// negative; the island records one per island, each price finite, never below zero, never rising and 0
+/// once bought, no record lost or unbought; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
+/// longer than <see cref="MaxStackHoldSeconds"/>; running tasks, real-time routines, tweens, scene objects
+/// and pool queues bounded; no error line in the log. It reads game state and changes none. Call <see cref="Check"/> after each frame;
+/// <see cref="Dispose"/> removes its log watch.
+/// </summary>
+public sealed class GameInvariants : IDisposable
+{
+    private const int RescanFrames = 60;
+    private const int KeptViolations = 50;
+
+    private readonly Scene _scene;
+    private readonly ErrorWatch _errors = new();
+    private readonly HashSet<CowController> _inHerds = new();
+    private readonly HashSet<CowController> _inPen = new();
+    private readonly List<Grazing> _herds = new();
+    private readonly List<SomePool> _pools = new();
+    private readonly List<CowController> _cows = new();
+    private double _signature = double.NaN, _lastChange;
+    private readonly Dictionary<IslandData, (double Price, bool Bought)> _islands = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> _islandIds = new();
+    private int _islandRecords;
+    private double _stackHeldSince = -1;
+    private int _framesToRescan;
+    private int _objectsAtStart = -1;
+
+    public GameInvariants(Scene scene)
+    {
+        _scene = scene;
+        Log.AddSink(_errors);
+    }
+
+    /// <summary>Most running tasks, real-time routines and tweens allowed per cow of the scene, beyond <see cref="BaseAllowance"/>.</summary>
+    public int AllowancePerCow { get; init; } = 6;
+    public int BaseAllowance { get; init; } = 200;
+
+    /// <summary>How many times the scene's object count at the first check it may grow to (pools make copies when empty).</summary>
+    public int ObjectGrowth { get; init; } = 2;
+
+    /// <summary>Longest the stack's flag may stay set: far beyond the longest loading or sale run.</summary>
+    public double MaxStackHoldSeconds { get; init; } = 60;
+
+    /// <summary>Frames checked so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Every violation found, counted; the first few are kept with their frame.</summary>
+    public long ViolationCount { get; private set; }
+    public List<string> Violations { get; } = new();
+
+    public int PeakTasks { get; private set; }
+    public int PeakDelays { get; private set; }
+    public int PeakTweens { get; private set; }
+    public int PeakObjects { get; private set; }
+    public int Cows { get; private set; }
+
+    /// <summary>Checks the frame just run.</summary>
+    public void Check()
+    {
+        Frames++;
+        if (--_framesToRescan <= 0) Rescan();
+        CheckHerdsAndPen();
+        CheckMoney();
+        CheckIslands();
+        CheckStack();
+        CheckBounds();
+        if (_errors.Pending != null) Violation("error logged: " + _errors.TakePending());
+    }
+
+    private void Rescan()
+    {
+        _framesToRescan = RescanFrames;
+        // Workers are hired during play; their herds and pools appear then.
+        _herds.Clear();
+        _herds.AddRange(_scene.FindObjectsOfType<Grazing>(includeInactive: true));
+        _pools.Clear();
+        _pools.AddRange(_scene.FindObjectsOfType<SomePool>(includeInactive: true));
+        _cows.Clear();
+        _cows.AddRange(_scene.FindObjectsOfType<CowController>(includeInactive: true));
+        Cows = _cows.Count;
+        WatchProgress();
+        var objects = _scene.CountObjects();
+        if (_objectsAtStart < 0) _objectsAtStart = objects;
+        PeakObjects = Math.Max(PeakObjects, objects);
+        if (objects > _objectsAtStart * ObjectGrowth + BaseAllowance)
+            Violation($"{objects} scene objects, from {_objectsAtStart} at the start");
+        foreach (var pool in _pools)
+        {
+            var waiting = pool.PooledObjects?.Count ?? 0;
+            if (waiting > Allowance(pool.Count)) Violation($"pool {pool.Name} holds {waiting} copies, made with {pool.Count}");
+        }
+    }
+
+    // Not an invariant, a figure: how long the game went without a cow eating or being milked, milk or
+    // gold moving or an island being paid for. A long stretch is a player (or autopilot) stuck.
+    private void WatchProgress()
+    {
+        var sum = SaveAndLoadManager.Gold + SaveAndLoadManager.Milk * 7 + SaveAndLoadManager.PlayerLoadedMilk * 13;
+        foreach (var cow in _cows) sum += cow.cowData.currentRate + cow.cowData.milkingNumber * 31 + cow.cowData.level * 1000;
+        var records = IslandManager.instance?.islandData;
+        if (records != null) foreach (var r in records) sum += r.price * 3 + (r.isActivated ? 1e6 : 0);
+        var now = _scene.Loop.Time.TimeAsDouble;
+        if (!sum.Equals(_signature)) { _signature = sum; _lastChange = now; }
+        LongestIdleSeconds = Math.Max(LongestIdleSeconds, now - _lastChange);
+    }
+
+    /// <summary>The longest stretch of game time in which nothing of the career moved (sampled once a second).</summary>
+    public double LongestIdleSeconds { get; private set; }
+
+    private int Allowance(int perCowBase) => perCowBase + BaseAllowance + AllowancePerCow * Cows;
+
+    private void CheckHerdsAndPen()
+    {
+        _inHerds.Clear();
+        foreach (var herd in _herds)
+        {
+            var cows = herd.followerCows;
+            for (var i = 0; i < cows.Count; i++)
+                if (!_inHerds.Add(cows[i])) Violation($"{cows[i].Name} is in two herds, or twice in {herd.Name}'s");
+        }
+        _inPen.Clear();
+        var barn = MilkyHouseManager.Instance;
+        if (barn == null) return;
+        var pen = barn.cowsInBarn;
+        for (var i = 0; i < pen.Count; i++)
+        {
+            if (!_inPen.Add(pen[i])) Violation($"{pen[i].Name} is listed twice in the barn pen");
+            if (_inHerds.Contains(pen[i])) Violation($"{pen[i].Name} is in a herd and in the barn pen");
+        }
+        // A cow holds the point it stands on and, while it steps, the one ahead; the approach point is
+        // overwritten by every arriving cow and is left out.
+        var points = barn.points;
+        var line = Math.Min(points.Count, MilkyHouseManager.ApproachPoint);
+        for (var i = 0; i < line; i++)
+        {
+            var cow = points[i].cowController;
+            if (cow == null) continue;
+            if (cow.state != CowStates.Milking) Violation($"{cow.Name} holds line point {i} but is in {cow.state}, not in the line");
+            for (var j = i + 2; j < line; j++)
+                if (points[j].cowController == cow) Violation($"{cow.Name} holds line points {i} and {j}");
+        }
+    }
+
+    private void CheckMoney()
+    {
+        CheckAmount("gold", SaveAndLoadManager.Gold);
+        CheckAmount("tank milk", SaveAndLoadManager.Milk);
+        CheckAmount("carried milk", SaveAndLoadManager.PlayerLoadedMilk);
+    }
+
+    private void CheckAmount(string what, double value)
+    {
+        if (!double.IsFinite(value) || value < 0) Violation($"{what} is {value}");
+    }
+
+    private void CheckIslands()
+    {
+        var records = IslandManager.instance?.islandData;
+        if (records == null) return;
+        if (records.Count < _islandRecords) Violation($"the island records fell from {_islandRecords} to {records.Count}");
+        _islandRecords = records.Count;
+        _islandIds.Clear();
+        foreach (var r in records)
+        {
+            if (!_islandIds.Add(r.dataId)) Violation($"island {r.dataId} has two records");
+            if (!double.IsFinite(r.price) || r.price < 0) Violation($"island {r.dataId} has {r.price} left to pay");
+            if (r.isActivated && r.price != 0) Violation($"island {r.dataId} is bought with {r.price} left to pay");
+            if (_islands.TryGetValue(r, out var before))
+            {
+                if (r.price > before.Price) Violation($"island {r.dataId}'s price rose from {before.Price} to {r.price}");
+                if (before.Bought && !r.isActivated) Violation($"island {r.dataId} was bought and is not any more");
+            }
+            _islands[r] = (r.price, r.isActivated);
+        }
+    }
+
+    private void CheckStack()
+    {
+        var now = _scene.Loop.Time.TimeAsDouble;
+        if (!PlayerStacking.isWorking) { _stackHeldSince = -1; return; }
+        if (_stackHeldSince < 0) _stackHeldSince = now;
+        else if (now - _stackHeldSince > MaxStackHoldSeconds && now - _stackHeldSince - _scene.Loop.Time.DeltaTime <= MaxStackHoldSeconds)
+            Violation($"the herdsman's stack has been held for more than {MaxStackHoldSeconds} s");
+    }
+
+    private void CheckBounds()
+    {
+        var loop = _scene.Loop;
+        var tasks = loop.Tasks.Count;
+        var delays = loop.Delays.Count;
+        var tweens = _scene.GetSystem<TweenSystem>().ActiveCount;
+        PeakTasks = Math.Max(PeakTasks, tasks);
+        PeakDelays = Math.Max(PeakDelays, delays);
+        PeakTweens = Math.Max(PeakTweens, tweens);
+        var allowed = Allowance(0);
+        if (tasks > allowed) Violation($"{tasks} tasks running, more than {allowed}");
+        if (delays > allowed) Violation($"{delays} real-time routines waiting, more than {allowed}");
+        if (tweens > allowed * 2) Violation($"{tweens} tweens running, more than {allowed * 2}");
+    }
+
+    private void Violation(string what)
+    {
+        ViolationCount++;
+        if (Violations.Count < KeptViolations) Violations.Add($"frame {_scene.Loop.Time.FrameCount}: {what}");
+    }
+
+    /// <summary>One line of figures.</summary>
+    public override string ToString()
+        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; longest stretch with no progress {LongestIdleSeconds:0} s";
+
+    public void Dispose() => Log.RemoveSink(_errors);
+
+    private sealed class ErrorWatch : ILogSink
+    {
+        private readonly object _gate = new();
+        public string? Pending { get; private set; }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level != LogLevel.Error) return;
+            lock (_gate) Pending = Pending == null ? message : Pending + " | " + message;
+        }
+
+        public string TakePending()
+        {
+            lock (_gate)
+            {
+                var p = Pending!;
+                Pending = null;
+                return p;
+            }
+        }
+    }
+}

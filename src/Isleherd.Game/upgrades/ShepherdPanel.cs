@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Isleherd.Engine;
+
+/// <summary>A buy button of the shepherds' tracks: hire a shepherd, faster walking or larger herds; open from the 12th island on.</summary>
+public sealed class ShepherdPanel : UpgradePanel
+{
+    public const int Threshold = 12;
+
+    public ButtonType buttonType;
+
+    private ShapherdDataManager? dataManager;
+
+    protected override void TakeManager() => dataManager = ShapherdDataManager.instance;
+
+    protected override bool HasManager()
+    {
+        if (dataManager == null) TakeManager();
+        return dataManager != null;
+    }
+
+    protected override int IslandThreshold => Threshold;
+
+    /// <summary>Five shepherds, four steps each of speed and herd capacity.</summary>
+    public bool LevelLimitReach(ButtonType type)
+    {
+        if (!HasManager()) return false;
+        var m = dataManager!;
+        return type switch
+        {
+            ButtonType.Buy => m.currentWorker.Level > 4 || !m.HasNextRow(type),
+            ButtonType.SpeedUp => m.currentSpeed.Level > 3 || !m.HasNextRow(type),
+            ButtonType.Capacity => m.currentCowCapacity.Level > 3 || !m.HasNextRow(type),
+            _ => false,
+        };
+    }
+
+    public double Price(ButtonType type) => HasManager() ? dataManager!.Cost(type) : 0;
+
+    protected override bool AtLimit() => LevelLimitReach(buttonType);
+
+    protected override double NextPrice() => Price(buttonType);
+
+    protected override string? LevelValue() => buttonType switch
+    {
+        ButtonType.Buy => dataManager!.currentWorker.Level.ToString(CultureInfo.InvariantCulture),
+        ButtonType.SpeedUp => dataManager!.currentSpeed.Level.ToString(CultureInfo.InvariantCulture),
+        ButtonType.Capacity => dataManager!.currentCowCapacity.Level.ToString(CultureInfo.InvariantCulture),
+        _ => null,
+    };
+
+    protected override bool CanDeliver()
+    {
+        if (buttonType != ButtonType.Buy) return true;
+        var hiring = IShapherdManager.Instance;
+        if (hiring?.shaphardTemplate != null && hiring.templatePos != null) return true;
+        Log.Warning("ZELK : no shepherd can be hired yet (no shepherd template or spawn point); no gold taken");
+        return false;
+    }
+
+    protected override void Deliver()
+    {
+        var m = dataManager!;
+        switch (buttonType)
+        {
+            case ButtonType.Capacity:
+                m.ShapherdCowCapacityUpgrade();
+                DesignEvent("ShapherdCowCapacity", m.currentCowCapacity.Level);
+                break;
+            case ButtonType.SpeedUp:
+                m.ShapherdSpeedUpgrade();
+                DesignEvent("ShapherdSpeed", m.currentSpeed.Level);
+                break;
+            case ButtonType.Buy:
+                var hiring = IShapherdManager.Instance!;
+                Instantiate(hiring.shaphardTemplate!, hiring.templatePos!.Position, Quaternion.Identity);
+                m.ShapherdBought();
+                DesignEvent("ShapherdStaff", m.currentWorker.Level);
+                break;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Devices;
+using Isleherd.Engine.UI;
+using Isleherd.Game.State;
+
+/// <summary>
+/// One buy button of an upgrade track, the part the four panel kinds share. While shown it redraws
+/// itself at once and then every second: "MAX REACHED" at the track's limit, the island it waits for
+/// below its island threshold, else its caption and the price, greyed (alpha 0.75, not pressable) while
+/// the gold does not cover it. A press buys one step: limits and gold are checked, then the gold is
+/// taken, the step done, its design event sent and the button redrawn.
+/// </summary>
+public abstract class UpgradePanel : Component
+{
+    public const string MaxReached = "MAX REACHED";
+    public const string NotEnoughGold = "Yetersiz Para";
+    public const float GreyAlpha = 0.75f;
+
+    private static readonly WaitForSeconds RedrawWait = new(1f);
+
+    /// <summary>The caption while a step can be bought.</summary>
+    public string tag = "";
+    public Text? buttonText;
+    public Text? priceText;
+    public Text? levelText;
+    /// <summary>The coin beside the price; hidden while no price shows.</summary>
+    public GameObject? priceIcon;
+
+    private Button? _button;
+    private CanvasGroup? _group;
+    private readonly LogOnce _log = new();
+
+    /// <summary>The button this panel listens to.</summary>
+    public Button? Button => _button;
+
+    protected override void Awake()
+    {
+        _button = GetComponent<Button>();
+        _group = GetComponent<CanvasGroup>();
+        if (_button == null) Log.Warning($"ZELK : the upgrade panel {Name} has no button to press");
+        else _button.AddListener(TaskOnClick);
+        TakeManager();
+    }
+
+    protected override void OnEnable() => StartTask(Redraw(), "upgrade panel redraw");
+
+    protected override void OnDisable() => StopAllTasks();
+
+    private IEnumerator<Wait?> Redraw()
+    {
+        while (true)
+        {
+            UpdateData();
+            yield return RedrawWait;
+        }
+    }
+
+    /// <summary>Redraws the button from its track and the gold.</summary>
+    public void UpdateData()
+    {
+        if (!HasManager()) { _log.Warning("manager", $"ZELK : the upgrade panel {Name} has no track manager in the scene"); return; }
+        if (AtLimit())
+        {
+            SetText(buttonText, MaxReached);
+            SetText(priceText, "");
+        }
+        else if (IslandThreshold > 0 && IslandRecords < IslandThreshold)
+        {
+            SetText(buttonText, "REACH ISLAND " + IslandThreshold);
+            SetLook(GreyAlpha, false);
+        }
+        else
+        {
+            var price = NextPrice();
+            SetText(buttonText, tag);
+            SetText(priceText, MoneyText.Format(price));
+            var affordable = Covers(price, SaveAndLoadManager.Gold);
+            SetLook(affordable ? 1f : GreyAlpha, affordable);
+        }
+        var level = LevelValue();
+        if (level != null) SetText(levelText, level);
+        if (priceIcon != null && priceText != null) priceIcon.SetActive(priceText.Value.Length > 0);
+    }
+
+    /// <summary>Buys one step of the button's track when the limits and the gold allow it.</summary>
+    public void TaskOnClick()
+    {
+        if (!HasManager()) return;
+        if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold)) return;
+        var price = NextPrice();
+        var gold = SaveAndLoadManager.Gold;
+        if (!Covers(price, gold))
+        {
+            Log.Info(NotEnoughGold);
+            return;
+        }
+        // What cannot be delivered is refused before the gold is taken.
+        if (!CanDeliver()) return;
+        // A purse that covers the price within rounding pays it off to exactly nothing, never below.
+        SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
+        Deliver();
+        if (SaveAndLoadManager.Haptic) DeviceServices.Haptics.Play(HapticPattern.RigidImpact);
+        UpdateData();
+    }
+
+    /// <summary>Whether a press would buy a step now: a track below its limit and its island threshold met, with gold enough for the price.</summary>
+    public bool Sells(out double price)
+    {
+        price = 0;
+        if (!HasManager() || AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold)) return false;
+        price = NextPrice();
+        return Covers(price, SaveAndLoadManager.Gold);
+    }
+
+    /// <summary>Whether <paramref name="gold"/> pays <paramref name="price"/>, forgiving the residue that sums of doubles leave.</summary>
+    public static bool Covers(double price, double gold) => price <= gold + 1e-9 * Math.Max(1.0, Math.Abs(price));
+
+    /// <summary>The number of island records, the player's level for the worker panels.</summary>
+    public static int IslandRecords => IslandManager.instance?.islandData.Count ?? 0;
+
+    /// <summary>Sends a design event of the analytics.</summary>
+    protected static void DesignEvent(string name, float value) => DeviceServices.Analytics.DesignEvent(name, value);
+
+    /// <summary>Takes the track manager from its single instance (again, when it went missing).</summary>
+    protected virtual void TakeManager() { }
+
+    protected abstract bool HasManager();
+
+    /// <summary>The island records needed before anything is sold; 0 for none.</summary>
+    protected virtual int IslandThreshold => 0;
+
+    /// <summary>The button's track is at its level limit, or its list holds no next row.</summary>
+    protected abstract bool AtLimit();
+
+    protected abstract double NextPrice();
+
+    /// <summary>The current row's level as the level text shows it; null leaves the text as it is.</summary>
+    protected abstract string? LevelValue();
+
+    /// <summary>False, with the reason logged, when the step cannot be delivered now (a hire with nobody to hire).</summary>
+    protected virtual bool CanDeliver() => true;
+
+    /// <summary>The step itself and its design event, after the gold was taken.</summary>
+    protected abstract void Deliver();
+
+    private void SetLook(float alpha, bool interactable)
+    {
+        if (_group == null) return;
+        _group.Alpha = alpha;
+        _group.Interactable = interactable;
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null && text.Value != value) text.Value = value;
+    }
+}

@@ -1,0 +1,64 @@
+using Isleherd.Engine.Input;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Milking;
+
+/// <summary>The autopilot plays the second half of a cow's road: the farmyard, the barn and the bell.</summary>
+public sealed class AutopilotBarnTests
+{
+    [Fact]
+    public void The_autopilot_milks_its_first_herd_and_calls_the_milked_cows_out_with_the_bell()
+    {
+        using var g = new BarnGame(seed: 4);
+        var pilot = new Autopilot();
+        var herd = g.Scene.FindWithTag("Player")!.GetComponent<Grazing>()!;
+        var input = g.Scene.GetSystem<InputState>();
+        var milkedInHerd = false;
+        for (var frame = 0; frame < 50 * 120 && !milkedInHerd; frame++)
+        {
+            input.SetAxes(pilot.Axes(g.Scene));
+            g.Host.Step();
+            milkedInHerd = herd.followerCows.Count > 0 && herd.followerCows.All(c => c.cowData.milkingNumber > 0);
+        }
+        Assert.True(SaveAndLoadManager.Milk >= 3, $"only {SaveAndLoadManager.Milk} milk after the first trip");
+        Assert.True(milkedInHerd, "the milked cows never came back into the herd");
+        Assert.Empty(g.Barn.GetCows);
+    }
+}
+
+/// <summary>The stick walks straight; walls stand between the islands except at their gates.</summary>
+public sealed class AutopilotRouteTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_full_herd_far_out_is_walked_back_gate_by_gate_into_the_farmyard(int island)
+    {
+        var world = Isleherd.Game.Scenes.CrowdedWorld.WithCows(Isleherd.Game.Scenes.WorldData.LoadBuiltIn(), 15, seed: 2, allBought: true);
+        using var g = new BarnGame(world: world);
+        g.Host.Step(5);
+        var player = g.Scene.FindWithTag("Player")!;
+        var herd = player.GetComponent<Grazing>()!;
+        var at = g.Scene.FindObjectsOfType<IslandController>().Single(i => i.newData.dataId == island).Transform.Position;
+        player.GetComponent<Isleherd.Engine.Navigation.NavMeshAgent>()!.Warp(at);
+        player.Transform.Position = at;
+        g.Host.Step(5);
+        var cow = g.Scene.FindObjectsOfType<CowController>().First(c => c.state == CowStates.Wait);
+        herd.AddFollowerCow(cow);
+        cow.SetToFollow(herd);
+        cow.cowData.currentRate = 30f;
+        // The way back crosses other islands' cows; only this one is his.
+        foreach (var other in g.Scene.FindObjectsOfType<CowController>()) if (other != cow) other.canTake = false;
+
+        var pilot = new Autopilot([new MilkHerdErrand()]);
+        var input = g.Scene.GetSystem<Isleherd.Engine.Input.InputState>();
+        var reached = g.StepUntil(() =>
+        {
+            var ax = pilot.Axes(g.Scene);
+            input.SetAxes(ax);
+            return herd.isInStaticArea;
+        }, 90f);
+        Assert.True(reached, $"stuck at {player.Transform.Position} on the way from island {island}");
+        Assert.Equal(CowStates.Milking, cow.state);
+    }
+}

@@ -1,0 +1,102 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Input;
+using Isleherd.Game.Scenes;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Services;
+
+/// <summary>The invariants of a running game, over minutes of the autopilot's play, and each one shown to catch its fault.</summary>
+public sealed class GameInvariantsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "isleherd-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+    private readonly Autopilot _pilot = new();
+
+    public GameInvariantsTests()
+    {
+        _host = new HeadlessHost(_folder, seed: 11, scenes: GameScenes.CreateCatalog());
+        _host.LoadScene(GameScenes.Game);
+    }
+
+    public void Dispose()
+    {
+        PlayerStacking.isWorking = false; // process-wide: a planted hold must not reach the next test
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private void Play(GameInvariants check, int frames)
+    {
+        var scene = _host.Scene;
+        for (var i = 0; i < frames; i++)
+        {
+            scene.GetSystem<InputState>().SetAxes(_pilot.Axes(scene));
+            _host.Step();
+            check.Check();
+        }
+    }
+
+    [Fact]
+    public void Five_minutes_of_the_autopilot_playing_break_no_invariant()
+    {
+        using var check = new GameInvariants(_host.Scene);
+
+        Play(check, 5 * 60 * 60);
+
+        Assert.True(check.ViolationCount == 0, string.Join("\n", check.Violations));
+        Assert.Equal(18_000, check.Frames);
+        Assert.True(check.Cows > 0 && check.PeakTasks > 0, check.ToString());
+        // The run did play: the herd filled and its cows ate.
+        Assert.Contains(_host.Scene.FindObjectsOfType<CowController>(true), c => c.cowData.currentRate > 0 || c.cowData.milkingNumber > 0);
+    }
+
+    private static List<IslandData> Registry() => IslandManager.instance!.islandData;
+
+    public static TheoryData<string, string> Faults() => new()
+    {
+        { "cow twice in a herd", "twice in" },
+        { "cow in a herd and the pen", "in a herd and in the barn pen" },
+        { "cow twice in the pen", "listed twice in the barn pen" },
+        { "line points apart", "holds line points 2 and 5" },
+        { "line point held from the pen", "holds line point 3 but is in Barn" },
+        { "negative gold", "gold is -1" },
+        { "negative carried milk", "carried milk is -2" },
+        { "an error logged", "error logged: ZELK : planted" },
+        { "island twice", "island 1 has two records" },
+        { "island price rises", "price rose from" },
+        { "bought island owes", "is bought with 5 left to pay" },
+        { "stack held", "stack has been held for more than 60 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_broken_invariant_is_caught_in_the_frame_it_appears(string fault, string reported)
+    {
+        using var check = new GameInvariants(_host.Scene);
+        Play(check, 120);
+        Assert.Equal(0, check.ViolationCount);
+        var herd = _host.Scene.FindWithTag("Player")!.GetComponent<Grazing>()!;
+        var barn = MilkyHouseManager.Instance!;
+        var cow = _host.Scene.FindObjectsOfType<CowController>(true)[0];
+
+        switch (fault)
+        {
+            case "cow twice in a herd": herd.followerCows.Add(cow); herd.followerCows.Add(cow); break;
+            case "cow in a herd and the pen": herd.followerCows.Add(cow); barn.cowsInBarn.Add(cow); break;
+            case "cow twice in the pen": barn.cowsInBarn.Add(cow); barn.cowsInBarn.Add(cow); break;
+            case "line points apart": cow.state = CowStates.Milking; barn.points[2].cowController = cow; barn.points[5].cowController = cow; break;
+            case "line point held from the pen": cow.state = CowStates.Barn; barn.points[3].cowController = cow; break;
+            case "negative gold": SaveAndLoadManager.Gold = -1; break;
+            case "negative carried milk": SaveAndLoadManager.PlayerLoadedMilk = -2; break;
+            case "an error logged": Log.Error("ZELK : planted"); break;
+            case "island twice": IslandManager.instance!.islandData.Add(new IslandData { dataId = 1, isActivated = true }); break;
+            case "island price rises": Registry().Last().price += 100; break;
+            case "bought island owes": Registry()[0].price = 5; break;
+            case "stack held": PlayerStacking.isWorking = true; Play(check, 61 * 60); break;
+        }
+        check.Check();
+
+        Assert.True(check.ViolationCount >= 1, fault);
+        Assert.Contains(check.Violations, v => v.Contains(reported, StringComparison.Ordinal));
+    }
+}

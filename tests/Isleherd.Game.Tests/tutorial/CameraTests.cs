@@ -1,0 +1,202 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Input;
+using Isleherd.Engine.UI;
+using Isleherd.Game.Scenes;
+using Isleherd.Game.State;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Tutorial;
+
+public sealed class CameraTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3, frameTime: 1f / 60f, scenes: GameScenes.CreateCatalog());
+    private readonly CaptureSink _log = new();
+
+    public CameraTests() => Log.AddSink(_log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _host.Dispose();
+    }
+
+    private (CameraController Controller, Grazing Herd, GameObject[] Cams) ControllerScene()
+    {
+        CameraController controller = null!;
+        Grazing herd = null!;
+        GameObject[] cams = null!;
+        _host.LoadScene(s =>
+        {
+            herd = s.CreateObject("Herdsman").AddComponent(new Grazing { isPlayer = true });
+            cams = [s.CreateObject("Left"), s.CreateObject("Right"), s.CreateObject("Farmyard")];
+            controller = s.CreateObject("Cameras").AddComponent(new CameraController { _grazing = herd, cameras = cams });
+        });
+        return (controller, herd, cams);
+    }
+
+    private static int Shown(GameObject[] cams) => Array.FindIndex(cams, c => c.ActiveSelf) is var i && cams.Count(c => c.ActiveSelf) == 1 ? i : -1;
+
+    [Theory]
+    [InlineData(true, 0, CameraController.Farmyard)]
+    [InlineData(true, 1, CameraController.Farmyard)]
+    [InlineData(false, 0, CameraController.Left)]
+    [InlineData(false, 1, CameraController.Right)]
+    [InlineData(false, 2, CameraController.Left)]
+    [InlineData(false, -1, CameraController.Left)]
+    public void The_camera_follows_the_farmyard_flag_and_the_stored_side(bool inFarmyard, int stored, int expected)
+    {
+        var (controller, herd, cams) = ControllerScene();
+        Preferences.SetInt(PreferenceKeys.CameraSide, stored);
+        herd.isInStaticArea = inFarmyard;
+
+        controller.StaticStatusChanged();
+
+        Assert.Equal(expected, Shown(cams));
+        Assert.Equal(stored == 1, CameraController.CameraSideIsRight);
+    }
+
+    [Fact]
+    public void A_side_change_in_the_farmyard_is_stored_at_once_and_shown_when_he_leaves()
+    {
+        var (controller, herd, cams) = ControllerScene();
+        herd.isInStaticArea = true;
+
+        controller.ChangeCamera_Side(true);
+
+        Assert.Equal(CameraController.Farmyard, Shown(cams));
+        Assert.Equal(1, Preferences.GetInt(PreferenceKeys.CameraSide));
+        Assert.False(Preferences.Store.HasUnflushedWrites);
+        herd.isInStaticArea = false;
+        controller.StaticStatusChanged();
+        Assert.Equal(CameraController.Right, Shown(cams));
+        controller.ChangeCamera_Side(false);
+        Assert.Equal(CameraController.Left, Shown(cams));
+        Assert.Equal(0, Preferences.GetInt(PreferenceKeys.CameraSide));
+    }
+
+    [Fact]
+    public void Without_its_cameras_the_controller_says_so_once_and_changes_nothing()
+    {
+        var (controller, _, cams) = ControllerScene();
+        controller.cameras = [cams[0], null, cams[2]];
+        controller.StaticStatusChanged();
+        controller.StaticStatusChanged();
+        Assert.Equal(1, _log.Count("left, right and farmyard cameras"));
+        Assert.All(cams, c => Assert.True(c.ActiveSelf));
+    }
+
+    private sealed record Lean(CameraAnimator Animator, VirtualCamera Camera, Joystick Stick, MovePlayer Player);
+
+    private Lean LeanScene()
+    {
+        Lean lean = null!;
+        _host.LoadScene(s =>
+        {
+            var stick = s.CreateObject("Joystick").AddComponent<Joystick>();
+            var player = s.CreateObject("Player").AddComponent<MovePlayer>();
+            var go = s.CreateObject("CM Side");
+            var cam = go.AddComponent<VirtualCamera>();
+            var animator = go.AddComponent(new CameraAnimator
+            {
+                player = player,
+                startFollowOffset = new Vector3(0, 10, -10),
+                maxFollowOffset = new Vector3(4, 10, -10),
+                minFollowOffset = new Vector3(-4, 10, -10),
+                speed = 10f,
+                speedDecrease = 5f,
+            });
+            lean = new Lean(animator, cam, stick, player);
+        });
+        return lean;
+    }
+
+    [Theory]
+    // Straight up or down: no drift at all.
+    [InlineData(0f, 1f, 1f / 60f, 0f)]
+    [InlineData(0.4f, -0.9f, 1f / 60f, 0f)]
+    // Up and to the right: a sixth of the way to the max offset in a 60 fps frame.
+    [InlineData(0.5f, 0.8f, 1f / 60f, 4f / 6f)]
+    [InlineData(-1f, 0f, 1f / 60f, -4f / 6f)]
+    // At 10 fps or slower the goal is reached in one frame.
+    [InlineData(1f, 0f, 0.1f, 4f)]
+    [InlineData(1f, 0f, 0.25f, 4f)]
+    public void The_lean_moves_towards_the_steered_side(float x, float y, float dt, float expectedX)
+    {
+        var lean = LeanScene();
+        lean.Stick.SetAxes(x, y);
+
+        lean.Animator.Step(dt);
+
+        Assert.Equal(expectedX, lean.Animator.CurrentOffset.X, 4);
+        Assert.Equal(expectedX, lean.Camera.Body.FollowOffset.X, 4);
+        Assert.Equal(10f, lean.Camera.Body.FollowOffset.Y, 4);
+    }
+
+    [Fact]
+    public void Released_it_returns_at_its_own_rate_and_a_frozen_herdsman_or_a_block_keeps_the_view()
+    {
+        var lean = LeanScene();
+        lean.Stick.SetAxes(1f, 0f);
+        lean.Animator.Step(0.1f);
+        lean.Stick.SetAxes(0f, 0f);
+        lean.Animator.Step(1f / 60f);
+        Assert.Equal(4f - 4f * 5f / 60f, lean.Camera.Body.FollowOffset.X, 4);
+
+        // Frozen: the drift goes on but is not shown.
+        lean.Player.stop = true;
+        var shown = lean.Camera.Body.FollowOffset;
+        lean.Stick.SetAxes(-1f, 0f);
+        lean.Animator.Step(0.1f);
+        Assert.Equal(-4f, lean.Animator.CurrentOffset.X, 4);
+        Assert.Equal(shown, lean.Camera.Body.FollowOffset);
+        lean.Player.stop = false;
+
+        // Blocked for half a second: the frame loop's own drift stands still, then moves on.
+        lean.Stick.SetAxes(1f, 0f);
+        lean.Animator.Block(0.5f);
+        _host.Advance(0.4f);
+        Assert.Equal(-4f, lean.Animator.CurrentOffset.X, 4);
+        _host.Advance(0.2f);
+        Assert.True(lean.Animator.CurrentOffset.X > -4f);
+    }
+
+    [Fact]
+    public void The_overview_button_toggles_the_high_camera_and_a_press_anywhere_closes_it()
+    {
+        var host = _host;
+        Preferences.SetInt(PreferenceKeys.TutorialCounter, 9);
+        host.LoadScene(GameScenes.Game);
+        host.Step(2);
+        var broad = host.Scene.FindObjectOfType<BroadCam>()!;
+        var cam = broad.baseCam!;
+        var input = host.Scene.GetSystem<InputState>();
+        var ui = host.Scene.GetSystem<UiSystem>();
+        ui.Refresh();
+        Assert.True(ui.TryGetElement(broad.GetComponent<RectTransform>()!, out var button));
+        var onButton = button.ScreenRect.Center;
+        var brain = host.Scene.FindObjectOfType<CameraBrain>()!;
+
+        void Click(Vector2 at) { input.PointerPressed(at); host.Step(); input.PointerReleased(at); host.Step(); }
+
+        Click(onButton);
+        Assert.True(broad.onCam);
+        Assert.True(cam.GameObject.ActiveSelf);
+        Assert.Equal(BroadCam.OnPriority, cam.Priority);
+        Assert.Same(cam, brain.ActiveCamera);
+        Assert.True(_log.Contains("On Cam"));
+
+        Click(onButton);
+        Assert.False(broad.onCam);
+        Assert.False(cam.GameObject.ActiveSelf);
+        Assert.Equal(BroadCam.OffPriority, cam.Priority);
+        Assert.NotSame(cam, brain.ActiveCamera);
+
+        Click(onButton);
+        Assert.True(broad.onCam);
+        input.PointerPressed(new Vector2(640, 500));
+        host.Step();
+        Assert.False(broad.onCam);
+        Assert.True(_log.Contains("Off Cam"));
+    }
+}

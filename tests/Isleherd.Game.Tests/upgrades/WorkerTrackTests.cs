@@ -1,0 +1,160 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
+using Isleherd.Game.State;
+using ZelkGames;
+
+namespace Isleherd.Game.Tests.Upgrades;
+
+public sealed class WorkerTrackTests : IDisposable
+{
+    private readonly UpgradeFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private sealed class Farmer : Component, IFarmerController
+    {
+        public NavMeshAgent? agent => GetComponent<NavMeshAgent>();
+    }
+
+    private sealed class Shepherd : Component, ICowmanController
+    {
+        public bool isGetinLine => false;
+        public bool isGrazing => false;
+        public float Speed;
+        public void UpdateData(float speed) => Speed = speed;
+    }
+
+    private sealed class Staffs : IShapherdManager
+    {
+        public Template? shaphardTemplate => null;
+        public Transform? templatePos => null;
+        public List<GameObject> staffs { get; } = new();
+    }
+
+    [Fact]
+    public void Every_step_comes_back_after_a_restart_from_its_count_or_its_row_file()
+    {
+        _f.Start(() => SaveAndLoadManager.Gold = 100000, islands: 12);
+        _f.Panel<PlayerUpgradePanel>(p => p.buttonType == PlayerUpgradeButtons.CowCap).TaskOnClick();
+        _f.Panel<PlayerUpgradePanel>(p => p.buttonType == PlayerUpgradeButtons.CowCap).TaskOnClick();
+        _f.Panel<PlayerUpgradePanel>(p => p.buttonType == PlayerUpgradeButtons.MilkTank).TaskOnClick();
+        foreach (var kind in new[] { ButtonType.SpeedUp, ButtonType.Capacity })
+        {
+            _f.Panel<FarmerPanel>(p => p.buttonType == kind).TaskOnClick();
+            _f.Panel<ShepherdPanel>(p => p.buttonType == kind).TaskOnClick();
+            _f.Panel<ShepherdPanel>(p => p.buttonType == kind).TaskOnClick();
+        }
+
+        _f.Start();
+
+        var herdsman = PlayerUpgradeManager.instance!;
+        Assert.Equal(2, herdsman.currentCowCapacity.Level);
+        Assert.Equal(herdsman.CowCapacityData[2].Cost, herdsman.Cost(PlayerUpgradeButtons.CowCap));
+        Assert.Equal(1, herdsman.currentMilkTankCapacity.Level);
+        var farmers = FarmerDataManager.instance!;
+        Assert.Equal((1, 1, 0), (farmers.currentSpeed.Level, farmers.currentSowing.Level, farmers.currentWorker.Level));
+        Assert.Equal(farmers.movmentSpeedDatas[0].SpeedMultiplier, farmers.currentSpeed.SpeedMultiplier);
+        var shepherds = ShapherdDataManager.instance!;
+        Assert.Equal((2, 2), (shepherds.currentSpeed.Level, shepherds.currentCowCapacity.Level));
+        Assert.Equal(shepherds.cowCapacity[1].Capacity, shepherds.currentCowCapacity.Capacity);
+        Assert.Equal("2", _f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.SpeedUp).levelText!.Value);
+    }
+
+    [Fact]
+    public void A_row_file_with_a_level_beyond_its_track_takes_the_last_row_and_says_so()
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = 9, Cost = 1, SpeedMultiplier = 99f });
+        var farmers = FarmerDataManager.instance!;
+        Assert.Same(farmers.movmentSpeedDatas[^1], farmers.currentSpeed);
+        Assert.True(_f.Log.Contains("holds level 9 but the track has 4 rows"));
+        var panel = _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.SpeedUp);
+        Assert.True(panel.LevelLimitReach(ButtonType.SpeedUp));
+    }
+
+    [Theory]
+    [InlineData(2, float.NaN)]
+    [InlineData(3, -4f)]
+    [InlineData(0, float.PositiveInfinity)]
+    public void A_row_file_with_a_value_no_step_sells_takes_the_tracks_row_of_its_level(int level, float speed)
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = level, Cost = 1, SpeedMultiplier = speed });
+        var farmers = FarmerDataManager.instance!;
+        Assert.Equal(level, farmers.currentSpeed.Level);
+        Assert.True(float.IsFinite(farmers.currentSpeed.SpeedMultiplier) && farmers.currentSpeed.SpeedMultiplier > 0);
+        if (level > 0) Assert.Same(farmers.movmentSpeedDatas[level - 1], farmers.currentSpeed);
+        Assert.True(_f.Log.Contains("Speed.SpeedMultiplier is"));
+    }
+
+    [Fact]
+    public void A_damaged_row_file_is_set_aside_and_the_track_starts_from_its_first_row()
+    {
+        _f.Start(() =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SerializationManager.PathOf(SaveFileNames.CowManCapacity))!);
+            File.WriteAllBytes(SerializationManager.PathOf(SaveFileNames.CowManCapacity), [1, 2, 3, 4]);
+        });
+        var shepherds = ShapherdDataManager.instance!;
+        Assert.Equal(0, shepherds.currentCowCapacity.Level);
+        Assert.False(File.Exists(SerializationManager.PathOf(SaveFileNames.CowManCapacity)));
+        Assert.NotEmpty(Directory.GetFiles(Path.GetDirectoryName(SerializationManager.PathOf(SaveFileNames.CowManCapacity))!, SaveFileNames.CowManCapacity + "*"));
+    }
+
+    [Fact]
+    public void Speed_steps_reach_the_farmers_present_and_the_listed_shepherds_and_come_back_300_ms_after_a_start()
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = 2, Cost = 600, SpeedMultiplier = 4.5f });
+        var farmer = _f.Scene.CreateObject("Farmer");
+        farmer.AddComponent(new NavMeshAgent { Speed = 1f });
+        farmer.AddComponent<Farmer>();
+        var staffs = new Staffs();
+        var shepherd = _f.Scene.CreateObject("Shepherd");
+        var listed = shepherd.AddComponent<Shepherd>();
+        staffs.staffs.Add(shepherd);
+        IShapherdManager.Instance = staffs;
+        try
+        {
+            FarmerDataManager.instance!.FarmerSpeedUpgrade();
+            ShapherdDataManager.instance!.ShapherdSpeedUpgrade();
+            Assert.Equal(5.0f, farmer.GetComponent<NavMeshAgent>()!.Speed);
+            Assert.Equal(4.5f, listed.Speed);
+            Assert.Equal(3, SaveAndLoadManager.GetSetFarmerSpeed!.Level);
+
+            // At the next start the restored speed reaches a farmer of the scene after 300 ms, not before.
+            _f.Host.Dispose();
+            var host = _f.Host = new HeadlessHost(_f.Folder, seed: 3, scenes: Isleherd.Game.Scenes.GameScenes.CreateCatalog());
+            host.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
+            var again = host.Scene.CreateObject("Farmer");
+            again.AddComponent(new NavMeshAgent { Speed = 1f });
+            again.AddComponent<Farmer>();
+            host.Step(10);
+            Assert.Equal(1f, again.GetComponent<NavMeshAgent>()!.Speed);
+            host.Step(12);
+            Assert.Equal(5.0f, again.GetComponent<NavMeshAgent>()!.Speed);
+        }
+        finally { IShapherdManager.Instance = null; }
+    }
+
+    [Fact]
+    public void A_hire_raises_the_counter_even_at_the_end_of_its_track_but_the_row_stays()
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 5, count = 5, Cost = 3400 });
+        var shepherds = ShapherdDataManager.instance!;
+        Assert.Equal(5, shepherds.currentWorker.Level);
+        shepherds.ShapherdBought();
+        Assert.Equal(1, SaveAndLoadManager.CowmanCount);
+        Assert.Equal(5, shepherds.currentWorker.Level);
+        Assert.True(_f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.Buy).LevelLimitReach(ButtonType.Buy));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void Cost_of_a_kind_that_names_no_track_is_nothing(int kind)
+    {
+        _f.Start();
+        Assert.Equal(0, FarmerDataManager.instance!.Cost((ButtonType)kind));
+        Assert.Equal(0, ShapherdDataManager.instance!.Cost((ButtonType)kind));
+        Assert.Equal(0, PlayerUpgradeManager.instance!.Cost((PlayerUpgradeButtons)kind));
+        Assert.Equal(250, FarmerDataManager.instance!.Cost(ButtonType.Buy));
+    }
+}
