@@ -150,8 +150,9 @@ internal sealed class UiPainter
         var col = img.Color;
         if (look == ButtonLook.Disabled)
         {
+            // Grey only: the fading is the canvas group's (upgrade buttons set 0.75), so it is not applied twice.
             var grey = col.R * 0.3f + col.G * 0.59f + col.B * 0.11f;
-            col = new EngineColor(grey, grey, grey, col.A * 0.75f);
+            col = new EngineColor(grey, grey, grey, col.A);
         }
         else if (look == ButtonLook.Pressed)
         {

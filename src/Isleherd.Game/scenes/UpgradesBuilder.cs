@@ -32,6 +32,14 @@ public static class UpgradesBuilder
         ]);
         Zone(scene, world.Farm.Transform, "Herdsman Upgrade Zone", zones.Herdsman, zones.Radius, "#3F88C5", herdsman);
 
+        var barn = Group(scene, canvas.Transform, "Barn Panels", "BARN",
+        [
+            Card(scene, "Barn Staff", "person", "MORE STAFF", new MilkingHousePanel { buttonType = MilkingHouseButtonsTypes.Buy }),
+            Card(scene, "Milking Time", "timer", "QUICK MILKING", new MilkingHousePanel { buttonType = MilkingHouseButtonsTypes.SpeedUp }),
+            Card(scene, "Tank Capacity", "tank", "BIGGER TANK", new MilkingHousePanel { buttonType = MilkingHouseButtonsTypes.Capacity }),
+        ]);
+        Zone(scene, world.Farm.Transform, "Barn Upgrade Zone", zones.Barn, zones.Radius, "#E8574A", barn);
+
         var farmer = Group(scene, canvas.Transform, "Farmer Panels", "FARMERS",
         [
             Card(scene, "Hire Farmer", "person", "HIRE FARMER", new FarmerPanel { buttonType = ButtonType.Buy }),

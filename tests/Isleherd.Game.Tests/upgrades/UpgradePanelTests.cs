@@ -18,6 +18,9 @@ public sealed class UpgradePanelTests : IDisposable
         "sowing" => _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.Capacity),
         "shepherd speed" => _f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.SpeedUp),
         "shepherd herd" => _f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.Capacity),
+        "barn staff" => _f.Panel<MilkingHousePanel>(p => p.buttonType == MilkingHouseButtonsTypes.Buy),
+        "milking time" => _f.Panel<MilkingHousePanel>(p => p.buttonType == MilkingHouseButtonsTypes.SpeedUp),
+        "tank" => _f.Panel<MilkingHousePanel>(p => p.buttonType == MilkingHouseButtonsTypes.Capacity),
         _ => throw new ArgumentException(track),
     };
 
@@ -30,6 +33,9 @@ public sealed class UpgradePanelTests : IDisposable
         "sowing" => SaveAndLoadManager.GetSetFarmerSowing?.Level ?? 0,
         "shepherd speed" => SaveAndLoadManager.GetSetCowManSpeed?.Level ?? 0,
         "shepherd herd" => SaveAndLoadManager.GetSetCowManCapacity?.Level ?? 0,
+        "barn staff" => SaveAndLoadManager.MilkingStaffCap,
+        "milking time" => SaveAndLoadManager.MilkingRate,
+        "tank" => SaveAndLoadManager.WarehouseCapacity,
         _ => throw new ArgumentException(track),
     };
 
@@ -41,6 +47,9 @@ public sealed class UpgradePanelTests : IDisposable
     [InlineData("sowing", 8, 350, 0, "700", false, "FarmerSowingUpgrade")]
     [InlineData("shepherd speed", 12, 500, 0, "900", false, "ShapherdSpeed")]
     [InlineData("shepherd herd", 12, 700, 100, "1100", false, "ShapherdCowCapacity")]
+    [InlineData("barn staff", 1, 1000, 850, "420", true, "MilkingHouseStaff")]
+    [InlineData("milking time", 1, 100, 40, "140", false, "MilkingHouseRate")]
+    [InlineData("tank", 1, 80, 0, "200", false, "MilkingHouseCapacity")]
     public void A_press_takes_the_price_moves_the_track_and_keeps_it_and_sends_the_new_level(string track, int islands, double gold, double goldAfter, string nextPrice, bool pressable, string eventName)
     {
         _f.Start(() => SaveAndLoadManager.Gold = gold, islands);
@@ -73,6 +82,29 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.True(_f.Log.Contains("player max cap:4"));
         Assert.True(_f.Log.Contains("PlayerCowCapacity1"));
         Assert.True(_f.Log.Contains("PlayerMilkTankCapacity1"));
+    }
+
+    [Fact]
+    public void Barn_steps_staff_another_stall_and_shorten_every_staffed_stalls_milking_at_once()
+    {
+        _f.Start(() => SaveAndLoadManager.Gold = 10000);
+        var barn = ZelkGames.MilkyHouseManager.Instance!;
+        Assert.Equal([true, false, false, false], barn.staffHouses.Select(s => s.hasStaff));
+        Panel("barn staff").TaskOnClick();
+        Panel("milking time").TaskOnClick();
+        Assert.Equal([true, true, false, false], barn.staffHouses.Select(s => s.hasStaff));
+        var shorter = MilkingHouseManager.instance!.milkingRates[0].value;
+        Assert.All(barn.staffHouses.Take(2), s => Assert.Equal(shorter, s.timer));
+
+        // The third staff step is the last (four stalls) while the other two tracks go on to level 4.
+        Panel("barn staff").TaskOnClick();
+        Panel("barn staff").TaskOnClick();
+        var staff = Panel("barn staff");
+        Assert.Equal(UpgradePanel.MaxReached, staff.buttonText!.Value);
+        Assert.Equal("3", staff.levelText!.Value);
+        Assert.All(barn.staffHouses, s => Assert.True(s.hasStaff));
+        Assert.Equal(Panel("milking time").tag, Panel("milking time").buttonText!.Value);
+        Assert.Equal([("MilkingHouseStaff", 1f), ("MilkingHouseRate", 1f), ("MilkingHouseStaff", 2f), ("MilkingHouseStaff", 3f)], _f.Events);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
     private int _fruitless;
     private double _goldAtPress = double.NaN;
 
-    public BuyUpgradesErrand() : this(p => p is PlayerUpgradePanel || p.GetType().Name == "MilkingHousePanel") { }
+    public BuyUpgradesErrand() : this(p => p is PlayerUpgradePanel or MilkingHousePanel) { }
 
     /// <summary>An errand that buys the steps of the panels <paramref name="buys"/> accepts.</summary>
     public BuyUpgradesErrand(Func<UpgradePanel, bool> buys) => _buys = buys;
