@@ -47,8 +47,12 @@ public sealed class LandArrow : Component, IUpdatable
         Preferences.SetInt(Key, 1);
     }
 
-    // The worker tracks that count hired shepherds and farmers are not part of the game yet: nobody is hired.
-    private int HiredCount() => 0;
+    private int HiredCount()
+    {
+        var hired = isShapherd ? ShapherdDataManager.instance?.currentWorker?.count : FarmerDataManager.instance?.currentWorker?.count;
+        if (hired == null) _log.Warning("no tracks", $"ZELK : {Name} finds no {(isShapherd ? "ShapherdDataManager" : "FarmerDataManager")}; it counts nobody hired");
+        return hired ?? 0;
+    }
 
     // The tutorial lends its camera for the visit; without it the arrow shows all the same.
     private void VisitWithCamera()

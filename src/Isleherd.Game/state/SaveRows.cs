@@ -68,6 +68,28 @@ internal static class SaveRows
 
     public static SaveRowSchema? Find(string className) => ByName.GetValueOrDefault(className);
 
+    /// <summary>
+    /// Why a loaded row cannot be sound: a member that is not a finite number or is below zero (no row of
+    /// the game has a negative level, count, cost, capacity, speed or time); null when every member is.
+    /// </summary>
+    public static string? Unsound(object row)
+    {
+        var schema = Find(row.GetType());
+        if (schema == null) return null;
+        foreach (var f in schema.Fields)
+        {
+            var bad = f.Read(row) switch
+            {
+                int i => i < 0,
+                float x => !float.IsFinite(x) || x < 0,
+                double d => !double.IsFinite(d) || d < 0,
+                _ => false,
+            };
+            if (bad) return $"{schema.ClassName}.{f.Name} is {f.Read(row)}";
+        }
+        return null;
+    }
+
     private static SaveRowSchema Barn<T>(Func<T, float> getLevel, Action<T, float> setLevel, Func<T, float> getCost, Action<T, float> setCost,
         Func<T, float> getValue, Action<T, float> setValue) where T : class, new()
         => SaveRowSchema.Of<T>(

@@ -45,6 +45,12 @@ internal sealed class WorkerRowFile
             Log.Warning($"ZELK : the {_track} row file holds level {saved} but the track has {rows.Count} rows; taking its last row");
             return rows[^1];
         }
+        // A speed or capacity that no step sells (NaN, below zero) would reach the workers: the step's own row stands in.
+        if (Isleherd.Game.State.SaveRows.Unsound(row) is { } why)
+        {
+            Log.Warning($"ZELK : the {_track} row file holds level {saved} but {why}; taking the track's row of that level");
+            return saved == 0 ? null : rows[saved - 1];
+        }
         return row;
     }
 

@@ -83,6 +83,20 @@ public sealed class HintTests : IDisposable
     }
 
     [Fact]
+    public void The_arrow_goes_once_a_shepherd_is_hired()
+    {
+        SaveAndLoadManager.Gold = 500;
+        Load();
+        var tracks = _host.Scene.CreateObject("Shepherd Tracks").AddComponent<ShapherdDataManager>();
+        _host.Advance(0.5f);
+        Reach(3);
+        Assert.True(_arrow.arrow!.ActiveSelf);
+        tracks.currentWorker = new ShapherdCount { Level = 1, count = 1 };
+        _host.Step(2);
+        Assert.False(_arrow.arrow.ActiveSelf);
+    }
+
+    [Fact]
     public void The_marker_opens_at_its_island_count_and_stays_open()
     {
         Load();

@@ -71,6 +71,20 @@ public sealed class WorkerTrackTests : IDisposable
         Assert.True(panel.LevelLimitReach(ButtonType.SpeedUp));
     }
 
+    [Theory]
+    [InlineData(2, float.NaN)]
+    [InlineData(3, -4f)]
+    [InlineData(0, float.PositiveInfinity)]
+    public void A_row_file_with_a_value_no_step_sells_takes_the_tracks_row_of_its_level(int level, float speed)
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = level, Cost = 1, SpeedMultiplier = speed });
+        var farmers = FarmerDataManager.instance!;
+        Assert.Equal(level, farmers.currentSpeed.Level);
+        Assert.True(float.IsFinite(farmers.currentSpeed.SpeedMultiplier) && farmers.currentSpeed.SpeedMultiplier > 0);
+        if (level > 0) Assert.Same(farmers.movmentSpeedDatas[level - 1], farmers.currentSpeed);
+        Assert.True(_f.Log.Contains("Speed.SpeedMultiplier is"));
+    }
+
     [Fact]
     public void A_damaged_row_file_is_set_aside_and_the_track_starts_from_its_first_row()
     {
