@@ -1,0 +1,141 @@
+using System.Numerics;
+using Isleherd.Engine;
+
+namespace Isleherd.Game.Tests.Milking;
+
+public sealed class MilkTankTests : IDisposable
+{
+    private readonly MilkRoadFixture _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    // Carrying-capacity steps bought in the fixture's track: 0 -> 10, 1 -> 15, 2 -> 20.
+    [Theory]
+    [InlineData(30, 0, 2, 40, 20, 10)]
+    [InlineData(5, 0, 2, 40, 5, 0)]
+    [InlineData(30, 15, 2, 40, 5, 25)]
+    [InlineData(30, 20, 2, 40, 0, 30)]
+    [InlineData(8, 0, 0, 40, 8, 0)]
+    // More milk than display bottles (stalls overfill the tank): every unit still moves.
+    [InlineData(25, 0, 2, 10, 20, 5)]
+    [InlineData(14, 0, 2, 10, 14, 0)]
+    public void Loading_moves_one_unit_per_landed_bottle_up_to_his_free_room(int tank, int carried, int steps, int display, int moved, int left)
+    {
+        _r.DisplayBottles = display;
+        _r.Load(steps);
+        SaveAndLoadManager.Milk = tank;
+        _r.F.CarryBottles(carried);
+        _r.Host.Advance(0.5f);
+
+        _r.Place(MilkRoadFixture.TankSpot);
+        _r.Host.Advance(6f);
+
+        Assert.Equal(left, SaveAndLoadManager.Milk);
+        Assert.Equal(carried + moved, SaveAndLoadManager.PlayerLoadedMilk);
+        Assert.Equal(carried + moved, _r.Stack.Count);
+        Assert.Equal(moved > 0 ? 1 : 0, _r.Tank.Runs);
+        Assert.False(PlayerStacking.isWorking);
+        Assert.False(_r.Tank.work);
+        Assert.Equal(0, _r.Stack.FlyingCount);
+    }
+
+    [Fact]
+    public void A_full_room_load_is_released_when_its_last_bottle_lands_and_a_short_one_after_the_timer()
+    {
+        _r.Load(2);
+        SaveAndLoadManager.Milk = 30;
+        _r.Host.Advance(0.1f);
+        _r.Place(MilkRoadFixture.TankSpot);
+        // 20 bottles 40 ms apart (a frame-rounded 60 ms here) and a third of a second of flight: all on his
+        // back within 2 s, long before the 2.25 s timer after the last one was sent.
+        _r.Host.Advance(2f);
+        Assert.Equal(20.0, SaveAndLoadManager.PlayerLoadedMilk);
+        Assert.False(PlayerStacking.isWorking);
+
+        using var again = new MilkRoadFixture();
+        again.Load(2);
+        SaveAndLoadManager.Milk = 5;
+        again.Host.Advance(0.1f);
+        again.Place(MilkRoadFixture.TankSpot);
+        again.Host.Advance(1.5f);
+        Assert.Equal(5.0, SaveAndLoadManager.PlayerLoadedMilk);
+        Assert.True(PlayerStacking.isWorking, "a short load holds the stack until 2.25 s after its last bottle was sent");
+        again.Host.Advance(1.2f);
+        Assert.False(PlayerStacking.isWorking);
+    }
+
+    [Fact]
+    public void The_loading_spot_only_loads_on_the_way_in()
+    {
+        _r.Load(0);
+        SaveAndLoadManager.Milk = 30;
+        _r.Place(MilkRoadFixture.TankSpot);
+        _r.Host.Advance(4f);
+        Assert.Equal(10.0, SaveAndLoadManager.PlayerLoadedMilk);
+        SaveAndLoadManager.PlayerLoadedMilk = 0; // as if sold; he never left the spot
+        _r.Host.Advance(3f);
+        Assert.Equal(1, _r.Tank.Runs);
+        _r.Place(MilkRoadFixture.Away);
+        _r.Host.Advance(0.2f);
+        _r.Place(MilkRoadFixture.TankSpot);
+        _r.Host.Advance(4f);
+        Assert.Equal(2, _r.Tank.Runs);
+    }
+
+    [Fact]
+    public void Rising_milk_flies_the_new_bottles_in_from_the_top_one_at_a_time()
+    {
+        _r.Load();
+        SaveAndLoadManager.Milk = 3;
+        _r.Host.Advance(2f);
+        var display = _r.Tank.milks;
+        Assert.Equal(3, display.Count(b => b.ActiveSelf));
+
+        SaveAndLoadManager.Milk = 5;
+        Assert.True(display[3].ActiveSelf);
+        Assert.False(display[4].ActiveSelf);
+        Assert.True(Vector3.Distance(display[3].Transform.Position, _r.CreateMilk.Transform.Position) < 0.01f);
+        _r.Host.Advance(0.26f);
+        Assert.True(display[4].ActiveSelf);
+        _r.Host.Advance(0.6f);
+        Assert.True(Vector3.Distance(new Vector3(0.9f, 0, 1.5f) + MilkRoadFixture.TankSpot, display[3].Transform.Position) < 1e-4f);
+        Assert.Equal(5, _r.Tank.openedMilkCount);
+
+        // The same whole count again: the display is left alone.
+        SaveAndLoadManager.Milk = 5.5;
+        Assert.False(_r.Tank.numeratorIsWorking);
+        Assert.Equal(5, display.Count(b => b.ActiveSelf));
+
+        SaveAndLoadManager.Milk = 2;
+        Assert.Equal(2, display.Count(b => b.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(49, false)]
+    public void The_full_sparkle_shows_at_the_tank_capacity(int milk, bool shown)
+    {
+        _r.Load();
+        SaveAndLoadManager.Milk = milk;
+        Assert.Equal(shown, _r.Tank.fullParticle!.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_loading_the_display_keeps_the_bottles_already_sent_hidden()
+    {
+        _r.Load(2);
+        SaveAndLoadManager.Milk = 30;
+        _r.Host.Advance(8f);
+        _r.Place(MilkRoadFixture.TankSpot);
+        var display = _r.Tank.milks;
+        for (var i = 0; i < 40; i++)
+        {
+            _r.Host.Step();
+            var shown = display.Count(b => b.ActiveSelf);
+            // Never more shown than still stands in the tank minus what is on its way to him.
+            Assert.True(shown <= (int)SaveAndLoadManager.Milk, $"frame {i}: {shown} shown for {SaveAndLoadManager.Milk} in the tank");
+        }
+        _r.Host.Advance(3f);
+        Assert.Equal(10, display.Count(b => b.ActiveSelf));
+    }
+}
