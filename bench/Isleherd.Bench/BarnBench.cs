@@ -8,7 +8,7 @@ namespace Isleherd.Bench;
 
 /// <summary>
 /// One headless frame of the game scene with every island bought while the autopilot keeps 60 cows
-/// cycling: it gathers herds of 20, grazes them full, walks them into the farmyard, rings the bell for
+/// cycling: it gathers herds of 10, grazes them full, walks them into the farmyard, rings the bell for
 /// the milked ones and sells the milk; the barn queues them, milks them in its four staffed stalls and
 /// pens them. The set-up plays until cows stand in the line, in the stalls and in the pen at once, and
 /// fails otherwise. The islands' walls keep the herdsman on island 1 until gates open them, so the 60
@@ -17,7 +17,7 @@ namespace Isleherd.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class BarnBench
 {
-    private const int HerdSize = 20;
+    private const int HerdSize = 10;
     private const int WarmUpFrames = 60 * 60 * 20;
 
     private HerdWorld _world = null!;

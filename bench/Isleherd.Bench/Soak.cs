@@ -7,13 +7,17 @@ using Isleherd.Game.Scenes;
 
 namespace Isleherd.Bench;
 
-/// <summary>"soak [seconds] [seed]": the game scene played by the autopilot, its invariants checked after every frame.</summary>
+/// <summary>
+/// "soak [seconds] [seed] [trace]": the game scene played by the autopilot, its invariants checked after every
+/// frame; with "trace", one line a game minute says where the herdsman is and what he is at.
+/// </summary>
 public static class Soak
 {
     public static int RunFromCommandLine(string[] args)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3600;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var trace = args.Length > 2 && args[2] == "trace";
         var folder = Path.Combine(Path.GetTempPath(), "isleherd-soak-" + Guid.NewGuid().ToString("N"));
         var console = Log.FindSink<ConsoleSink>();
         if (console != null) console.Minimum = LogLevel.Error;
@@ -29,6 +33,7 @@ public static class Soak
             scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
             host.Step();
             check.Check();
+            if (trace && i % 3600 == 3599) Trace(scene, pilot, host);
         }
         watch.Stop();
         // What the run did, so that a clean soak can be told from an idle one.
@@ -39,5 +44,14 @@ public static class Soak
             $"soak: {host.Time.TimeAsDouble:0} s of game time (seed {seed}) in {watch.Elapsed.TotalSeconds:0.0} s of wall time, with the checks; {check}; {played}"));
         foreach (var v in check.Violations) Console.WriteLine("VIOLATION " + v);
         return check.ViolationCount == 0 ? 0 : 1;
+    }
+
+    private static void Trace(Scene scene, Autopilot pilot, HeadlessHost host)
+    {
+        var player = scene.FindWithTag("Player");
+        var at = player?.Transform.Position ?? default;
+        var herd = player?.GetComponent<ZelkGames.Grazing>();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {host.Time.TimeAsDouble / 60:0} min: {pilot.Current?.GetType().Name ?? "no errand"}, at ({at.X:0.0}, {at.Z:0.0}), herd {herd?.followerCows.Count ?? 0}, gold {SaveAndLoadManager.Gold:0}, tank {SaveAndLoadManager.Milk:0}, carried {SaveAndLoadManager.PlayerLoadedMilk:0}, islands {IslandManager.instance?.enabledControllers.Count ?? 0}"));
     }
 }

@@ -8,7 +8,9 @@ namespace Isleherd.Bench;
 
 /// <summary>
 /// End-of-frame cost of the interface and cameras: a screen canvas with 40 panels of 5 elements, 60
-/// world-space cow indicators, four virtual cameras and a brain; plus one press-and-release.
+/// world-space cow indicators, four virtual cameras and a brain; plus one press-and-release. With
+/// <see cref="UpgradePanels"/> the herdsman's buy buttons are shown as well (the game's own cards, each
+/// redrawing itself every second), and <see cref="Frame"/> runs whole frames so their redraw tasks count.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class UiFrameBench
@@ -17,6 +19,10 @@ public class UiFrameBench
     private UiSystem _ui = null!;
     private CameraSystem _cams = null!;
     private InputState _input = null!;
+    private List<PlayerUpgradePanel> _panels = new();
+
+    [Params(false, true)]
+    public bool UpgradePanels;
 
     [GlobalSetup]
     public void Setup()
@@ -62,11 +68,32 @@ public class UiFrameBench
                 ind.AddComponent<RectTransform>();
                 s.CreateObject("icon", ind.Transform).AddComponent<RectTransform>();
             }
+            if (!UpgradePanels) return;
+            var upgrades = s.CreateObject("Player Upgrades").AddComponent<PlayerUpgradeManager>();
+            upgrades.currentCowCapacity = new CowCapacity { Capacity = 3 };
+            upgrades.CowCapacityData = Enumerable.Range(1, 4).Select(l => new CowCapacity { Level = l, Cost = 40 * l, Capacity = 3 + l }).ToList();
+            upgrades.currentMilkTankCapacity = new MilkTankCapacity { Capacity = 10 };
+            upgrades.milkTankCapacityDatas = Enumerable.Range(1, 4).Select(l => new MilkTankCapacity { Level = l, Cost = 50 * l, Capacity = 10 + 5 * l }).ToList();
+            var group = Isleherd.Game.Scenes.UpgradesBuilder.Group(s, Isleherd.Game.Scenes.UpgradesBuilder.BuildCanvas(s).Transform, "Herdsman Panels", "HERDSMAN",
+            [
+                Isleherd.Game.Scenes.UpgradesBuilder.Card(s, "Herd", "cow", "MORE COWS", new PlayerUpgradePanel { buttonType = PlayerUpgradeButtons.CowCap }),
+                Isleherd.Game.Scenes.UpgradesBuilder.Card(s, "Carry", "milk", "MORE BOTTLES", new PlayerUpgradePanel { buttonType = PlayerUpgradeButtons.MilkTank }),
+            ]);
+            group.SetActive(true);
         });
         _ui = _host.Scene.GetSystem<UiSystem>();
         _cams = _host.Scene.GetSystem<CameraSystem>();
         _input = _host.Scene.GetSystem<InputState>();
         _host.Step();
+        if (!UpgradePanels) return;
+        _panels = _host.Scene.FindObjectsOfType<PlayerUpgradePanel>();
+        _host.Step(120);
+        foreach (var p in _panels)
+        {
+            if (!_ui.TryGetElement(p.GetComponent<RectTransform>()!, out var e) || !e.Visible || p.priceText!.Value.Length == 0)
+                throw new InvalidOperationException($"the upgrade panel {p.Name} is not shown with a price");
+        }
+        if (_panels.Count != 2) throw new InvalidOperationException($"{_panels.Count} upgrade panels shown, not 2");
     }
 
     [GlobalCleanup]
@@ -78,6 +105,10 @@ public class UiFrameBench
         _cams.AfterLateUpdate(1f / 60f);
         _ui.AfterLateUpdate(1f / 60f);
     }
+
+    /// <summary>A whole headless frame: the panels' redraw tasks wait (and once a second redraw) besides the layout.</summary>
+    [Benchmark]
+    public void Frame() => _host.Step();
 
     [Benchmark]
     public bool PressAndRelease()

@@ -29,12 +29,16 @@ public static class Program
         var showcaseCows = new Option<int?>("--showcase-cows") { Description = "Show the model showcase with this many cows instead of the game", Hidden = true };
         var showcaseIslands = new Option<int?>("--showcase-islands") { Description = "Islands around the showcase farm (with --showcase-cows)", Hidden = true };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the herdsman gather cows and lead them to grass by himself (keys and mouse still steer)" };
+        var profileDraws = new Option<bool>("--profile-draws") { Description = "Time each group of draws (slower frames; figures in the log at exit)", Hidden = true };
+        var gathered = new Option<bool>("--gathered") { Description = "With --cows: put every cow on the islands around the first, in view", Hidden = true };
+        var bare = new Option<int?>("--bare-triangles") { Description = "Instead of the game, a bare Raylib loop drawing this many triangles (the render benchmark's baseline)", Hidden = true };
+        var coarseBelow = new Option<float?>("--coarse-below") { Description = "Draw moving parts narrower than this many pixels as boxes (0: every part in full; default 6)", Hidden = true };
         var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, debug,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug,
         };
         root.SetAction(parsed =>
         {
@@ -51,6 +55,10 @@ public static class Program
                 ShowcaseIslands = parsed.GetValue(showcaseIslands),
                 Cows = parsed.GetValue(cows),
                 Autoplay = parsed.GetValue(autoplay),
+                ProfileDraws = parsed.GetValue(profileDraws),
+                Gathered = parsed.GetValue(gathered),
+                BareTriangles = parsed.GetValue(bare),
+                CoarseBelowPixels = parsed.GetValue(coarseBelow),
                 Debug = parsed.GetValue(debug),
             };
             if (options.Problem() is { } problem)
@@ -58,6 +66,7 @@ public static class Program
                 Console.Error.WriteLine(problem);
                 return BadOption;
             }
+            if (options.BareTriangles != null) return BareLoop.Run(options);
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
         return root.Parse(args).Invoke();
@@ -85,12 +94,23 @@ public sealed class LaunchOptions
     public bool Debug { get; init; }
 
     /// <summary>What the scene catalog needs of these options.</summary>
-    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Seed = Seed, Debug = Debug };
+    public SceneOptions Scenes => new() { ShowcaseCows = ShowcaseCows, ShowcaseIslands = ShowcaseIslands, Cows = Cows, Gathered = Gathered, Seed = Seed, Debug = Debug };
+
+    /// <summary>Times each group of draws (the render benchmark's breakdown).</summary>
+    public bool ProfileDraws { get; init; }
+    /// <summary>With <see cref="Cows"/>: every cow on the islands around the first, in view of the start.</summary>
+    public bool Gathered { get; init; }
+    /// <summary>The renderer's level-of-detail threshold in pixels, when not its default (for measuring).</summary>
+    public float? CoarseBelowPixels { get; init; }
+    /// <summary>Runs a bare Raylib loop drawing this many triangles instead of the game.</summary>
+    public int? BareTriangles { get; init; }
 
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
         if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
+        if (CoarseBelowPixels is { } px && (px < 0 || !float.IsFinite(px))) return $"--coarse-below must be 0 or more, not {px}.";
+        if (BareTriangles is < 1) return $"--bare-triangles must be 1 or more, not {BareTriangles}.";
         if (Cows is < 0) return $"--cows must be 0 or more, not {Cows}.";
         if (ShowcaseCows is < 0) return $"--showcase-cows must be 0 or more, not {ShowcaseCows}.";
         if (ShowcaseIslands is < 0) return $"--showcase-islands must be 0 or more, not {ShowcaseIslands}.";

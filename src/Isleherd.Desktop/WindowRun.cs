@@ -86,10 +86,12 @@ public static class WindowRun
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
+        private int _coarse, _hidden;
 
         private readonly Autopilot? _autopilot;
 
         private readonly WindowSettings _settings = WindowSettings.Load(WindowSettings.DefaultPath);
+        private DrawProfiler _profiler = new();
 
         public Session(LaunchOptions options)
         {
@@ -122,7 +124,10 @@ public static class WindowRun
             DeviceServices.Use(haptics: haptics);
             Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
             var fonts = new Fonts();
-            var renderer = new SceneRenderer(new RenderSettings());
+            _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
+            var settings = new RenderSettings();
+            if (_options.CoarseBelowPixels is { } px) settings.CoarseBelowPixels = px;
+            var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             var exitCode = 0;
@@ -203,15 +208,20 @@ public static class WindowRun
                 {
                     var cam3d = Coordinates.ToCamera3D(camera);
                     Raylib.BeginMode3D(cam3d);
-                    renderer.Draw(_contents, scene, camera, screen.X / screen.Y, time);
+                    renderer.Draw(_contents, scene, camera, screen.X / screen.Y, time, screen.Y);
                     renderer.DrawParticles(_contents, cam3d);
                     Raylib.EndMode3D();
                     _drawCalls = renderer.DrawCalls;
                     _triangles = renderer.Triangles;
+                    _coarse = renderer.Coarsened;
+                    _hidden = renderer.Hidden;
                     var vp = Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, screen.X / screen.Y, camera.NearClip, camera.FarClip);
+                    renderer.Profiler.Begin("world icons and labels", 0);
                     ui.DrawWorldOverlays(_contents, camera, vp, screen);
                 }
+                renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
+                renderer.Profiler.EndFrame();
             }
             DesktopInput.Draw(scene);
             if (_overlay) DrawOverlay(ui);
@@ -248,7 +258,7 @@ public static class WindowRun
             var lines = new[]
             {
                 $"frame {median:0.0} ms median, {worst:0.0} ms worst (last second)",
-                $"draw calls {_drawCalls}, triangles {_triangles:N0}",
+                $"draw calls {_drawCalls}, triangles {_triangles:N0}, parts as boxes {_coarse}, left out {_hidden}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
             // Bottom left, clear of the counters at the top and the buttons at the right.
@@ -258,15 +268,32 @@ public static class WindowRun
                 ui.DrawTextCentred(lines[i], new Vector2(box.X + box.Width / 2, box.Y + 20 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
         }
 
+        /// <summary>How many agents (cows, mostly) the last frame's camera had in view.</summary>
+        private int AgentsInView()
+        {
+            var camera = _contents.MainCamera;
+            if (camera == null) return 0;
+            var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+            var frustum = new Frustum(Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
+            var n = 0;
+            foreach (var go in _contents.AgentObjects)
+            {
+                var p = go.Transform.Position;
+                if (frustum.Intersects(p - new Vector3(0.5f), p + new Vector3(0.5f))) n++;
+            }
+            return n;
+        }
+
         private void LogFigures(Scene? scene)
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
             Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
-                + $"objects {_contents.Objects}, agents {_contents.Agents}, scene '{scene?.Name}'");
+                + $"parts as boxes {_coarse}, parts left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
             Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
+            foreach (var line in _profiler.Report()) Log.Info(line);
         }
 
         /// <summary>A window asked larger than the monitor is shrunk to it, with a word why.</summary>

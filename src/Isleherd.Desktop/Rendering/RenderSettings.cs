@@ -17,4 +17,8 @@ internal sealed class RenderSettings
     public int InstancingThreshold { get; set; } = 3;
     /// <summary>Side of the square cells that static geometry is merged by, in metres (one merged mesh per cell, culled as one).</summary>
     public float StaticCellSize { get; set; } = 12f;
+    /// <summary>Moving parts whose largest side covers fewer pixels than this are not drawn.</summary>
+    public float HideBelowPixels { get; set; } = 1.5f;
+    /// <summary>Moving parts whose middle side covers fewer pixels than this are drawn as their bounding box.</summary>
+    public float CoarseBelowPixels { get; set; } = 6f;
 }

@@ -19,6 +19,8 @@ internal sealed class SceneContents
     public readonly List<WaterSurface> Water = new();
     public int Objects;
     public int Agents;
+    /// <summary>The objects that carry a navigation agent (cows, workers, the herdsman's helpers).</summary>
+    public readonly List<GameObject> AgentObjects = new();
     /// <summary>The camera the scene is seen through: the active one with the greatest depth (the first of equals).</summary>
     public Camera? MainCamera;
 
@@ -28,7 +30,7 @@ internal sealed class SceneContents
     public void Gather(Scene scene)
     {
         Dynamic.Clear(); Static.Clear(); Shadows.Clear(); Particles.Clear(); Sprites.Clear(); Labels.Clear();
-        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear();
+        ScreenCanvases.Clear(); WorldCanvases.Clear(); Water.Clear(); AgentObjects.Clear();
         Objects = 0; Agents = 0; StaticSignature = 17; MainCamera = null;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -63,7 +65,7 @@ internal sealed class SceneContents
                 case Camera cam:
                     if (MainCamera == null || cam.Depth > MainCamera.Depth) MainCamera = cam;
                     break;
-                case NavMeshAgent: Agents++; break;
+                case NavMeshAgent: Agents++; AgentObjects.Add(go); break;
             }
         }
         var children = go.Transform.Children;

@@ -30,20 +30,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _staticSignature = -1;
     private Scene? _staticScene;
     private readonly MeshData _disc = Meshes.SoftDisc(1f, 16);
+    // Shadows small on screen: eight sides instead of sixteen, a third of the triangles of the big disc's rim and centre.
+    private readonly MeshData _smallDisc = Meshes.SoftDisc(1f, 8);
+    private const float SmallShadowPixels = 24f;
+    private readonly MeshData _unitBox = Meshes.Box(Vector3.One);
     private readonly MeshData _waterGrid = Meshes.Grid(1f, 32);
     private readonly EngineMaterial _shadowMaterial = new("BlobShadow", new EngineColor(0.05f, 0.1f, 0.05f)) { Emission = 1f };
     private const int ShadowSteps = 9;
     private static readonly EngineColor ShadowColor = new(0.02f, 0.1f, 0.02f);
-    private readonly List<(Matrix4x4, EngineColor)>[] _shadowBuckets = Enumerable.Range(0, ShadowSteps).Select(_ => new List<(Matrix4x4, EngineColor)>()).ToArray();
+    // One bucket per opacity step for big discs, then as many for small ones.
+    private readonly List<(Matrix4x4, EngineColor)>[] _shadowBuckets = Enumerable.Range(0, 2 * ShadowSteps).Select(_ => new List<(Matrix4x4, EngineColor)>()).ToArray();
     // Uniform locations by shader and name, looked up once: uniforms are set on every draw call.
     private readonly Dictionary<(uint Shader, string Name), int> _locs = new();
     private readonly Shader[] _shaders;
     private readonly EngineMaterial _merged = new("Merged", EngineColor.White);
     private readonly EngineMaterial _water = new("Water", EngineColor.White);
 
-    public SceneRenderer(RenderSettings settings)
+    public SceneRenderer(RenderSettings settings, DrawProfiler? profiler = null)
     {
         _settings = settings;
+        Profiler = profiler ?? new DrawProfiler();
         _lit = Raylib.LoadShaderFromMemory(Shaders.Vertex(false), Shaders.Fragment);
         _litInstanced = Raylib.LoadShaderFromMemory(Shaders.Vertex(true), Shaders.Fragment);
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
@@ -54,11 +60,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaders = [_lit, _litInstanced];
     }
 
+    public DrawProfiler Profiler { get; }
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
     public int StaticCells => _cells.Count;
 
-    public void Draw(SceneContents contents, Scene scene, Engine.Camera camera, float aspect, float time)
+    /// <summary>Parts drawn as their bounding box, and parts left out as too small to see, in the last frame.</summary>
+    public int Coarsened { get; private set; }
+    public int Hidden { get; private set; }
+
+    internal enum Detail { Full, Coarse, Hidden }
+
+    /// <summary>
+    /// How much of a part to draw, from its size on screen: a part whose largest side covers less than
+    /// a pixel is not drawn; one whose middle side covers fewer than <see cref="RenderSettings.CoarseBelowPixels"/>
+    /// pixels (an eye, a horn, a tail far off) is drawn as its bounding box, which at that size looks the same.
+    /// </summary>
+    internal static Detail DetailFor(MeshData data, in Matrix4x4 world, float pixelsPerMetre, RenderSettings settings)
+    {
+        var e = data.Bounds.Max - data.Bounds.Min;
+        var sx = e.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = e.Y * new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = e.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        var largest = MathF.Max(sx, MathF.Max(sy, sz));
+        if (largest * pixelsPerMetre < settings.HideBelowPixels) return Detail.Hidden;
+        if (data.TriangleCount <= 12 || data.Colors != null) return Detail.Full;
+        var middle = sx + sy + sz - largest - MathF.Min(sx, MathF.Min(sy, sz));
+        return middle * pixelsPerMetre < settings.CoarseBelowPixels ? Detail.Coarse : Detail.Full;
+    }
+
+    public void Draw(SceneContents contents, Scene scene, Engine.Camera camera, float aspect, float time, float screenHeight = 720f)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -87,26 +118,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _order.Clear();
         }
         if (scene != _staticScene || contents.StaticSignature != _staticSignature) RebuildStatic(contents, scene);
+        Profiler.Begin("static cells", Triangles);
         foreach (var cell in _cells)
         {
             if (!frustum.Intersects(cell.Bounds.Min, cell.Bounds.Max)) continue;
             DrawOne(cell.Mesh, _merged, Matrix4x4.Identity, cell.Triangles);
         }
 
+        Profiler.Begin("sorting moving parts (CPU)", Triangles);
         foreach (var g in _order) g.Items.Clear();
+        // Pixels a metre covers at one metre's distance: the yardstick of the level of detail.
+        var pixelsAtOne = screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        Coarsened = 0;
+        Hidden = 0;
         foreach (var mr in contents.Dynamic)
         {
             var data = mr.Mesh!;
             var world = mr.Transform.LocalToWorld;
-            if (mr.CullDistance > 0f && Vector3.DistanceSquared(world.Translation, camPos) > mr.CullDistance * mr.CullDistance) continue;
+            var distSq = Vector3.DistanceSquared(world.Translation, camPos);
+            if (mr.CullDistance > 0f && distSq > mr.CullDistance * mr.CullDistance) continue;
             var b = data.Bounds.Transformed(world);
             if (!frustum.Intersects(b.Min, b.Max)) continue;
-            var mesh = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0 ? _meshes.GetBlended(data, sk.GetBlendShapeWeight(0)) : _meshes.Get(data);
+            var blended = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0;
+            Mesh mesh;
+            switch (blended ? Detail.Full : DetailFor(data, world, pixelsAtOne / MathF.Max(MathF.Sqrt(distSq), camera.NearClip), _settings))
+            {
+                case Detail.Hidden:
+                    Hidden++;
+                    continue;
+                case Detail.Coarse:
+                    // The unit box stretched over the part's bounds: one shared mesh, so coarse parts of a colour share a draw.
+                    var ext = data.Bounds.Max - data.Bounds.Min;
+                    world = Matrix4x4.CreateScale(Vector3.Max(ext, new Vector3(1e-3f))) * Matrix4x4.CreateTranslation(data.Bounds.Center) * world;
+                    mesh = _meshes.Get(_unitBox);
+                    Coarsened++;
+                    break;
+                default:
+                    mesh = blended ? _meshes.GetBlended(data, ((SkinnedMeshRenderer)mr).GetBlendShapeWeight(0)) : _meshes.Get(data);
+                    break;
+            }
             var mat = mr.Material!;
             var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission);
             if (!_groups.TryGetValue(key, out var group))
             {
-                group = new Group(mesh, mat);
+                group = new Group(mesh, mat, data.Name);
                 _groups[key] = group;
                 _order.Add(group);
             }
@@ -115,12 +170,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _order)
         {
             if (g.Items.Count == 0) continue;
+            if (Profiler.Enabled) Profiler.Begin(g.Name, Triangles);
             if (g.Items.Count >= _settings.InstancingThreshold) DrawInstanced(g.Mesh, g.Material, g.Items);
             else foreach (var (w, c) in g.Items) DrawOne(g.Mesh, g.Material, w, g.Mesh.TriangleCount, c);
         }
 
+        Profiler.Begin("water", Triangles);
         foreach (var w in contents.Water) DrawWater(w, camPos);
-        DrawShadows(contents, frustum);
+        Profiler.Begin("shadows", Triangles);
+        DrawShadows(contents, frustum, camPos, pixelsAtOne);
+        Profiler.End(Triangles);
     }
 
     private void DrawOne(Mesh mesh, EngineMaterial mat, in Matrix4x4 world, int triangles, EngineColor? color = null)
@@ -175,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(_lit, "uWave", 0f);
     }
 
-    private void DrawShadows(SceneContents contents, in Frustum frustum)
+    private void DrawShadows(SceneContents contents, in Frustum frustum, Vector3 camPos, float pixelsAtOne)
     {
         if (contents.Shadows.Count == 0) return;
         foreach (var bucket in _shadowBuckets) bucket.Clear();
@@ -193,16 +252,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Opacity is one value per draw call, so shadows are drawn in a few opacity steps.
             var step = (int)MathF.Round(Math.Clamp(s.Opacity * fade, 0f, 1f) * (ShadowSteps - 1));
             if (step == 0) continue;
-            _shadowBuckets[step].Add((Matrix4x4.CreateScale(r * (1f + lift * 0.15f), 1f, r * (1f + lift * 0.15f)) * Matrix4x4.CreateTranslation(at), ShadowColor));
+            var radiusPixels = r * pixelsAtOne / MathF.Max(Vector3.Distance(at, camPos), 0.1f);
+            var bucket = radiusPixels < SmallShadowPixels ? ShadowSteps + step : step;
+            _shadowBuckets[bucket].Add((Matrix4x4.CreateScale(r * (1f + lift * 0.15f), 1f, r * (1f + lift * 0.15f)) * Matrix4x4.CreateTranslation(at), ShadowColor));
             any = true;
         }
         if (!any) return;
         Rlgl.DisableDepthMask();
-        for (var step = 1; step < ShadowSteps; step++)
+        for (var b = 1; b < _shadowBuckets.Length; b++)
         {
-            if (_shadowBuckets[step].Count == 0) continue;
+            var step = b % ShadowSteps;
+            if (step == 0 || _shadowBuckets[b].Count == 0) continue;
             _shadowMaterial.Color = ShadowColor.WithAlpha(step / (float)(ShadowSteps - 1));
-            DrawInstanced(_meshes.Get(_disc), _shadowMaterial, _shadowBuckets[step]);
+            DrawInstanced(_meshes.Get(b < ShadowSteps ? _disc : _smallDisc), _shadowMaterial, _shadowBuckets[b]);
         }
         Rlgl.EnableDepthMask();
     }
@@ -211,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawParticles(SceneContents contents, Camera3D cam)
     {
         if (contents.Particles.Count == 0) return;
+        Profiler.Begin("particles", Triangles);
         var tex = _textures.SoftDot;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         foreach (var ps in contents.Particles)
@@ -224,6 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawBillboardRec(cam, tex, src, Coordinates.ToRaylib(p.Position), new Vector2(size, size), c);
             }
         }
+        Profiler.End(Triangles);
     }
 
     private void RebuildStatic(SceneContents contents, Scene scene)
@@ -290,9 +354,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct GroupKey(uint Vao, string? Texture, EngineColor TextureColor, byte Alpha, float Emission);
 
-    private sealed class Group(Mesh mesh, EngineMaterial material)
+    private sealed class Group(Mesh mesh, EngineMaterial material, string name)
     {
         public readonly Mesh Mesh = mesh;
+        /// <summary>The mesh's name, for the draw profile.</summary>
+        public readonly string Name = name;
         /// <summary>The first material seen: its texture, opacity and emission stand for the group's.</summary>
         public readonly EngineMaterial Material = material;
         public readonly List<(Matrix4x4 World, EngineColor Color)> Items = new();

@@ -14,13 +14,11 @@ internal static class Shaders
         in mat4 instanceTransform;
         #endif
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float uTime;
         uniform float uWave;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
@@ -30,10 +28,8 @@ internal static class Shaders
             mat4 model = instanceTransform;
             vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0;
-            vec3 n = mat3(model) * vertexNormal;
         #else
             mat4 model = matModel;
-            vec3 n = mat3(matNormal) * vertexNormal;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             if (uWave > 0.0)
@@ -42,26 +38,22 @@ internal static class Shaders
                 float b = world.z * 0.27 - uTime * 0.8;
                 float c = (world.x + world.z) * 0.6 + uTime * 1.7;
                 world.y += uWave * (sin(a) + 0.7 * sin(b) + 0.3 * sin(c));
-                float dx = uWave * (0.35 * cos(a) + 0.18 * cos(c));
-                float dz = uWave * (0.189 * cos(b) + 0.18 * cos(c));
-                n = vec3(-dx, 1.0, -dz);
             }
             fragPos = world.xyz;
-            fragNormal = n;
             fragTexCoord = vertexTexCoord;
         #ifdef INSTANCED
             fragColor = vertexColor * vec4(tint, 1.0);
         #else
             fragColor = vertexColor;
         #endif
-            gl_Position = matProjection * matView * world;
+            // Vector by matrix twice: a matrix product per vertex would cost four times as much.
+            gl_Position = matProjection * (matView * world);
         }
         """;
 
     public const string Fragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;

@@ -75,6 +75,13 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T, making no lists of its own.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (var i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(into, includeInactive);
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -96,9 +103,10 @@ public sealed class Scene
     {
         if (!includeInactive && !go.ActiveInHierarchy) return null;
         if (match(go)) return go;
-        foreach (var c in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.GameObject, match, includeInactive);
+            var f = FindIn(children[i].GameObject, match, includeInactive);
             if (f != null) return f;
         }
         return null;

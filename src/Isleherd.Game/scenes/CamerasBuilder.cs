@@ -72,6 +72,15 @@ public static class CamerasBuilder
         var panel = scene.FindObjectOfType<CowPanel>(includeInactive: true);
         if (panel != null) panel.camButton = button;
 
+        // Trees and buildings that come between the camera and the herdsman step aside.
+        var clearer = world.MainCamera.AddComponent(new ViewClearer { target = herdsman.Transform });
+        foreach (var building in new[] { world.Barn, world.MilkTank, world.Market, world.ShepherdHouse, world.FarmerHouse, world.SeedHouse }) clearer.Add(building);
+        var scenery = scene.Find("Scenery")?.Transform;
+        scene.Walk(go =>
+        {
+            if (go.Name == "Tree" && (scenery == null || !go.Transform.IsChildOf(scenery))) clearer.Add(go);
+        });
+
         // Floating numbers (herd counts, gate prices) keep facing the player.
         foreach (var label in scene.FindObjectsOfType<TextLabel>(includeInactive: true))
             if (label.GetComponent<LookAt>() == null) label.GameObject.AddComponent<LookAt>();

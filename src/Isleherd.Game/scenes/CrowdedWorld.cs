@@ -7,15 +7,18 @@ namespace Isleherd.Game.Scenes;
 public static class CrowdedWorld
 {
     /// <param name="allBought">Every island bought, as late in a game.</param>
-    public static WorldData WithCows(WorldData world, int cows, int seed = 1, bool allBought = false)
+    /// <param name="gathered">Every cow on the first island and its neighbours (the herd in view), not spread over all.</param>
+    public static WorldData WithCows(WorldData world, int cows, int seed = 1, bool allBought = false, bool gathered = false)
     {
         var islands = world.Islands;
         if (islands.Count == 0) return world;
         var random = new Random(seed);
         var placements = islands.Select(_ => new List<CowPlacement>()).ToList();
+        var homes = Enumerable.Range(0, islands.Count)
+            .Where(i => !gathered || HexGrid.Distance(islands[i].CentreTile, islands[0].CentreTile) <= 3).ToList();
         for (var id = 1; id <= Math.Max(0, cows); id++)
         {
-            placements[(id - 1) % islands.Count].Add(new CowPlacement
+            placements[homes[(id - 1) % homes.Count]].Add(new CowPlacement
             {
                 Id = id,
                 Tile = random.Next(7),

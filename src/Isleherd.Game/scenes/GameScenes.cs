@@ -25,7 +25,7 @@ public static class GameScenes
             return [1f];
         }
         var debug = options?.Debug ?? false;
-        if (options?.Cows is { } count) return GameSceneBuilder.Stages(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true), null, debug);
+        if (options?.Cows is { } count) return GameSceneBuilder.Stages(scene, CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), count, options.Seed, allBought: true, gathered: options.Gathered), null, debug);
         return GameSceneBuilder.Stages(scene, debug);
     }
 }
@@ -39,6 +39,8 @@ public sealed class SceneOptions
     public int? ShowcaseIslands { get; init; }
     /// <summary>Every island bought and this many cows spread over them instead of the authored ones.</summary>
     public int? Cows { get; init; }
+    /// <summary>With <see cref="Cows"/>: all of them on the first island and its neighbours, in view of the start.</summary>
+    public bool Gathered { get; init; }
     /// <summary>Seed of the spread of <see cref="Cows"/>.</summary>
     public int Seed { get; init; }
     /// <summary>The debug buttons (gold, tank milk, carried milk) on the game's screen.</summary>

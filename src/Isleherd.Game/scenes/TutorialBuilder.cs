@@ -63,7 +63,8 @@ public static class TutorialBuilder
 
         var (panel, text) = HintPanel(scene, world.Hud.Transform);
         var start = farm.Position + LayoutMath.Flat(data.Player.Start);
-        WelcomeSign(scene, root.Transform, start);
+        // With the block, so it goes when the first cow is taken.
+        WelcomeSign(scene, block.Transform, start);
 
         return root.AddComponent(new Tutorail
         {

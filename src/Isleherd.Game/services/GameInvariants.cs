@@ -25,6 +25,7 @@ public sealed class GameInvariants : IDisposable
     private readonly List<Grazing> _herds = new();
     private readonly List<SomePool> _pools = new();
     private readonly List<CowController> _cows = new();
+    private readonly Dictionary<string, int> _counters = new(StringComparer.Ordinal);
     private double _signature = double.NaN, _lastChange;
     private readonly Dictionary<IslandData, (double Price, bool Bought)> _islands = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _islandIds = new();
@@ -87,6 +88,7 @@ public sealed class GameInvariants : IDisposable
         _cows.AddRange(_scene.FindObjectsOfType<CowController>(includeInactive: true));
         Cows = _cows.Count;
         WatchProgress();
+        CheckCounters();
         var objects = _scene.CountObjects();
         if (_objectsAtStart < 0) _objectsAtStart = objects;
         PeakObjects = Math.Max(PeakObjects, objects);
@@ -110,6 +112,20 @@ public sealed class GameInvariants : IDisposable
         var now = _scene.Loop.Time.TimeAsDouble;
         if (!sum.Equals(_signature)) { _signature = sum; _lastChange = now; }
         LongestIdleSeconds = Math.Max(LongestIdleSeconds, now - _lastChange);
+    }
+
+    // Upgrade steps, hire counts, the tutorial's step and the like only ever rise.
+    private void CheckCounters()
+    {
+        var store = Preferences.Store;
+        foreach (var key in store.Keys)
+        {
+            if (Isleherd.Game.State.SaveFolderCheck.FreeIntegers.Contains(key)) continue;
+            var value = store.GetInt(key, int.MinValue);
+            if (value == int.MinValue) continue;
+            if (_counters.TryGetValue(key, out var before) && value < before) Violation($"the counter {key} fell from {before} to {value}");
+            _counters[key] = value;
+        }
     }
 
     /// <summary>The longest stretch of game time in which nothing of the career moved (sampled once a second).</summary>

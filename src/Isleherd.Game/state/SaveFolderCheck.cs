@@ -14,8 +14,8 @@ namespace Isleherd.Game.State;
 /// </summary>
 public sealed class SaveFolderCheck
 {
-    // Integer preferences that go up and down in play; every other integer only rises.
-    private static readonly HashSet<string> FreeIntegers = new(StringComparer.Ordinal) { PreferenceKeys.Haptic, PreferenceKeys.CameraSide };
+    /// <summary>Integer preferences that go up and down in play; every other integer only rises.</summary>
+    internal static readonly HashSet<string> FreeIntegers = new(StringComparer.Ordinal) { PreferenceKeys.Haptic, PreferenceKeys.CameraSide };
 
     private SaveFolderCheck() { }
 

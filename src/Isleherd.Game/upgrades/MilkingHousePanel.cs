@@ -38,11 +38,11 @@ public sealed class MilkingHousePanel : UpgradePanel
 
     protected override double NextPrice() => MilkingHouseManager.instance?.Cost(buttonType) ?? 0;
 
-    protected override string? LevelValue() => buttonType switch
+    protected override float? LevelValue() => buttonType switch
     {
-        MilkingHouseButtonsTypes.Buy => dataManager!.milkingStaffCount.level.ToString(CultureInfo.InvariantCulture),
-        MilkingHouseButtonsTypes.SpeedUp => dataManager!.milkingRate.level.ToString(CultureInfo.InvariantCulture),
-        MilkingHouseButtonsTypes.Capacity => dataManager!.milkingCapatity.level.ToString(CultureInfo.InvariantCulture),
+        MilkingHouseButtonsTypes.Buy => dataManager!.milkingStaffCount.level,
+        MilkingHouseButtonsTypes.SpeedUp => dataManager!.milkingRate.level,
+        MilkingHouseButtonsTypes.Capacity => dataManager!.milkingCapatity.level,
         _ => null,
     };
 

@@ -27,10 +27,10 @@ public sealed class PlayerUpgradePanel : UpgradePanel
 
     protected override double NextPrice() => Manager!.Cost(buttonType);
 
-    protected override string? LevelValue() => buttonType switch
+    protected override float? LevelValue() => buttonType switch
     {
-        PlayerUpgradeButtons.CowCap => Manager!.currentCowCapacity.Level.ToString(CultureInfo.InvariantCulture),
-        PlayerUpgradeButtons.MilkTank => Manager!.currentMilkTankCapacity.Level.ToString(CultureInfo.InvariantCulture),
+        PlayerUpgradeButtons.CowCap => Manager!.currentCowCapacity.Level,
+        PlayerUpgradeButtons.MilkTank => Manager!.currentMilkTankCapacity.Level,
         _ => null,
     };
 

@@ -41,11 +41,11 @@ public sealed class ShepherdPanel : UpgradePanel
 
     protected override double NextPrice() => Price(buttonType);
 
-    protected override string? LevelValue() => buttonType switch
+    protected override float? LevelValue() => buttonType switch
     {
-        ButtonType.Buy => dataManager!.currentWorker.Level.ToString(CultureInfo.InvariantCulture),
-        ButtonType.SpeedUp => dataManager!.currentSpeed.Level.ToString(CultureInfo.InvariantCulture),
-        ButtonType.Capacity => dataManager!.currentCowCapacity.Level.ToString(CultureInfo.InvariantCulture),
+        ButtonType.Buy => dataManager!.currentWorker.Level,
+        ButtonType.SpeedUp => dataManager!.currentSpeed.Level,
+        ButtonType.Capacity => dataManager!.currentCowCapacity.Level,
         _ => null,
     };
 

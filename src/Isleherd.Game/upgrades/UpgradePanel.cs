@@ -1,3 +1,4 @@
+using System.Globalization;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
 using Isleherd.Engine.UI;
@@ -28,6 +29,12 @@ public abstract class UpgradePanel : Component
 
     private Button? _button;
     private CanvasGroup? _group;
+    // The texts of the last price and level shown: a redraw with nothing new formats nothing.
+    private double _priceShown = double.NaN;
+    private string _priceString = "";
+    private float _levelShown = float.NaN;
+    private string _levelString = "";
+    private string? _waitCaption;
     private readonly LogOnce _log = new();
 
     /// <summary>The button this panel listens to.</summary>
@@ -66,19 +73,32 @@ public abstract class UpgradePanel : Component
         }
         else if (IslandThreshold > 0 && IslandRecords < IslandThreshold)
         {
-            SetText(buttonText, "REACH ISLAND " + IslandThreshold);
+            SetText(buttonText, _waitCaption ??= "REACH ISLAND " + IslandThreshold.ToString(CultureInfo.InvariantCulture));
             SetLook(GreyAlpha, false);
         }
         else
         {
             var price = NextPrice();
             SetText(buttonText, tag);
-            SetText(priceText, MoneyText.Format(price));
+            if (!price.Equals(_priceShown))
+            {
+                _priceShown = price;
+                _priceString = MoneyText.Format(price);
+            }
+            SetText(priceText, _priceString);
             var affordable = Covers(price, SaveAndLoadManager.Gold);
             SetLook(affordable ? 1f : GreyAlpha, affordable);
         }
         var level = LevelValue();
-        if (level != null) SetText(levelText, level);
+        if (level is { } shown)
+        {
+            if (!shown.Equals(_levelShown))
+            {
+                _levelShown = shown;
+                _levelString = shown.ToString(CultureInfo.InvariantCulture);
+            }
+            SetText(levelText, _levelString);
+        }
         if (priceIcon != null && priceText != null) priceIcon.SetActive(priceText.Value.Length > 0);
     }
 
@@ -134,8 +154,8 @@ public abstract class UpgradePanel : Component
 
     protected abstract double NextPrice();
 
-    /// <summary>The current row's level as the level text shows it; null leaves the text as it is.</summary>
-    protected abstract string? LevelValue();
+    /// <summary>The current row's level, shown in its default decimal text (2 and 2.0 both show as 2); null leaves the text as it is.</summary>
+    protected abstract float? LevelValue();
 
     /// <summary>False, with the reason logged, when the step cannot be delivered now (a hire with nobody to hire).</summary>
     protected virtual bool CanDeliver() => true;

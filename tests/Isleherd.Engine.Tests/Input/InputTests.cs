@@ -18,6 +18,35 @@ public class InputTests
         }
     }
 
+    private sealed class KeyRecorder : Component, IUpdatable
+    {
+        public readonly List<(int Frame, bool Submit, int Move)> Seen = new();
+
+        public void Update()
+        {
+            var input = Scene.GetSystem<InputState>();
+            Seen.Add((Time.FrameCount, input.SubmitPressed, input.FocusMove));
+        }
+    }
+
+    [Fact]
+    public void The_submit_and_focus_keys_reach_one_frame_and_focus_steps_add_up_within_it()
+    {
+        using var host = new HeadlessHost();
+        KeyRecorder recorder = null!;
+        host.LoadScene(s => recorder = s.CreateObject("keys").AddComponent<KeyRecorder>());
+        host.Step();
+        var input = host.Scene.GetSystem<InputState>();
+        input.PressSubmit();
+        input.MoveFocus(1);
+        input.MoveFocus(1);
+        host.Step();
+        input.MoveFocus(-1);
+        host.Step();
+        host.Step();
+        Assert.Equal([(true, 2), (false, -1), (false, 0)], recorder.Seen.Skip(1).Select(e => (e.Submit, e.Move)));
+    }
+
     private static (HeadlessHost Host, Button Button, Joystick Joystick, List<string> Clicks) Build(float radius = 100f)
     {
         var host = new HeadlessHost();

@@ -25,3 +25,40 @@ public sealed class AutopilotBarnTests
         Assert.Empty(g.Barn.GetCows);
     }
 }
+
+/// <summary>The stick walks straight; walls stand between the islands except at their gates.</summary>
+public sealed class AutopilotRouteTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_full_herd_far_out_is_walked_back_gate_by_gate_into_the_farmyard(int island)
+    {
+        var world = Isleherd.Game.Scenes.CrowdedWorld.WithCows(Isleherd.Game.Scenes.WorldData.LoadBuiltIn(), 15, seed: 2, allBought: true);
+        using var g = new BarnGame(world: world);
+        g.Host.Step(5);
+        var player = g.Scene.FindWithTag("Player")!;
+        var herd = player.GetComponent<Grazing>()!;
+        var at = g.Scene.FindObjectsOfType<IslandController>().Single(i => i.newData.dataId == island).Transform.Position;
+        player.GetComponent<Isleherd.Engine.Navigation.NavMeshAgent>()!.Warp(at);
+        player.Transform.Position = at;
+        g.Host.Step(5);
+        var cow = g.Scene.FindObjectsOfType<CowController>().First(c => c.state == CowStates.Wait);
+        herd.AddFollowerCow(cow);
+        cow.SetToFollow(herd);
+        cow.cowData.currentRate = 30f;
+        // The way back crosses other islands' cows; only this one is his.
+        foreach (var other in g.Scene.FindObjectsOfType<CowController>()) if (other != cow) other.canTake = false;
+
+        var pilot = new Autopilot([new MilkHerdErrand()]);
+        var input = g.Scene.GetSystem<Isleherd.Engine.Input.InputState>();
+        var reached = g.StepUntil(() =>
+        {
+            var ax = pilot.Axes(g.Scene);
+            input.SetAxes(ax);
+            return herd.isInStaticArea;
+        }, 90f);
+        Assert.True(reached, $"stuck at {player.Transform.Position} on the way from island {island}");
+        Assert.Equal(CowStates.Milking, cow.state);
+    }
+}

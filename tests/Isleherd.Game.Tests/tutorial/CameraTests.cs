@@ -1,6 +1,7 @@
 using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.Input;
+using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 using Isleherd.Game.Scenes;
 using Isleherd.Game.State;
@@ -198,5 +199,56 @@ public sealed class CameraTests : IDisposable
         host.Step();
         Assert.False(broad.onCam);
         Assert.True(_log.Contains("Off Cam"));
+    }
+}
+
+public sealed class ViewClearerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3, frameTime: 1f / 30f, scenes: GameScenes.CreateCatalog());
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Put(GameObject herdsman, Vector3 at)
+    {
+        herdsman.GetComponent<Isleherd.Engine.Navigation.NavMeshAgent>()?.Warp(at);
+        herdsman.Transform.Position = at;
+    }
+
+    [Fact]
+    public void A_tree_between_the_camera_and_the_herdsman_is_hidden_until_he_has_walked_away()
+    {
+        Preferences.SetInt(PreferenceKeys.TutorialCounter, 9);
+        _host.LoadScene(GameScenes.Game);
+        _host.Step(2);
+        var herdsman = _host.Scene.FindWithTag("Player")!;
+        var clearer = _host.Scene.FindObjectOfType<ViewClearer>()!;
+        var island = _host.Scene.Find("Island 1")!;
+        var tree = island.GetComponentsInChildren<MeshRenderer>().First(r => r.Name == "Crown").Transform.Parent!.GameObject;
+        var crowns = tree.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        // On the island, so the side camera follows him; the tree just on the camera's side of him.
+        var side = CameraController.CameraSideIsRight ? new Vector3(4f, 15f, -12f) : new Vector3(-4f, 15f, -12f);
+        Put(herdsman, tree.Transform.Position - new Vector3(side.X, 0f, side.Z) * 0.12f);
+        _host.Advance(2.5f);
+        Assert.Contains(tree, clearer.HiddenNow);
+        Assert.All(crowns, c => Assert.False(c.Enabled));
+
+        Put(herdsman, tree.Transform.Position + new Vector3(0f, 0f, -6f));
+        _host.Advance(0.2f);
+        // Not at once: it waits a moment so it does not flicker at the edge.
+        _host.Advance(ViewClearer.ShowAgainAfter + 1.5f);
+        Assert.DoesNotContain(tree, clearer.HiddenNow);
+        Assert.All(crowns, c => Assert.True(c.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, -5f, 0f, 0f, 0f, true)]
+    [InlineData(3f, 5f, -5f, 3f, 0f, 0f, false)]
+    [InlineData(0f, 5f, -5f, 0f, 0f, -3f, false)]
+    [InlineData(0f, 0.5f, -5f, 0f, 0.5f, 5f, true)]
+    public void The_line_of_sight_meets_a_box_only_where_it_passes_through(float ax, float ay, float az, float bx, float by, float bz, bool hits)
+    {
+        var box = new Bounds(new Vector3(-1f, 0f, -2f), new Vector3(1f, 3f, -1f));
+        Assert.Equal(hits, ViewClearer.SegmentHitsBox(new Vector3(ax, ay, az), new Vector3(bx, by, bz), box));
     }
 }

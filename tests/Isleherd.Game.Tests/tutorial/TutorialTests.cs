@@ -54,6 +54,7 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t.move!.stop);
         Assert.True(t.block!.ActiveSelf);
         Assert.True(MathUtil.FlatDistance(herdsman.Position, t.StartPos) < 0.1f);
+        Assert.NotNull(_host.Scene.Find("Welcome Sign"));
 
         _host.Step();
         Assert.Equal(2, Counter);
@@ -77,6 +78,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(3, Counter);
         Assert.True(t.move.stop);
         Assert.False(t.block.ActiveSelf);
+        Assert.Null(_host.Scene.Find("Welcome Sign"));
         Assert.False(t.sets[0]!.ActiveSelf);
         _host.Advance(2.05f);
         Assert.True(TutorialCameraOn(t, t.grass));

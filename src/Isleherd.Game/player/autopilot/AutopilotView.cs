@@ -70,8 +70,7 @@ public sealed class AutopilotView
 
         public override void Rescan(Scene scene)
         {
-            Items.Clear();
-            Items.AddRange(scene.FindObjectsOfType<T>());
+            scene.FindObjectsOfType(Items);
         }
     }
 
@@ -81,8 +80,10 @@ public sealed class AutopilotView
         Vector3? best = null;
         var bestDistance = float.PositiveInfinity;
         var at = At;
-        foreach (var item in items)
+        // Indexed: a foreach over the interface would make an enumerator on every call.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!usable(item)) continue;
             var p = item.Transform.Position;
             var distance = Vector3.DistanceSquared(p, at);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Rendering;
+
+/// <summary>
+/// Keeps the herdsman in sight: a tree or a building that stands between the camera and him is hidden
+/// until he has walked out from behind it. Sits on the main camera; the things that may stand in the
+/// way are listed when the scene is built (their parts are drawn one by one, so hiding them is cheap).
+/// </summary>
+public sealed class ViewClearer : Component, ILateUpdatable
+{
+    /// <summary>Seconds a hidden thing stays hidden after it stopped being in the way, so it does not flicker at its edge.</summary>
+    public const float ShowAgainAfter = 0.4f;
+
+    public Transform? target;
+    /// <summary>The points on him that must stay in view, above his feet.</summary>
+    public float[] heights = [0.9f, 1.7f];
+
+    private readonly List<Occluder> _occluders = new();
+
+    private sealed class Occluder(GameObject root, MeshRenderer[] parts)
+    {
+        public readonly GameObject Root = root;
+        public readonly MeshRenderer[] Parts = parts;
+        public Bounds Box;
+        public bool Hidden;
+        public float ClearFor;
+    }
+
+    /// <summary>The things hidden now, for tests and the debug view.</summary>
+    public IEnumerable<GameObject> HiddenNow => _occluders.Where(o => o.Hidden).Select(o => o.Root);
+
+    /// <summary>Lists <paramref name="root"/> as something that may hide him; its parts are drawn on their own from now on.</summary>
+    public void Add(GameObject root)
+    {
+        var parts = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+        if (parts.Length == 0) return;
+        foreach (var p in parts) p.IsStatic = false;
+        _occluders.Add(new Occluder(root, parts));
+    }
+
+    protected override void Start()
+    {
+        foreach (var o in _occluders) o.Box = WorldBox(o.Parts);
+    }
+
+    public void LateUpdate()
+    {
+        if (target == null) return;
+        var camera = Transform.Position;
+        for (var i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            var inWay = false;
+            if (o.Root.ActiveInHierarchy)
+                foreach (var h in heights)
+                    if (SegmentHitsBox(camera, target.Position + new Vector3(0f, h, 0f), o.Box)) { inWay = true; break; }
+            if (inWay)
+            {
+                o.ClearFor = 0f;
+                if (!o.Hidden) SetHidden(o, true);
+            }
+            else if (o.Hidden && (o.ClearFor += Time.DeltaTime) >= ShowAgainAfter) SetHidden(o, false);
+        }
+    }
+
+    private static void SetHidden(Occluder o, bool hidden)
+    {
+        o.Hidden = hidden;
+        foreach (var p in o.Parts) p.Enabled = !hidden;
+    }
+
+    private static Bounds WorldBox(MeshRenderer[] parts)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in parts)
+        {
+            if (p.Mesh == null) continue;
+            var b = p.Mesh.Bounds;
+            var m = p.Transform.LocalToWorld;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return new Bounds(min, max);
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box (slab test).</summary>
+    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Bounds box)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var start = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            var dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            var hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(dir) < 1e-8f)
+            {
+                if (start < lo || start > hi) return false;
+                continue;
+            }
+            var n = (lo - start) / dir;
+            var f = (hi - start) / dir;
+            if (n > f) (n, f) = (f, n);
+            t0 = MathF.Max(t0, n);
+            t1 = MathF.Min(t1, f);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+}
