@@ -53,12 +53,17 @@ namespace ZelkGames
         public int checkerIndex = 4;
 
         private readonly LogOnce _log = new();
+        private Action<CowController>? _onMilked;
         // Milked cows walking back to the pen, not yet on its list.
         private readonly List<CowController> _returning = new();
 
         // ---- Lifecycle ------------------------------------------------------------------------
 
-        protected override void Awake() => Instance = this;
+        protected override void Awake()
+        {
+            Instance = this;
+            _onMilked = MilkingEnded;
+        }
 
         protected override void Start() => UpdateText(-1);
 
@@ -268,7 +273,7 @@ namespace ZelkGames
             }
 
             points[Front].cowController = null;
-            stall.StartWork(cow, MilkingEnded);
+            stall.StartWork(cow, _onMilked ??= MilkingEnded);
         }
 
         /// <summary>One step of a cow from its place to the next one forward, 0.75 s, facing along the line.</summary>

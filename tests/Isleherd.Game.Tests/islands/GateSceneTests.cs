@@ -112,18 +112,45 @@ public sealed class GateSceneTests : IDisposable
         // The cows of the new islands are his to take once they have risen.
         Assert.Contains(registry.islandController[1].IslandObject!.GetComponentsInChildren<ZelkGames.CowController>(), c => c.canTake);
 
+        AssertWallsStandOnlyAtTheShore(registry, bought: 4);
+
+        // A restart brings the islands back bought, and their walls go again as the grounds show.
+        _host.LoadScene(GameScenes.Game);
+        _host.Advance(0.5f);
+        AssertWallsStandOnlyAtTheShore(IslandManager.instance!, bought: 4);
+    }
+
+    [Fact]
+    public void From_a_first_run_the_autopilot_earns_and_buys_its_way_to_the_fourth_island()
+    {
+        var registry = Start();
+        var pilot = new Autopilot();
+        var scene = _host.Scene;
+        // A quarter of an hour of play at most; it takes about nine minutes.
+        for (var frame = 0; frame < 60 * 60 * 15 && !registry.islandController[3].newData.isActivated; frame++)
+        {
+            scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+            _host.Step();
+        }
+        Assert.True(registry.islandController[3].newData.isActivated,
+            $"after {_host.Time.Time:0} s: {registry.enabledControllers.Count} islands, {SaveAndLoadManager.Gold} gold, doing {pilot.Current?.GetType().Name ?? "nothing"} at {scene.FindWithTag("Player")!.Transform.Position}");
+        Assert.Equal([1, 2, 3, 4], registry.islandData.Select(r => r.dataId));
+    }
+
+    private void AssertWallsStandOnlyAtTheShore(IslandManager registry, int bought)
+    {
         // Every wall of a bought island stands where water or an island not bought lies beyond, and is gone where a bought one does.
         var grid = _data.Grid;
-        var bought = _data.Islands.Take(4).SelectMany(i => HexGrid.IslandTiles(i.CentreTile))
+        var boughtTiles = _data.Islands.Take(bought).SelectMany(i => HexGrid.IslandTiles(i.CentreTile))
             .Concat(HexGrid.Cluster(_data.Farm.CentreTile, _data.Farm.Radius))
             .Select(t => grid.Centre(t.Q, t.R)).ToList();
         var open = 0;
-        foreach (var island in registry.islandController.Take(4))
+        foreach (var island in registry.islandController.Take(bought))
         {
             foreach (var wall in island.GetComponentsInChildren<WallController>(true))
             {
                 var beyond = wall.Transform.Position + wall.Transform.Forward * grid.Spacing / 2f;
-                var across = bought.Any(c => Near(c, beyond));
+                var across = boughtTiles.Any(c => Near(c, beyond));
                 Assert.True(across != wall.GameObject.ActiveSelf, $"the wall of {island.Name} at {wall.Transform.Position} is {(wall.GameObject.ActiveSelf ? "up" : "gone")}");
                 if (across) open++;
             }

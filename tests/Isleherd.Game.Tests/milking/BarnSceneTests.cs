@@ -219,3 +219,46 @@ public sealed class BarnSceneTests
         Assert.Equal(text, g.Barn.milkTankText!.Text);
     }
 }
+
+/// <summary>One cow through a stall: its gates, its carrier, the milker's buckets and the milk's run into the tank.</summary>
+public sealed class StallCycleTests
+{
+    [Fact]
+    public void A_stall_cycle_closes_the_front_gate_behind_the_cow_lets_it_out_at_the_back_and_pours_its_milk()
+    {
+        using var g = new BarnGame(new Dictionary<int, CowData> { [1] = new() { level = 2, currentRate = 30f } });
+        var cow = g.Cow(1);
+        var stall = g.Stalls[0];
+        var doors = g.Scene.FindObjectOfType<DoorAnimator>()!;
+        var front = doors.frontDoors[0].GetComponent<Animator>()!;
+        var back = doors.backDoors[0].GetComponent<Animator>()!;
+        var staff = stall._animatorObject!.GetComponent<MilkmanStaff>()!;
+        var frontStates = new List<string>();
+        var backStates = new List<string>();
+        var bucketUnderCow = false;
+        void Note(List<string> seen, Animator a)
+        {
+            if (a.CurrentStateName is { } n && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
+        }
+        g.StepUntil(() =>
+        {
+            Note(frontStates, front);
+            Note(backStates, back);
+            bucketUnderCow |= staff.bucket2!.ActiveSelf && !staff.bucket1!.ActiveSelf;
+            return SaveAndLoadManager.Milk > 0 && !stall.isBusy && front.IsInState("Open");
+        }, 60f);
+        g.Host.Advance(0.5f); // the milk's run ends a little after it is counted
+
+        Assert.Equal(["Closed", "Opening", "Open", "Closing", "Closed", "Opening", "Open"], frontStates);
+        Assert.Equal(["Closed", "Opening", "Open", "Closing", "Closed"], backStates);
+        Assert.True(g.Log.Contains("karakter sağıma döndü"), "the carrier never ended its move");
+        Assert.False(g.Barn.waitForDoors);
+        Assert.True(bucketUnderCow, "the milker never set the bucket under the cow");
+        Assert.True(staff.bucket1!.ActiveSelf && !staff.localBucket!.ActiveSelf && !staff.bucket2!.ActiveSelf);
+        Assert.Equal(staff.endValue, staff.targetMaterial!.GetFloat(MilkmanStaff.FillProperty));
+        Assert.Equal(1.5f, staff.milk!.GetFloat(MilkmanStaff.FillProperty));
+        Assert.Equal(2, SaveAndLoadManager.Milk);
+        // The cow came out of the carrier where it had been in the hierarchy.
+        Assert.Equal(CowController.OtherCowContainer, cow.Transform.Parent!.GameObject.Name);
+    }
+}

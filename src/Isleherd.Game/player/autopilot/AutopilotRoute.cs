@@ -1,6 +1,7 @@
 using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.Navigation;
+using Isleherd.Engine.Physics;
 
 namespace Isleherd.Game;
 
@@ -17,7 +18,12 @@ public sealed class AutopilotRoute
     // Turning points lie on the very corner of the ground, where the walls meet; he aims this far outside the bend.
     private const float CornerClearance = 0.8f;
 
+    // Walls stand on the very edge of the walkable ground, where a planned way may run; he leans away
+    // from any solid closer than this, so he rounds a wall's end instead of catching on it.
+    private const float WallFeel = 1.3f;
+
     private readonly NavMeshPath _path = new();
+    private readonly List<Collider> _near = new();
     private Vector3 _goal;
     private int _age = int.MaxValue;
     private int _meshVersion = -1;
@@ -40,6 +46,28 @@ public sealed class AutopilotRoute
         var corners = _path.Corners;
         while (_corner < corners.Length - 1 && MathUtil.Flat(Turn(corners, _corner) - from).Length() < CornerReached) _corner++;
         return _corner < corners.Length - 1 ? Turn(corners, _corner) : goal;
+    }
+
+    /// <summary>The flat direction to walk towards <paramref name="point"/>, leaning away from the solids right beside <paramref name="walker"/>.</summary>
+    public Vector3 Steer(Scene scene, GameObject walker, Vector3 point)
+    {
+        var at = walker.Transform.Position;
+        var way = MathUtil.Flat(point - at);
+        if (way.LengthSquared() < 1e-6f) return Vector3.Zero;
+        way = Vector3.Normalize(way);
+        var physics = scene.GetSystem<PhysicsWorld>();
+        var waist = at + new Vector3(0, 0.5f, 0);
+        physics.OverlapSphere(waist, WallFeel, _near, physics.GetCollisionMask(walker.Layer), includeTriggers: false);
+        var lean = Vector3.Zero;
+        foreach (var solid in _near)
+        {
+            if (solid.Transform.IsChildOf(walker.Transform)) continue;
+            var away = MathUtil.Flat(waist - solid.ClosestPoint(waist));
+            var distance = away.Length();
+            if (distance < 1e-4f || distance >= WallFeel) continue;
+            lean += away / distance * ((WallFeel - distance) / WallFeel);
+        }
+        return way + lean;
     }
 
     private static Vector3 Turn(ReadOnlySpan<Vector3> corners, int i)
