@@ -88,6 +88,8 @@ public class BarnBench
         Cow = world.Cow,
         Farm = world.Farm,
         BarnUpgrades = world.BarnUpgrades,
+        Tank = world.Tank,
+        Market = world.Market,
         Islands = world.Islands.Select((island, i) => new IslandLayout
         {
             Id = island.Id,
