@@ -86,7 +86,7 @@ public static class WindowRun
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
-        private int _coarse, _hidden;
+        private int _coarse, _hidden, _reducedParts;
 
         private readonly Autopilot? _autopilot;
 
@@ -126,7 +126,7 @@ public static class WindowRun
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
-            if (_options.CoarseBelowPixels is { } px) settings.CoarseBelowPixels = px;
+            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels) = (px, px * 10f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
@@ -214,6 +214,7 @@ public static class WindowRun
                     _drawCalls = renderer.DrawCalls;
                     _triangles = renderer.Triangles;
                     _coarse = renderer.Coarsened;
+                    _reducedParts = renderer.Reduced;
                     _hidden = renderer.Hidden;
                     var vp = Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, screen.X / screen.Y, camera.NearClip, camera.FarClip);
                     renderer.Profiler.Begin("world icons and labels", 0);
@@ -258,7 +259,7 @@ public static class WindowRun
             var lines = new[]
             {
                 $"frame {median:0.0} ms median, {worst:0.0} ms worst (last second)",
-                $"draw calls {_drawCalls}, triangles {_triangles:N0}, parts as boxes {_coarse}, left out {_hidden}",
+                $"draw calls {_drawCalls}, triangles {_triangles:N0}, boxes {_coarse}, fewer sides {_reducedParts}, left out {_hidden}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
             // Bottom left, clear of the counters at the top and the buttons at the right.
@@ -290,7 +291,7 @@ public static class WindowRun
             var (lastMedian, lastWorst) = _stats.LastSecond();
             Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
-                + $"parts as boxes {_coarse}, parts left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
+                + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
             Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
             foreach (var line in _profiler.Report()) Log.Info(line);

@@ -21,4 +21,6 @@ internal sealed class RenderSettings
     public float HideBelowPixels { get; set; } = 1.5f;
     /// <summary>Moving parts whose middle side covers fewer pixels than this are drawn as their bounding box.</summary>
     public float CoarseBelowPixels { get; set; } = 6f;
+    /// <summary>Round moving parts whose middle side covers fewer pixels than this are drawn with fewer sides.</summary>
+    public float ReduceBelowPixels { get; set; } = 10f;
 }
