@@ -145,10 +145,13 @@ public static class WindowRun
                     var dt = (float)(now - last);
                     last = now;
                     if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
+                    if (frames > 30) _inputTimes.Add(_phaseInput);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    var tInput = watch.Elapsed.TotalMilliseconds;
                     _input.Update(loop.ActiveScene, screen, _autopilot);
                     var t0 = watch.Elapsed.TotalMilliseconds;
+                    _phaseInput = t0 - tInput;
                     loop.Step(frames == 0 ? 0f : dt);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
@@ -240,7 +243,8 @@ public static class WindowRun
         }
 
         // Where the last frame's time went, for the log at exit: the game's step, gathering and posing, submitting the draws, and the swap (which waits for the software renderer).
-        private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent;
+        private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent, _phaseInput;
+        private readonly List<double> _inputTimes = new();
 
         private static void SaveScreenshot(string path)
         {
@@ -293,7 +297,7 @@ public static class WindowRun
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
-            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
+            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
             foreach (var line in _profiler.Report()) Log.Info(line);
         }
 

@@ -109,6 +109,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// pixels (an eye, a horn, a tail far off) is drawn as its bounding box, which at that size looks the same;
     /// one narrower than <see cref="RenderSettings.ReduceBelowPixels"/> with fewer sides (a leg of five sides, not eight).
     /// </summary>
+    /// <summary>
+    /// The pixels a metre covers at <paramref name="distance"/>, as the level of detail counts them: true
+    /// within the distance the camera is set to look at, then counted ever smaller, so that parts beyond
+    /// where the player looks are simplified sooner.
+    /// </summary>
+    internal float DetailPixelsPerMetre(float pixelsAtOne, float distance, float near)
+    {
+        var d = MathF.Max(distance, near);
+        var beyond = MathF.Max(0f, d - _settings.FocusDistance);
+        return pixelsAtOne / d / (1f + beyond / _settings.FocusDistance);
+    }
+
     internal static Detail DetailFor(MeshData data, in Matrix4x4 world, float pixelsPerMetre, RenderSettings settings)
     {
         var e = data.Bounds.Max - data.Bounds.Min;
@@ -175,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var blended = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0;
             Mesh mesh;
-            switch (blended ? Detail.Full : DetailFor(data, world, pixelsAtOne / MathF.Max(MathF.Sqrt(distSq), camera.NearClip), _settings))
+            switch (blended ? Detail.Full : DetailFor(data, world, DetailPixelsPerMetre(pixelsAtOne, MathF.Sqrt(distSq), camera.NearClip), _settings))
             {
                 case Detail.Hidden:
                     Hidden++;
