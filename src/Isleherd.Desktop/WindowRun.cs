@@ -130,6 +130,8 @@ public static class WindowRun
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
+            // The loading bar counts the mesh uploads too.
+            loop.PrepareStagedScene = renderer.Prepare;
             var exitCode = 0;
             try
             {

@@ -60,6 +60,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaders = [_lit, _litInstanced];
     }
 
+    /// <summary>Meshes uploaded per frame while a scene is prepared.</summary>
+    private const int UploadsPerFrame = 24;
+
+    /// <summary>
+    /// Uploads the meshes of a scene that is being loaded, a few per frame, so that its first frame does not
+    /// stall on them and the loading bar shows them; yields the share done. Parts merged into the static
+    /// cells are left out: their geometry is uploaded merged on the first frame.
+    /// </summary>
+    public IEnumerable<float> Prepare(Scene scene)
+    {
+        var meshes = new List<MeshData>();
+        var seen = new HashSet<MeshData>(ReferenceEqualityComparer.Instance);
+        scene.Walk(go =>
+        {
+            foreach (var c in go.Components)
+                if (c is MeshRenderer { Mesh: { } m } mr && !(mr.IsStatic && mr.Material?.Texture == null && mr is not SkinnedMeshRenderer) && seen.Add(m)) meshes.Add(m);
+        });
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            _meshes.Get(meshes[i]);
+            if ((i + 1) % UploadsPerFrame == 0) yield return (i + 1f) / meshes.Count;
+        }
+        yield return 1f;
+    }
+
     public DrawProfiler Profiler { get; }
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }

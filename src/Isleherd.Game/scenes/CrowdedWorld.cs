@@ -36,6 +36,8 @@ public static class CrowdedWorld
             Workers = world.Workers,
             Hints = world.Hints,
             BarnUpgrades = world.BarnUpgrades,
+            Tank = world.Tank,
+            Market = world.Market,
             Islands = islands.Select((island, i) => new IslandLayout
             {
                 Id = island.Id,
