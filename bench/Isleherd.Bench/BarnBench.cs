@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Isleherd.Engine.Input;
 using Isleherd.Game;
-using Isleherd.Game.Scenes;
 using ZelkGames;
 
 namespace Isleherd.Bench;
@@ -11,8 +10,7 @@ namespace Isleherd.Bench;
 /// cycling: it gathers herds of 10, grazes them full, walks them into the farmyard, rings the bell for
 /// the milked ones and sells the milk; the barn queues them, milks them in its four staffed stalls and
 /// pens them. The set-up plays until cows stand in the line, in the stalls and in the pen at once, and
-/// fails otherwise. The islands' walls keep the herdsman on island 1 until gates open them, so the 60
-/// cows start there; should the tank ever fill for want of selling, it is emptied and the clean-up says so.
+/// fails otherwise. Should the tank ever fill for want of selling, it is emptied and the clean-up says so.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class BarnBench
@@ -38,7 +36,7 @@ public class BarnBench
             // Every stall staffed, the largest tank.
             SaveAndLoadManager.MilkingStaffCap = 3;
             SaveAndLoadManager.WarehouseCapacity = 4;
-        }, OnIslandOne(CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), Cows, seed: 1, allBought: true)));
+        });
         PlayerUpgradeManager.instance!.currentCowCapacity.Capacity = HerdSize;
         _pilot = new Autopilot();
         _input = _world.Host.Scene.GetSystem<InputState>();
@@ -78,27 +76,6 @@ public class BarnBench
             _drained++;
         }
     }
-
-    /// <summary>The world with every cow moved onto island 1, the one island he can walk to without gates.</summary>
-    private static WorldData OnIslandOne(WorldData world) => new()
-    {
-        About = world.About,
-        Hex = world.Hex,
-        Player = world.Player,
-        Cow = world.Cow,
-        Farm = world.Farm,
-        BarnUpgrades = world.BarnUpgrades,
-        Islands = world.Islands.Select((island, i) => new IslandLayout
-        {
-            Id = island.Id,
-            Center = island.Center,
-            Bought = island.Bought,
-            ReadyPatches = island.ReadyPatches,
-            SownPlot = island.SownPlot,
-            Cows = i == 0 ? world.Islands.SelectMany(x => x.Cows).ToList() : [],
-            Gate = island.Gate,
-        }).ToList(),
-    };
 
     /// <summary>Cows holding a place of the line, cows in a busy stall, cows on the pen list.</summary>
     private (int Line, int Stalls, int Pen) Census()

@@ -26,6 +26,16 @@ public sealed class FrameLoop
     private SceneLoading? _staged;
     private Scene? _building;
     private IEnumerator<float>? _stages;
+    private bool _preparing;
+
+    /// <summary>The share of a staged load's bar that building fills when the host also prepares the scene.</summary>
+    public const float BuildShare = 0.8f;
+
+    /// <summary>
+    /// The host's own work on a scene built in stages, after its last stage and before it goes live (the
+    /// window uploads its meshes to the graphics card), also a stage per frame, yielding its share done.
+    /// </summary>
+    public Func<Scene, IEnumerable<float>>? PrepareStagedScene { get; set; }
 
     public FrameLoop(IClock clock, int seed, SceneCatalog? catalog = null)
     {
@@ -214,8 +224,18 @@ public sealed class FrameLoop
                 {
                     _building = new Scene(this, load.BuildIndex, load.Name);
                     _stages = _catalog.StagesOf(load.BuildIndex)(_building).GetEnumerator();
+                    _preparing = false;
                 }
-                if (_stages!.MoveNext()) load.Progress = Math.Clamp(_stages.Current, load.Progress, 1f);
+                // With a host preparation, building fills the bar up to BuildShare and preparing the rest.
+                var (from, share) = PrepareStagedScene == null ? (0f, 1f) : _preparing ? (BuildShare, 1f - BuildShare) : (0f, BuildShare);
+                if (_stages!.MoveNext()) load.Progress = Math.Clamp(from + share * Math.Clamp(_stages.Current, 0f, 1f), load.Progress, 1f);
+                else if (!_preparing && PrepareStagedScene != null)
+                {
+                    _stages.Dispose();
+                    _preparing = true;
+                    _stages = PrepareStagedScene(_building).GetEnumerator();
+                    load.Progress = Math.Max(load.Progress, BuildShare);
+                }
                 else done = true;
             }
             catch (Exception e)

@@ -97,7 +97,7 @@ public static class ActorsBuilder
 
         var count = Node(scene, root.Transform, "Cow Count", new Vector3(0, settings.Height + 0.45f, 0));
         // On a dark plate above the herd's own icons: the count must read over grass and a pressing herd.
-        herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.5f, Backing = Color.FromHex("#1E3A48").WithAlpha(0.9f), Outline = Color.Clear });
+        herd._text = count.AddComponent(new TextLabel { Text = "", Size = 0.45f, Backing = Color.FromHex("#1E3A48").WithAlpha(0.9f), Outline = Color.Clear });
 
         BuildCanvas(scene, root.Transform, settings);
         CarryStackBuilder.Build(scene, root.Transform, settings.Stack);

@@ -37,6 +37,8 @@ public static class CrowdedWorld
             Hints = world.Hints,
             Shepherds = world.Shepherds,
             BarnUpgrades = world.BarnUpgrades,
+            Tank = world.Tank,
+            Market = world.Market,
             Islands = islands.Select((island, i) => new IslandLayout
             {
                 Id = island.Id,

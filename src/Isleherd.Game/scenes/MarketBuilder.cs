@@ -10,7 +10,7 @@ namespace Isleherd.Game.Scenes;
 /// <summary>
 /// The market's behaviour on the built stall: the selling spot in front of its counter, the point the
 /// bottles fly to, and the launcher whose arc carries each gold piece from the counter to the gold
-/// counter of the head-up display (a point hung on the main camera, just in front of the coin icon).
+/// counter of the head-up display (a point kept just in front of the camera where its coin icon is seen).
 /// </summary>
 public static class MarketBuilder
 {
@@ -26,7 +26,7 @@ public static class MarketBuilder
         var sprite = spot.AddComponent(new SpriteRenderer { Sprite = "coin", Size = 1.1f, Color = Color.FromHex("#FFC928") });
         var market = spot.AddComponent(new MilkToGold { convertItemPoint = convert.Transform, triggerSprite = sprite, PosSet = [goldStart.Transform] });
 
-        var counter = Node(scene, world.MainCamera.Transform, "Gold Counter Target", V(s.CounterInCamera));
+        var counter = Node(scene, world.Managers.Transform, "Gold Counter Target", world.MainCamera.Transform.Position);
         var launcher = Node(scene, world.Managers.Transform, "Gold Launcher", Vector3.Zero).AddComponent(new BallLauncher
         {
             ball = goldStart.Transform,
@@ -35,6 +35,8 @@ public static class MarketBuilder
             gravity = s.Gravity,
             debugPath = s.LiveArc,
         });
+        var icon = world.GoldText.Transform.Parent?.Find("Icon")?.GameObject.GetComponent<Isleherd.Engine.UI.RectTransform>();
+        counter.AddComponent(new GoldCounterTarget { icon = icon, depth = s.CounterDepth, launcher = launcher, apexAbove = s.ApexAboveCounter });
         // The authored arc: the same ballistics from where the ends stand when the scene is built.
         launcher.currentPos[0] = goldStart.Transform.Position;
         launcher.currentPos[^1] = counter.Transform.Position;
@@ -53,6 +55,8 @@ public static class MarketBuilder
             coins[i].Transform.LocalScale = new Vector3(i == 0 ? 0.8f : 0.55f);
             coins[i].Transform.LocalEulerAngles = new Vector3(0, i * 360f / coins.Length, i * 17f);
         }
+        // Twice a coin's size: it is seen from the far side of the farm.
+        group.Transform.LocalScale = new Vector3(2f);
         group.AddComponent(new TweenPartical { chileds = coins, AwekOnPlaye = true, radius = radius });
         return group;
     }

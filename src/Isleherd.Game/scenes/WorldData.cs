@@ -190,9 +190,11 @@ public sealed class MarketSettings
     public float[] ConvertPoint { get; init; } = [0f, 1.3f, 0.6f];
     /// <summary>Where gold pieces appear, from the stall; also the start of their arc.</summary>
     public float[] GoldStart { get; init; } = [0f, 1.6f, 0.6f];
-    /// <summary>The end of the arc, in the camera's own space: just in front of the head-up display's gold counter.</summary>
-    public float[] CounterInCamera { get; init; } = [-2.6f, 1.55f, 5f];
+    /// <summary>The end of the arc stands in front of the camera where the head-up display's coin is seen, at this share of the camera's distance to the market.</summary>
+    public float CounterDepth { get; init; } = 0.5f;
+    /// <summary>The arc's apex before the counter is first placed; then it stays <see cref="ApexAboveCounter"/> above the counter.</summary>
     public float ApexHeight { get; init; } = 25f;
+    public float ApexAboveCounter { get; init; } = 1f;
     public float Gravity { get; init; } = -18f;
     /// <summary>Recomputes the arc every frame, so that it follows the camera the counter hangs on.</summary>
     public bool LiveArc { get; init; } = true;

@@ -6,12 +6,14 @@ namespace Isleherd.Game;
 /// <summary>
 /// What must hold in every frame of a running game, checked from outside by long runs (the soak test
 /// and benchmark): no cow in two herds or twice in one, none in a herd and in the barn pen at once, none
-/// twice in the pen, no line point held by two cows; gold, tank milk and carried milk finite and never
-/// negative; the island records one per island, each price finite, never below zero, never rising and 0
-/// once bought, no record lost or unbought; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
+/// twice in the pen; a cow holds line points only while in the line, never two that are not side by side;
+/// gold, tank milk and carried milk finite and never negative, carried milk within the carrying capacity;
+/// the island records one per island, each price finite, never below zero, never rising and 0 once
+/// bought, no record lost or unbought; no integer counter of the preference store (upgrade steps, hire
+/// counts, the tutorial's step) falling; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
 /// longer than <see cref="MaxStackHoldSeconds"/>; running tasks, real-time routines, tweens, scene objects
-/// and pool queues bounded; no error line in the log. It reads game state and changes none. Call <see cref="Check"/> after each frame;
-/// <see cref="Dispose"/> removes its log watch.
+/// and pool queues bounded; no error line in the log. It reads game state and changes none. Call
+/// <see cref="Check"/> after each frame; <see cref="Dispose"/> removes its log watch.
 /// </summary>
 public sealed class GameInvariants : IDisposable
 {
@@ -169,7 +171,11 @@ public sealed class GameInvariants : IDisposable
     {
         CheckAmount("gold", SaveAndLoadManager.Gold);
         CheckAmount("tank milk", SaveAndLoadManager.Milk);
-        CheckAmount("carried milk", SaveAndLoadManager.PlayerLoadedMilk);
+        var carried = SaveAndLoadManager.PlayerLoadedMilk;
+        CheckAmount("carried milk", carried);
+        // The tank loads him up to his carrying capacity and no further.
+        var capacity = PlayerUpgradeManager.instance?.currentMilkTankCapacity.Capacity;
+        if (capacity is { } c && carried > c + 1e-6) Violation($"the herdsman carries {carried} milk, more than his capacity {c}");
     }
 
     private void CheckAmount(string what, double value)

@@ -61,4 +61,40 @@ public sealed class StagedLoadTests
         Assert.Equal("Old", host.Scene.Name);
         Assert.Empty(journal);
     }
+
+    [Fact]
+    public void The_hosts_preparation_runs_after_the_last_stage_before_the_scene_goes_live_and_fills_the_end_of_the_bar()
+    {
+        var journal = new List<string>();
+        var catalog = new SceneCatalog()
+            .Add("Old", s => s.CreateObject("Old"))
+            .AddStaged("New", s => ThreeStages(s, journal));
+        using var host = new HeadlessHost(scenes: catalog);
+        host.LoadScene(0);
+        IEnumerable<float> Prepare(Scene s)
+        {
+            journal.Add($"prepare {s.Roots.Count} live={s.IsLive}");
+            yield return 0.5f;
+            journal.Add("prepared");
+            yield return 1f;
+        }
+        host.Loop.PrepareStagedScene = Prepare;
+        var loading = host.Loop.LoadSceneInStages(1)!;
+        var progress = new List<float>();
+        while (!loading.IsDone && progress.Count < 20)
+        {
+            host.Step();
+            progress.Add(loading.Progress);
+        }
+
+        var b = FrameLoop.BuildShare;
+        Assert.Equal([b / 3, b * 2 / 3, b, b, b + (1 - b) / 2, 1f, 1f], progress, new Near());
+        Assert.Equal(["prepare 3 live=False", "prepared", "part1.Awake"], journal.Where(j => !j.Contains("OnEnable")).Take(3));
+    }
+
+    private sealed class Near : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-5f;
+        public int GetHashCode(float f) => 0;
+    }
 }

@@ -83,7 +83,7 @@ public sealed class SolidBuildingsTests : IDisposable
         }
         foreach (var name in new[] { "Farmyard", "Bell Spot", "Market", "MilkTank", "Upgrade Stand", "Shepherd House", "Farmer House", "SeedHouse" })
             if (Scene.Find(name) is { } go) Collect(go.Transform);
-        foreach (var gate in Scene.FindAllWithTag("Untagged").Where(g => g.Name.StartsWith("Gate to Island", StringComparison.Ordinal)))
+        foreach (var gate in Scene.FindAllWithTag("Untagged").Where(g => g.Name.StartsWith("Gate to Island", StringComparison.Ordinal) || g.Name.EndsWith(" Zone", StringComparison.Ordinal)))
             Collect(gate.Transform);
         foreach (var tagged in Scene.FindAllWithTag("StaticTrigger").Concat(Scene.FindAllWithTag("Barn_CowTrigger")))
             foreach (var c in tagged.GetComponents<Collider>()) if (c.IsTrigger && !list.Contains(c)) list.Add(c);
@@ -96,6 +96,9 @@ public sealed class SolidBuildingsTests : IDisposable
         var destinations = Destinations();
         Assert.Contains(destinations, c => c.GameObject.Name == "Bell Spot");
         Assert.Contains(destinations, c => c.GameObject.Name.StartsWith("Gate to Island", StringComparison.Ordinal));
+        Assert.Contains(destinations, c => c.GameObject.Name.EndsWith(" Zone", StringComparison.Ordinal));
+        // The tank and the market are walked into too: each has a volume of its own.
+        Assert.Contains(destinations, c => c.Transform.IsChildOf(Scene.Find("Market")!.Transform) || c.GameObject.Name.Contains("Market"));
         var mesh = Scene.GetSystem<NavigationWorld>().Mesh;
         var physics = Scene.GetSystem<PhysicsWorld>();
         var nearby = new List<Collider>();

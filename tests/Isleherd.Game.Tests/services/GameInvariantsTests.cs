@@ -66,6 +66,7 @@ public sealed class GameInvariantsTests : IDisposable
         { "island price rises", "price rose from" },
         { "bought island owes", "is bought with 5 left to pay" },
         { "stack held", "stack has been held for more than 60 s" },
+        { "carried beyond capacity", "more than his capacity" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
     };
 
@@ -94,6 +95,7 @@ public sealed class GameInvariantsTests : IDisposable
             case "island price rises": Registry().Last().price += 100; break;
             case "bought island owes": Registry()[0].price = 5; break;
             case "stack held": PlayerStacking.isWorking = true; Play(check, 61 * 60); break;
+            case "carried beyond capacity": SaveAndLoadManager.PlayerLoadedMilk = PlayerUpgradeManager.instance!.currentMilkTankCapacity.Capacity + 1; break;
             case "counter falls": Preferences.SetInt("Player_CowCapacity", 2); Play(check, 61); Preferences.SetInt("Player_CowCapacity", 1); Play(check, 61); break;
         }
         check.Check();

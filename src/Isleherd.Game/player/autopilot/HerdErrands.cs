@@ -6,19 +6,14 @@ namespace Isleherd.Game;
 /// <summary>While the herd has room, walk into the nearest cow that may be taken by touch (cows in the barn pen answer only the bell).</summary>
 public sealed class TakeCowsErrand : AutopilotErrand
 {
-    private readonly IslandRoute _route = new();
-
     public override Vector3? Goal(AutopilotView view) => view.Body!.HasCapacity
-        && view.Nearest(view.All<CowController>(), c => c.IsActiveAndEnabled && !c.HasLeader && c.state != CowStates.Barn && c.CanTakeLeader()) is { } cow
-        ? _route.Towards(view, cow)
+        ? view.Nearest(view.All<CowController>(), c => c.IsActiveAndEnabled && !c.HasLeader && c.state != CowStates.Barn && c.CanTakeLeader())
         : null;
 }
 
 /// <summary>Stand on the nearest grass that is not yet eaten, so the herd grazes there.</summary>
 public sealed class GrazeErrand : AutopilotErrand
 {
-    private readonly IslandRoute _route = new();
-
     public override Vector3? Goal(AutopilotView view)
-        => view.Nearest(view.All<GrassController>(), g => g.IsActiveAndEnabled && g.EatenAmount < 50f) is { } grass ? _route.Towards(view, grass) : null;
+        => view.Nearest(view.All<GrassController>(), g => g.IsActiveAndEnabled && g.EatenAmount < 50f);
 }
