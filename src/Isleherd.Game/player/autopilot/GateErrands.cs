@@ -13,11 +13,17 @@ public sealed class BuyIslandErrand : AutopilotErrand
 
     public override Vector3? Goal(AutopilotView view)
     {
-        var gold = SaveAndLoadManager.Gold;
-        return view.Nearest(view.All<GateController>(), gate =>
-        {
-            if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) return false;
-            return gate.isIslandBuyerWorking || gold + Residue >= record.price;
-        });
+        // The purse is read once, not captured: a capturing lambda would be made anew every frame.
+        _gold = SaveAndLoadManager.Gold;
+        return view.Nearest(view.All<GateController>(), _affordable ??= Affordable);
+    }
+
+    private double _gold;
+    private Func<GateController, bool>? _affordable;
+
+    private bool Affordable(GateController gate)
+    {
+        if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) return false;
+        return gate.isIslandBuyerWorking || _gold + Residue >= record.price;
     }
 }
