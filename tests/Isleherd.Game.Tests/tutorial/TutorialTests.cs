@@ -59,6 +59,7 @@ public sealed class TutorialTests : IDisposable
         _host.Step();
         Assert.Equal(2, Counter);
         Assert.Equal(2, StoredCounter());
+        Assert.NotNull(_host.Scene.Find("Welcome Sign"));
         Assert.Equal("Meet your first cow", t.hintText!.Value);
         _host.Advance(2.05f);
         Assert.True(TutorialCameraOn(t, t.cowOne!.Transform));
