@@ -13,17 +13,18 @@ public sealed class BuyIslandErrand : AutopilotErrand
 
     public override Vector3? Goal(AutopilotView view)
     {
-        // The purse is read once, not captured: a capturing lambda would be made anew every frame.
-        _gold = SaveAndLoadManager.Gold;
-        return view.Nearest(view.All<GateController>(), _affordable ??= Affordable);
-    }
-
-    private double _gold;
-    private Func<GateController, bool>? _affordable;
-
-    private bool Affordable(GateController gate)
-    {
-        if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) return false;
-        return gate.isIslandBuyerWorking || _gold + Residue >= record.price;
+        var gold = SaveAndLoadManager.Gold;
+        Vector3? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var gates = view.All<GateController>();
+        for (var i = 0; i < gates.Count; i++)
+        {
+            var gate = gates[i];
+            if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) continue;
+            if (!gate.isIslandBuyerWorking && gold + Residue < record.price) continue;
+            var distance = Vector3.DistanceSquared(gate.Transform.Position, view.At);
+            if (distance < bestDistance) { bestDistance = distance; best = gate.Transform.Position; }
+        }
+        return best;
     }
 }
