@@ -35,7 +35,8 @@ public static class DataFolderCheck
                 ? $"The data folder {full} cannot be made: {file} is a file, not a folder. Name a folder with --data-dir DIR."
                 : $"The data folder {full} cannot be made ({e.Message}). Name a folder with --data-dir DIR.");
         }
-        var probe = Path.Combine(full, $".write-test-{Guid.NewGuid():N}");
+        // Named like a save's temporary file, so that one a kill leaves behind goes at the next start.
+        var probe = Path.Combine(full, $".write-test.{Guid.NewGuid():N}.tmp");
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }

@@ -86,7 +86,7 @@ public static class WindowRun
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
-        private int _coarse, _hidden;
+        private int _coarse, _hidden, _reducedParts;
 
         private readonly Autopilot? _autopilot;
 
@@ -126,7 +126,7 @@ public static class WindowRun
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
-            if (_options.CoarseBelowPixels is { } px) settings.CoarseBelowPixels = px;
+            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels) = (px, px * 10f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
@@ -147,10 +147,13 @@ public static class WindowRun
                     var dt = (float)(now - last);
                     last = now;
                     if (frames > 0) _stats.Add(now, dt * 1000.0, _phaseStep, _phasePrepare, _phaseDraw, _phasePresent);
+                    if (frames > 30) _inputTimes.Add(_phaseInput);
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    var tInput = watch.Elapsed.TotalMilliseconds;
                     _input.Update(loop.ActiveScene, screen, _autopilot);
                     var t0 = watch.Elapsed.TotalMilliseconds;
+                    _phaseInput = t0 - tInput;
                     loop.Step(frames == 0 ? 0f : dt);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
@@ -216,6 +219,7 @@ public static class WindowRun
                     _drawCalls = renderer.DrawCalls;
                     _triangles = renderer.Triangles;
                     _coarse = renderer.Coarsened;
+                    _reducedParts = renderer.Reduced;
                     _hidden = renderer.Hidden;
                     var vp = Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, screen.X / screen.Y, camera.NearClip, camera.FarClip);
                     renderer.Profiler.Begin("world icons and labels", 0);
@@ -241,7 +245,8 @@ public static class WindowRun
         }
 
         // Where the last frame's time went, for the log at exit: the game's step, gathering and posing, submitting the draws, and the swap (which waits for the software renderer).
-        private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent;
+        private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent, _phaseInput;
+        private readonly List<double> _inputTimes = new();
 
         private static void SaveScreenshot(string path)
         {
@@ -260,7 +265,7 @@ public static class WindowRun
             var lines = new[]
             {
                 $"frame {median:0.0} ms median, {worst:0.0} ms worst (last second)",
-                $"draw calls {_drawCalls}, triangles {_triangles:N0}, parts as boxes {_coarse}, left out {_hidden}",
+                $"draw calls {_drawCalls}, triangles {_triangles:N0}, boxes {_coarse}, fewer sides {_reducedParts}, left out {_hidden}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
             // Bottom left, clear of the counters at the top and the buttons at the right.
@@ -292,9 +297,9 @@ public static class WindowRun
             var (lastMedian, lastWorst) = _stats.LastSecond();
             Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
-                + $"parts as boxes {_coarse}, parts left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
+                + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
-            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms");
+            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
             foreach (var line in _profiler.Report()) Log.Info(line);
         }
 

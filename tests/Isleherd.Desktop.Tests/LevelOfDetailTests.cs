@@ -12,11 +12,13 @@ public class LevelOfDetailTests
 
     [Theory]
     [InlineData("eye", 0.07f, 0.09f, 0.05f, 20f, "Coarse")]
-    [InlineData("leg", 0.17f, 0.48f, 0.17f, 20f, "Full")]
+    [InlineData("leg", 0.17f, 0.48f, 0.17f, 12f, "Full")]
+    [InlineData("leg", 0.17f, 0.48f, 0.17f, 20f, "Reduced")]
     [InlineData("horn", 0.1f, 0.2f, 0.1f, 20f, "Coarse")]
-    [InlineData("ear", 0.22f, 0.08f, 0.14f, 20f, "Full")]
+    [InlineData("ear", 0.22f, 0.08f, 0.14f, 20f, "Reduced")]
     [InlineData("barrel", 0.72f, 0.62f, 1.3f, 20f, "Full")]
     [InlineData("leg", 0.17f, 0.48f, 0.17f, 45f, "Coarse")]
+    [InlineData("barrel", 0.72f, 0.62f, 1.3f, 80f, "Reduced")]
     [InlineData("barrel", 0.72f, 0.62f, 1.3f, 150f, "Coarse")]
     [InlineData("eye", 0.07f, 0.09f, 0.05f, 150f, "Hidden")]
     public void Parts_are_simplified_only_where_they_are_a_few_pixels_wide(string part, float x, float y, float z, float distance, string expected)
@@ -34,6 +36,6 @@ public class LevelOfDetailTests
         // A box is already twelve triangles; a vertex-coloured mesh would lose its colours.
         Assert.Equal("Full", SceneRenderer.DetailFor(Meshes.Box(Vector3.One), small, far, new RenderSettings()).ToString());
         Assert.Equal("Full", SceneRenderer.DetailFor(Meshes.SoftDisc(1f, 16), small, far, new RenderSettings()).ToString());
-        Assert.Equal("Full", SceneRenderer.DetailFor(ModelMeshes.Cylinder, small, far, new RenderSettings { CoarseBelowPixels = 0f }).ToString());
+        Assert.Equal("Full", SceneRenderer.DetailFor(ModelMeshes.Cylinder, small, far, new RenderSettings { CoarseBelowPixels = 0f, ReduceBelowPixels = 0f }).ToString());
     }
 }

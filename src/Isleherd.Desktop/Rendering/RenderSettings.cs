@@ -21,4 +21,8 @@ internal sealed class RenderSettings
     public float HideBelowPixels { get; set; } = 1.5f;
     /// <summary>Moving parts whose middle side covers fewer pixels than this are drawn as their bounding box.</summary>
     public float CoarseBelowPixels { get; set; } = 6f;
+    /// <summary>How far the player looks: the game camera stands about 20 m from the herdsman. Beyond it parts are simplified sooner.</summary>
+    public float FocusDistance { get; set; } = 25f;
+    /// <summary>Round moving parts whose middle side covers fewer pixels than this are drawn with fewer sides.</summary>
+    public float ReduceBelowPixels { get; set; } = 10f;
 }

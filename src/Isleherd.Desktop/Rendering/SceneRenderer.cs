@@ -93,14 +93,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Parts drawn as their bounding box, and parts left out as too small to see, in the last frame.</summary>
     public int Coarsened { get; private set; }
     public int Hidden { get; private set; }
+    /// <summary>Parts drawn with fewer sides in the last frame.</summary>
+    public int Reduced { get; private set; }
 
-    internal enum Detail { Full, Coarse, Hidden }
+    internal enum Detail { Full, Reduced, Coarse, Hidden }
+
+    // The few-sided stand-ins of the round primitives; null where a part has none.
+    private readonly Dictionary<MeshData, MeshData?> _reduced = new(ReferenceEqualityComparer.Instance);
+    private static readonly MeshData FewerSidedSphere = Meshes.Sphere(0.5f, 6, 4);
+    private static readonly MeshData FewerSidedCylinder = Meshes.Cylinder(0.5f, 1f, 5);
+    private static readonly MeshData FewerSidedCone = Meshes.Cone(0.5f, 1f, 5);
+
+    /// <summary>A cheaper mesh of the same kind as <paramref name="data"/>, when there is one with fewer triangles.</summary>
+    private MeshData? ReducedOf(MeshData data)
+    {
+        if (_reduced.TryGetValue(data, out var fewer)) return fewer;
+        fewer = data.Name switch
+        {
+            "Sphere" => FewerSidedSphere,
+            "Cylinder" => FewerSidedCylinder,
+            "Cone" => FewerSidedCone,
+            "BeveledBox" => _unitBox,
+            _ => null,
+        };
+        if (fewer != null && (fewer.TriangleCount >= data.TriangleCount || data.Colors != null)) fewer = null;
+        _reduced[data] = fewer;
+        return fewer;
+    }
+
+    /// <summary>The transform that lays box <paramref name="from"/> over box <paramref name="to"/>.</summary>
+    private static Matrix4x4 Fit(in Bounds from, in Bounds to)
+    {
+        var scale = Vector3.Max(to.Max - to.Min, new Vector3(1e-4f)) / Vector3.Max(from.Max - from.Min, new Vector3(1e-4f));
+        return Matrix4x4.CreateTranslation(-from.Center) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(to.Center);
+    }
 
     /// <summary>
     /// How much of a part to draw, from its size on screen: a part whose largest side covers less than
-    /// a pixel is not drawn; one whose middle side covers fewer than <see cref="RenderSettings.CoarseBelowPixels"/>
-    /// pixels (an eye, a horn, a tail far off) is drawn as its bounding box, which at that size looks the same.
+    /// a pixel and a half is not drawn; one whose middle side covers fewer than <see cref="RenderSettings.CoarseBelowPixels"/>
+    /// pixels (an eye, a horn, a tail far off) is drawn as its bounding box, which at that size looks the same;
+    /// one narrower than <see cref="RenderSettings.ReduceBelowPixels"/> with fewer sides (a leg of five sides, not eight).
     /// </summary>
+    /// <summary>
+    /// The pixels a metre covers at <paramref name="distance"/>, as the level of detail counts them: true
+    /// within the distance the camera is set to look at, then counted ever smaller, so that parts beyond
+    /// where the player looks are simplified sooner.
+    /// </summary>
+    internal float DetailPixelsPerMetre(float pixelsAtOne, float distance, float near)
+    {
+        var d = MathF.Max(distance, near);
+        var beyond = MathF.Max(0f, d - _settings.FocusDistance);
+        return pixelsAtOne / d / (1f + beyond / _settings.FocusDistance);
+    }
+
     internal static Detail DetailFor(MeshData data, in Matrix4x4 world, float pixelsPerMetre, RenderSettings settings)
     {
         var e = data.Bounds.Max - data.Bounds.Min;
@@ -110,8 +155,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var largest = MathF.Max(sx, MathF.Max(sy, sz));
         if (largest * pixelsPerMetre < settings.HideBelowPixels) return Detail.Hidden;
         if (data.TriangleCount <= 12 || data.Colors != null) return Detail.Full;
-        var middle = sx + sy + sz - largest - MathF.Min(sx, MathF.Min(sy, sz));
-        return middle * pixelsPerMetre < settings.CoarseBelowPixels ? Detail.Coarse : Detail.Full;
+        var middle = (sx + sy + sz - largest - MathF.Min(sx, MathF.Min(sy, sz))) * pixelsPerMetre;
+        return middle < settings.CoarseBelowPixels ? Detail.Coarse : middle < settings.ReduceBelowPixels ? Detail.Reduced : Detail.Full;
     }
 
     public void Draw(SceneContents contents, Scene scene, Engine.Camera camera, float aspect, float time, float screenHeight = 720f)
@@ -156,6 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pixelsAtOne = screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         Coarsened = 0;
         Hidden = 0;
+        Reduced = 0;
         foreach (var mr in contents.Dynamic)
         {
             var data = mr.Mesh!;
@@ -166,17 +212,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var blended = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0;
             Mesh mesh;
-            switch (blended ? Detail.Full : DetailFor(data, world, pixelsAtOne / MathF.Max(MathF.Sqrt(distSq), camera.NearClip), _settings))
+            switch (blended ? Detail.Full : DetailFor(data, world, DetailPixelsPerMetre(pixelsAtOne, MathF.Sqrt(distSq), camera.NearClip), _settings))
             {
                 case Detail.Hidden:
                     Hidden++;
                     continue;
                 case Detail.Coarse:
                     // The unit box stretched over the part's bounds: one shared mesh, so coarse parts of a colour share a draw.
-                    var ext = data.Bounds.Max - data.Bounds.Min;
-                    world = Matrix4x4.CreateScale(Vector3.Max(ext, new Vector3(1e-3f))) * Matrix4x4.CreateTranslation(data.Bounds.Center) * world;
+                    world = Fit(_unitBox.Bounds, data.Bounds) * world;
                     mesh = _meshes.Get(_unitBox);
                     Coarsened++;
+                    break;
+                case Detail.Reduced when ReducedOf(data) is { } fewer:
+                    // The same shape with fewer sides, stretched over the part's bounds.
+                    world = Fit(fewer.Bounds, data.Bounds) * world;
+                    mesh = _meshes.Get(fewer);
+                    Reduced++;
                     break;
                 default:
                     mesh = blended ? _meshes.GetBlended(data, ((SkinnedMeshRenderer)mr).GetBlendShapeWeight(0)) : _meshes.Get(data);

@@ -38,6 +38,7 @@ public sealed class MilkyStaffHouse : Component
     private readonly LogOnce _log = new();
     // Milk of released cows that the staff member has not yet poured into the tank.
     private int _owedMilk;
+    private WaitForSeconds? _milkingWait;
 
     protected override void Awake()
     {
@@ -100,7 +101,9 @@ public sealed class MilkyStaffHouse : Component
         yield return SettleWait;
 
         _animatorObject?.SetTrigger(StartTrigger);
-        yield return Wait.Seconds(timer);
+        // A wait already begun keeps its time; a new milking time counts from the next cow.
+        if (_milkingWait == null || _milkingWait.Duration != timer) _milkingWait = new WaitForSeconds(timer);
+        yield return _milkingWait;
         _animatorObject?.SetTrigger(EndTrigger);
 
         // Room is only looked at, not kept: stalls finishing together may fill the tank past its capacity.

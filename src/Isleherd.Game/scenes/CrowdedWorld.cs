@@ -35,7 +35,10 @@ public static class CrowdedWorld
             Farm = world.Farm,
             Workers = world.Workers,
             Hints = world.Hints,
+            Shepherds = world.Shepherds,
             BarnUpgrades = world.BarnUpgrades,
+            Tank = world.Tank,
+            Market = world.Market,
             Islands = islands.Select((island, i) => new IslandLayout
             {
                 Id = island.Id,

@@ -63,8 +63,7 @@ public static class TutorialBuilder
 
         var (panel, text) = HintPanel(scene, world.Hud.Transform);
         var start = farm.Position + LayoutMath.Flat(data.Player.Start);
-        // With the block, so it goes when the first cow is taken.
-        WelcomeSign(scene, block.Transform, start);
+        var welcome = WelcomeSign(scene, root.Transform, start);
 
         return root.AddComponent(new Tutorail
         {
@@ -86,6 +85,7 @@ public static class TutorialBuilder
             cowPoint = world.BellSpot.Transform,
             hintText = text,
             hintPanel = panel,
+            welcome = welcome,
         });
     }
 
@@ -149,12 +149,13 @@ public static class TutorialBuilder
         return (panel, text);
     }
 
-    private static void WelcomeSign(Scene scene, Transform parent, Vector3 start)
+    private static GameObject WelcomeSign(Scene scene, Transform parent, Vector3 start)
     {
         var sign = Node(scene, parent, "Welcome Sign", start + new Vector3(0f, 4.6f, 1.5f));
         sign.AddComponent(new TextLabel { Text = "Welcome to your farm!", Size = 0.6f, Color = Color.FromHex("#FFD23F") });
         sign.AddComponent<LookAt>();
         sign.AddComponent<CubeController>();
+        return sign;
     }
 
     /// <summary>A flat ring on y = 0 between <paramref name="inner"/> × radius and radius 1, facing up.</summary>

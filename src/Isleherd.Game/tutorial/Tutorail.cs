@@ -37,6 +37,8 @@ public sealed class Tutorail : Component, IUpdatable
     /// <summary>The on-screen line that says what to do now, and the panel it sits on.</summary>
     public Text? hintText;
     public GameObject? hintPanel;
+    /// <summary>A sign for a game not yet begun (it carries a <see cref="CubeController"/>); it goes with the block.</summary>
+    public GameObject? welcome;
 
     private readonly LogOnce _log = new();
     private MovePlayer? _move;
@@ -163,6 +165,7 @@ public sealed class Tutorail : Component, IUpdatable
         FreezeForStep();
         tutorialCounter += 1;
         block?.SetActive(false);
+        welcome?.SetActive(false);
         Show(0, false);
         yield return Wait.Seconds(2f);
         CameraOn(grass);
@@ -371,6 +374,8 @@ public sealed class Tutorail : Component, IUpdatable
         var counter = Math.Clamp(tutorialCounter, 0, LastStep);
         // While the first cow is being shown, the line still introduces it.
         if (counter == 2 && IsShowing) counter = 1;
+        // Another cow was taken first: the first one still has to be fetched.
+        if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
         if (hintText.Value != text) hintText.Value = text;

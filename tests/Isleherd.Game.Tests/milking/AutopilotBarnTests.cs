@@ -26,13 +26,13 @@ public sealed class AutopilotBarnTests
     }
 }
 
-/// <summary>The stick walks straight; walls stand between the islands except at their gates.</summary>
+/// <summary>From far out on the islands the autopilot still finds its way back to the barn.</summary>
 public sealed class AutopilotRouteTests
 {
     [Theory]
     [InlineData(3)]
     [InlineData(8)]
-    public void A_full_herd_far_out_is_walked_back_gate_by_gate_into_the_farmyard(int island)
+    public void A_full_herd_far_out_is_walked_back_into_the_farmyard(int island)
     {
         var world = Isleherd.Game.Scenes.CrowdedWorld.WithCows(Isleherd.Game.Scenes.WorldData.LoadBuiltIn(), 15, seed: 2, allBought: true);
         using var g = new BarnGame(world: world);

@@ -80,6 +80,7 @@ public sealed class TutorialTests : IDisposable
         _host.Step();
         Assert.Equal(2, Counter);
         Assert.Equal(2, StoredCounter());
+        Assert.NotNull(_host.Scene.Find("Welcome Sign"));
         Assert.Equal("Meet your first cow", t.hintText!.Value);
         _host.Advance(2.05f);
         Assert.True(TutorialCameraOn(t, t.cowOne!.Transform));
@@ -204,6 +205,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(t.move.stop);
         Assert.True(CameraBack(t));
         Assert.Equal(3, Counter);
+        Assert.Equal(firstCow ? Tutorail.Hints[3] : Tutorail.Hints[2], t.hintText!.Value);
 
         // The step still waits for the first cow and goes on as soon as it is full.
         if (!firstCow) t.Player.TakeCow(t.cowOne!);
