@@ -287,12 +287,20 @@ namespace ZelkGames
             var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
             var half = Wait.Seconds(0.5f);
             var rest = Wait.Seconds(30f);
+            var standUp = Wait.Seconds(PenStandUpWait);
             while (true)
             {
                 if (state != CowStates.Barn) yield break;
                 if (!isComingFromMilking && followTo == null) barn?.AddCow(this);
 
-                yield return Wait.Run(StandUp(PenStandUpWait, true));
+                // The standing-up rule, written out: a full pen passes here every few seconds per cow,
+                // and a nested routine each time would be garbage each time.
+                if (anim.Sit(false))
+                {
+                    SetMoveable(false, false);
+                    yield return standUp;
+                }
+                else if (anim.StandUpRemainder > 0f) yield return Wait.Seconds(anim.StandUpRemainder);
 
                 SetMoveable(true, false);
                 Destinate(target);

@@ -362,6 +362,8 @@ public sealed class Tutorail : Component, IUpdatable
         var counter = Math.Clamp(tutorialCounter, 0, LastStep);
         // While the first cow is being shown, the line still introduces it.
         if (counter == 2 && IsShowing) counter = 1;
+        // Another cow was taken first: the first one still has to be fetched.
+        if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
         if (hintText.Value != text) hintText.Value = text;

@@ -184,6 +184,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(t.move.stop);
         Assert.True(CameraBack(t));
         Assert.Equal(3, Counter);
+        Assert.Equal(firstCow ? Tutorail.Hints[3] : Tutorail.Hints[2], t.hintText!.Value);
 
         // The step still waits for the first cow and goes on as soon as it is full.
         if (!firstCow) t.Player.TakeCow(t.cowOne!);

@@ -21,14 +21,19 @@ public sealed class AutopilotRoute
     // Walls stand on the very edge of the walkable ground, where a planned way may run; he leans away
     // from any solid closer than this, so he rounds a wall's end instead of catching on it.
     private const float WallFeel = 1.3f;
+    // Feeling for walls asks every volume of the scene, so it is done every few frames; he moves a
+    // fraction of a metre in between.
+    private const int FeelFrames = 4;
 
     private readonly NavMeshPath _path = new();
     private readonly List<Collider> _near = new();
     private Vector3 _goal;
-    private int _age = int.MaxValue;
+    private int _age = ReplanFrames;
     private int _meshVersion = -1;
     private int _corner;
     private bool _planned;
+    private Vector3 _lean;
+    private int _feelAge = FeelFrames;
 
     /// <summary>Where to head next on the way from <paramref name="from"/> to <paramref name="goal"/>: the next turning point, or the goal itself.</summary>
     public Vector3 Next(Scene scene, Vector3 from, Vector3 goal)
@@ -55,6 +60,8 @@ public sealed class AutopilotRoute
         var way = MathUtil.Flat(point - at);
         if (way.LengthSquared() < 1e-6f) return Vector3.Zero;
         way = Vector3.Normalize(way);
+        if (++_feelAge < FeelFrames) return way + _lean;
+        _feelAge = 0;
         var physics = scene.GetSystem<PhysicsWorld>();
         var waist = at + new Vector3(0, 0.5f, 0);
         physics.OverlapSphere(waist, WallFeel, _near, physics.GetCollisionMask(walker.Layer), includeTriggers: false);
@@ -67,6 +74,7 @@ public sealed class AutopilotRoute
             if (distance < 1e-4f || distance >= WallFeel) continue;
             lean += away / distance * ((WallFeel - distance) / WallFeel);
         }
+        _lean = lean;
         return way + lean;
     }
 

@@ -14,10 +14,17 @@ public sealed class BuyIslandErrand : AutopilotErrand
     public override Vector3? Goal(AutopilotView view)
     {
         var gold = SaveAndLoadManager.Gold;
-        return view.Nearest(view.All<GateController>(), gate =>
+        Vector3? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var gates = view.All<GateController>();
+        for (var i = 0; i < gates.Count; i++)
         {
-            if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) return false;
-            return gate.isIslandBuyerWorking || gold + Residue >= record.price;
-        });
+            var gate = gates[i];
+            if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false } record) continue;
+            if (!gate.isIslandBuyerWorking && gold + Residue < record.price) continue;
+            var distance = Vector3.DistanceSquared(gate.Transform.Position, view.At);
+            if (distance < bestDistance) { bestDistance = distance; best = gate.Transform.Position; }
+        }
+        return best;
     }
 }

@@ -37,8 +37,11 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
         BuildingInteractions? best = null;
         UpgradePanel? bestPanel = null;
         var bestPrice = double.PositiveInfinity;
-        foreach (var zone in view.All<BuildingInteractions>())
+        // Indexed: a foreach over the list's interface would make an enumerator every frame.
+        var zones = view.All<BuildingInteractions>();
+        for (var z = 0; z < zones.Count; z++)
         {
+            var zone = zones[z];
             if (zone.openPanel == null || (_skipUntil.TryGetValue(zone, out var until) && now < until)) continue;
             foreach (var panel in PanelsOf(zone))
             {
