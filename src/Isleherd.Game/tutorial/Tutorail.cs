@@ -44,6 +44,7 @@ public sealed class Tutorail : Component, IUpdatable
     private MovePlayer? _move;
     private GameTask? _step;
     private int _canvasVersion;
+    private bool _controlsBackPending;
     private float _stuckFor;
     private bool _frozenByStep;
 
@@ -266,6 +267,7 @@ public sealed class Tutorail : Component, IUpdatable
             }
             TownCam?.SetActive(false);
             playerCanvas?.SetActive(false);
+            _controlsBackPending = false;
             return;
         }
         if (cam != null)
@@ -274,8 +276,18 @@ public sealed class Tutorail : Component, IUpdatable
             cam.Priority = 0;
         }
         TownCam?.SetActive(true);
+        _controlsBackPending = true;
         await Delay(ControlsBackMs);
         if (!IsPlaying || version != _canvasVersion) return;
+        _controlsBackPending = false;
+        playerCanvas?.SetActive(true);
+    }
+
+    // Hidden before the controls came back, the wait above never resumes: the herdsman gets his canvas now.
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveInHierarchy || !_controlsBackPending) return;
+        _controlsBackPending = false;
         playerCanvas?.SetActive(true);
     }
 
