@@ -26,14 +26,19 @@ public sealed class KillAnywhere
     public string DataFolder { get; }
     public int Seed { get; }
 
-    /// <summary>Shortest and longest wall time a run lives before it is killed, in seconds (start-up included).</summary>
-    public double MinLife { get; init; } = 0.4;
-    public double MaxLife { get; init; } = 3.0;
+    /// <summary>
+    /// Longest wall time a run plays before it is killed, in seconds, counted from the game's first line of
+    /// output, so that the runtime's start-up (which varies with the machine's load) does not eat the play.
+    /// </summary>
+    public double MaxLife { get; init; } = 2.5;
+
+    /// <summary>Share of the rounds killed during start-up instead: 0.1–0.5 s after the process starts.</summary>
+    public double StartUpKills { get; init; } = 0.15;
 
     /// <summary>Temporary files a folder may hold after a kill: the one save it cut short.</summary>
     public int MaxTemporaryFiles { get; init; } = 1;
 
-    public sealed record Round(int Index, int GameSeed, double LifeSeconds, bool ExitedByItself, int ExitCode, SaveFolderCheck Check, List<string> Problems);
+    public sealed record Round(int Index, int GameSeed, bool DuringStartUp, double LifeSeconds, bool ExitedByItself, int ExitCode, SaveFolderCheck Check, List<string> Problems);
 
     public List<Round> Rounds { get; } = new();
 
@@ -48,9 +53,10 @@ public sealed class KillAnywhere
         var last = SaveFolderCheck.Read(DataFolder);
         for (var i = 1; i <= kills; i++)
         {
-            var life = MinLife + random.NextDouble() * (MaxLife - MinLife);
+            var duringStartUp = random.NextDouble() < StartUpKills;
+            var life = duringStartUp ? 0.1 + random.NextDouble() * 0.4 : random.NextDouble() * MaxLife;
             var gameSeed = random.Next(1, int.MaxValue);
-            var (exited, code) = PlayAndKill(gameSeed, life);
+            var (exited, code) = PlayAndKill(gameSeed, duringStartUp, life);
             var check = SaveFolderCheck.Read(DataFolder);
             var problems = new List<string>();
             if (exited) problems.Add($"the game ended by itself with code {code} before the kill");
@@ -58,15 +64,15 @@ public sealed class KillAnywhere
             problems.AddRange(check.SetAside.Select(s => "set aside as damaged " + s));
             if (check.Temporary.Count > MaxTemporaryFiles) problems.Add($"{check.Temporary.Count} temporary files: {string.Join(", ", check.Temporary.Select(Path.GetFileName))}");
             problems.AddRange(check.LostSince(last).Select(l => "progress lost " + l));
-            var round = new Round(i, gameSeed, life, exited, code, check, problems);
+            var round = new Round(i, gameSeed, duringStartUp, life, exited, code, check, problems);
             Rounds.Add(round);
             report?.Invoke(string.Create(CultureInfo.InvariantCulture,
-                $"round {i}: killed after {life:0.00} s (seed {gameSeed}); {check}{(problems.Count > 0 ? "; " + string.Join("; ", problems) : "")}"));
+                $"round {i}: killed {life:0.00} s {(duringStartUp ? "after the start" : "into play")} (seed {gameSeed}); {check}{(problems.Count > 0 ? "; " + string.Join("; ", problems) : "")}"));
             last = check;
         }
     }
 
-    private (bool Exited, int Code) PlayAndKill(int gameSeed, double lifeSeconds)
+    private (bool Exited, int Code) PlayAndKill(int gameSeed, bool duringStartUp, double lifeSeconds)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -77,12 +83,15 @@ public sealed class KillAnywhere
         foreach (var a in new[] { Executable, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", DataFolder, "--seed", gameSeed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        // Drained and dropped: a full pipe would stall the game.
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
+        using var firstLine = new ManualResetEventSlim();
+        // Drained and dropped (a full pipe would stall the game); the first line marks the game running.
+        process.OutputDataReceived += (_, _) => firstLine.Set();
+        process.ErrorDataReceived += (_, _) => firstLine.Set();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         // The kill moment is the point of the exercise: the game must survive a kill at any of them.
+        // A game that says nothing for a minute is killed all the same.
+        if (!duringStartUp) firstLine.Wait(TimeSpan.FromSeconds(60));
         if (process.WaitForExit(TimeSpan.FromSeconds(lifeSeconds))) return (true, process.ExitCode);
         process.Kill(entireProcessTree: false); // SIGKILL: no handler runs, nothing is flushed
         process.WaitForExit();

@@ -49,6 +49,9 @@ internal sealed class DesktopInput
             input.MoveFocus(-1);
         else if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
             input.MoveFocus(1);
+        // M or the pad's upper face button: the overview.
+        if (Raylib.IsKeyPressed(KeyboardKey.M) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)))
+            input.PressShortcut("Map");
     }
 
     /// <summary>The base and knob of each held joystick of the scene.</summary>

@@ -160,7 +160,9 @@ public static class WindowRun
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && now - playStart.Value >= s);
+                    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     Render(scene, renderer, ui, screen, (float)now, dt, lastFrame ? _options.Screenshot : null);
+                    if (frames > 30) _renderAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
                         firstGameFrameLogged = true;
@@ -247,6 +249,8 @@ public static class WindowRun
         // Where the last frame's time went, for the log at exit: the game's step, gathering and posing, submitting the draws, and the swap (which waits for the software renderer).
         private double _phaseStep, _phasePrepare, _phaseDraw, _phasePresent, _phaseInput;
         private readonly List<double> _inputTimes = new();
+        // Bytes the drawing of a frame allocates (gathering, renderer, interface), after the warm-up.
+        private readonly List<double> _renderAllocations = new();
 
         private static void SaveScreenshot(string path)
         {
@@ -300,6 +304,7 @@ public static class WindowRun
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
             Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
+            Log.Info($"Drawing allocates {FrameStats.Percentile(_renderAllocations, 0.5):0} B a frame (median; p95 {FrameStats.Percentile(_renderAllocations, 0.95):0} B)");
             foreach (var line in _profiler.Report()) Log.Info(line);
         }
 

@@ -30,3 +30,6 @@ public sealed class PrettyObject : Component { }
 
 /// <summary>On each gate, beside its price.</summary>
 public sealed class IslandPriceLoader : Component { }
+
+/// <summary>On each shepherd's model.</summary>
+public sealed class CowmanAnim : Component { }

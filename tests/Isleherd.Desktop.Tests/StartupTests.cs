@@ -182,4 +182,15 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("ALSA", all);
         Assert.DoesNotContain("AUDIO", all);
     }
+
+    [SkippableFact]
+    public void A_window_larger_than_the_screen_is_fitted_to_it_with_a_word_why()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var (code, output, err) = RunGame(null, "--data-dir", _dir, "--frames", "10", "--window", "9000x6000", "--seed", "2");
+        Assert.True(code == 0, output + err);
+        Assert.Contains("The window 9000x6000 is too large for the screen", output + err);
+        var kept = WindowSettings.Load(Path.Combine(_dir, WindowSettings.FileName));
+        Assert.True(kept.Width < 9000 && kept.Height < 6000, $"{kept.Width}x{kept.Height} remembered");
+    }
 }

@@ -17,8 +17,8 @@ namespace Isleherd.Desktop.Rendering;
 internal sealed class UiPainter
 {
     private readonly Fonts _fonts;
-    private readonly List<(float Depth, Action Draw)> _world = new();
-    private readonly List<(float Depth, Action Draw)> _onTop = new();
+    private readonly List<Overlay> _world = new();
+    private readonly List<Overlay> _onTop = new();
 
     public UiPainter(Fonts fonts) => _fonts = fonts;
 
@@ -39,54 +39,85 @@ internal sealed class UiPainter
         }
     }
 
-    /// <summary>Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>.</summary>
+    private enum OverlayKind { Sprite, Label, PlatedLabel, Canvas }
+
+    /// <summary>One thing to draw over the 3D view; plain data, so that a crowd of icons allocates nothing a frame.</summary>
+    private struct Overlay
+    {
+        public OverlayKind Kind;
+        public float Depth;
+        public Vector2 At;
+        public float Size;
+        public string Text;
+        public EngineColor Colour, Second;
+        public Canvas? Canvas;
+        public UiRect Root;
+    }
+
+    private static readonly Comparison<Overlay> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    /// <summary>Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>; plated labels above them all.</summary>
     public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen)
     {
         _world.Clear();
         _onTop.Clear();
         var tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var vp = viewProjection;
-        float PixelsPerMetre(float depth) => screen.Y / (2f * depth * tanHalf);
+        var pixelsAtOne = screen.Y / (2f * tanHalf);
 
         foreach (var sp in contents.Sprites)
         {
             var (p, depth) = Coordinates.WorldToScreen(sp.Transform.Position, vp, screen.X, screen.Y);
             if (depth <= camera.NearClip) continue;
-            var size = sp.Size * MathF.Abs(sp.Transform.LossyScale.Y) * PixelsPerMetre(depth);
+            var size = sp.Size * MathF.Abs(sp.Transform.LossyScale.Y) * pixelsAtOne / depth;
             if (size < 1f || !OnScreen(p, size, screen)) continue;
-            var name = sp.Sprite!;
-            var col = SceneRenderer.ToRl(sp.Color);
-            _world.Add((depth, () =>
-            {
-                var r = new Rectangle(p.X - size / 2, p.Y - size / 2, size, size);
-                if (!Icons.Draw(name, r, col)) Raylib.DrawCircleV(p, size / 2, col);
-            }));
+            _world.Add(new Overlay { Kind = OverlayKind.Sprite, Depth = depth, At = p, Size = size, Text = sp.Sprite!, Colour = sp.Color });
         }
         foreach (var label in contents.Labels)
         {
             var (p, depth) = Coordinates.WorldToScreen(label.Transform.Position, vp, screen.X, screen.Y);
             if (depth <= camera.NearClip) continue;
-            var px = label.Size * MathF.Abs(label.Transform.LossyScale.Y) * PixelsPerMetre(depth);
+            var px = label.Size * MathF.Abs(label.Transform.LossyScale.Y) * pixelsAtOne / depth;
             if (px < 4f || !OnScreen(p, px * 4, screen)) continue;
-            var text = label.Text; var col = label.Color; var outline = label.Outline; var backing = label.Backing;
-            if (backing.A > 0f) _onTop.Add((depth, () => DrawTextOnPlate(text, p, MathF.Max(px, 16f), col, backing)));
-            else _world.Add((depth, () => DrawTextCentred(text, p, px, col, outline, true)));
+            if (label.Backing.A > 0f)
+                _onTop.Add(new Overlay { Kind = OverlayKind.PlatedLabel, Depth = depth, At = p, Size = MathF.Max(px, 16f), Text = label.Text, Colour = label.Color, Second = label.Backing });
+            else
+                _world.Add(new Overlay { Kind = OverlayKind.Label, Depth = depth, At = p, Size = px, Text = label.Text, Colour = label.Color, Second = label.Outline });
         }
         foreach (var canvas in contents.WorldCanvases)
         {
             var (p, depth) = Coordinates.WorldToScreen(canvas.Transform.Position, vp, screen.X, screen.Y);
             if (depth <= camera.NearClip) continue;
-            var scale = canvas.WorldUnitsPerPixel * MathF.Abs(canvas.Transform.LossyScale.Y) * PixelsPerMetre(depth);
+            var scale = canvas.WorldUnitsPerPixel * MathF.Abs(canvas.Transform.LossyScale.Y) * pixelsAtOne / depth;
             var root = canvas.RootRect(screen);
             if (!OnScreen(p, MathF.Max(root.Width, root.Height) * scale, screen)) continue;
-            var map = new Mapping(p, scale);
-            var c = canvas;
-            _world.Add((depth, () => Paint(c.Transform, root, 1f, true, map, true)));
+            _world.Add(new Overlay { Kind = OverlayKind.Canvas, Depth = depth, At = p, Size = scale, Text = "", Canvas = canvas, Root = root });
         }
-        _world.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (_, draw) in _world) draw();
-        _onTop.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (_, draw) in _onTop) draw();
+        _world.Sort(FarFirst);
+        foreach (var o in _world) DrawOverlay(o);
+        _onTop.Sort(FarFirst);
+        foreach (var o in _onTop) DrawOverlay(o);
+    }
+
+    private void DrawOverlay(in Overlay o)
+    {
+        switch (o.Kind)
+        {
+            case OverlayKind.Sprite:
+                var col = SceneRenderer.ToRl(o.Colour);
+                var r = new Rectangle(o.At.X - o.Size / 2, o.At.Y - o.Size / 2, o.Size, o.Size);
+                if (!Icons.Draw(o.Text, r, col)) Raylib.DrawCircleV(o.At, o.Size / 2, col);
+                break;
+            case OverlayKind.Label:
+                DrawTextCentred(o.Text, o.At, o.Size, o.Colour, o.Second, true);
+                break;
+            case OverlayKind.PlatedLabel:
+                DrawTextOnPlate(o.Text, o.At, o.Size, o.Colour, o.Second);
+                break;
+            case OverlayKind.Canvas:
+                Paint(o.Canvas!.Transform, o.Root, 1f, true, new Mapping(o.At, o.Size), true);
+                break;
+        }
     }
 
     /// <summary>Bold text on a rounded plate; the plate gives the contrast an outline cannot on busy ground.</summary>

@@ -33,6 +33,17 @@ public sealed class InputState : SceneSystem
     /// <summary>Reports a key or pad button that moves the choice of button by <paramref name="step"/> places.</summary>
     public void MoveFocus(int step) => FocusMove += step;
 
+    /// <summary>
+    /// Reports a key or pad button named <paramref name="shortcut"/> (the host decides which key is "Map"):
+    /// the first clickable button with that <see cref="Button.Shortcut"/> is clicked; false when none is.
+    /// </summary>
+    public bool PressShortcut(string shortcut)
+    {
+        foreach (var b in Scene.FindObjectsOfType<Button>())
+            if (b.Shortcut == shortcut && b.IsClickable) return b.Click();
+        return false;
+    }
+
     /// <summary>The button the current press holds down, if any.</summary>
     public Button? PressedButton { get; private set; }
 

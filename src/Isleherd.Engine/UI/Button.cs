@@ -7,6 +7,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The name of a key or pad button that clicks it too ("Map"); the host reports it with <see cref="Input.InputState.PressShortcut"/>.</summary>
+    public string? Shortcut { get; set; }
+
     /// <summary>True while the pointer holds it down, for the renderer's pressed look.</summary>
     public bool IsPressed { get; set; }
 

@@ -22,6 +22,9 @@ namespace ZelkGames
         private static readonly WaitForSeconds Tenth = new(0.1f);
         private static readonly WaitForSeconds Fifth = new(0.2f);
 
+        /// <summary>The sowing plot the grazing cow is registered on, whatever patch it is headed for now.</summary>
+        private Planting? _plot;
+
         /// <summary>The one place where the state changes: undoes what the old state held and starts the new state's task.</summary>
         public void DecisionTree(CowStates newState)
         {
@@ -36,7 +39,8 @@ namespace ZelkGames
 
             if (state == CowStates.Graze)
             {
-                grass?.GetPlanting?.RemoveCow(this);
+                // The plot the cow registered on: by now grass may already name the next patch.
+                LeavePlot();
                 SetMoveable(true, false);
                 if (newState != CowStates.Graze && grass != null)
                 {
@@ -182,6 +186,7 @@ namespace ZelkGames
             if (patch == null) yield break;
             var plot = patch.GetPlanting;
             plot?.AddCow(this);
+            _plot = plot;
 
             yield return Wait.Run(StandUp(SittingStandUpWait, false));
 
@@ -239,7 +244,8 @@ namespace ZelkGames
             }
 
             if (followerIndicator != null) followerIndicator.FillAmount = Fill;
-            if (exists) plot?.RemoveCow(this);
+            // Also when the patch vanished on the way: a leftover entry would keep a place of the plot taken for good.
+            LeavePlot();
 
             var leader = followTo;
             if (!cowData.IsFull && leader != null && leader.temporaryGrassList.Count > 0)
@@ -247,6 +253,12 @@ namespace ZelkGames
                 if (!SetToGraze(true)) SetToFollow(leader);
             }
             else if (leader != null) SetToFollow(leader);
+        }
+
+        private void LeavePlot()
+        {
+            _plot?.RemoveCow(this);
+            _plot = null;
         }
 
         // A patch that has been eaten up meanwhile is gone from the world.

@@ -86,7 +86,7 @@ public sealed class BallLauncher : Component, IUpdatable
         if (ball == null || target == null) return h;
         var rise = target.Position.Y - ball.Position.Y;
         if (rise < h) return h;
-        _log.Warning("apex", $"ZELK : the gold counter is {rise:0.0} m above the market, higher than the arc's apex of {h} m; the apex is lifted over it");
+        if (_log.First("apex")) Log.Warning($"ZELK : the gold counter is {rise:0.0} m above the market, higher than the arc's apex of {h} m; the apex is lifted over it");
         return rise + 1f;
     }
 

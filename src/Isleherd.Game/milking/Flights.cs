@@ -19,7 +19,7 @@ public sealed class Flights
         public Transform Target = null!;
         public Vector3 Offset, From;
         public float Speed, MinDistance, StartAt, RampFrom, T, Lift;
-        public bool RandomLift, Started, Killed, Dead;
+        public bool RandomLift, UseScale, Started, Killed, Dead;
         public Action? OnEnd;
         public Action<GameObject>? OnEndWith;
     }
@@ -34,7 +34,7 @@ public sealed class Flights
     /// <paramref name="randomLift"/> the goal is raised once by a height drawn in [0, 1] when it starts.
     /// </summary>
     public void Start(GameTime time, GameObject obj, Transform target, float speed, float minDistance, Vector3 offset,
-        float delay, Action? onEnd, Action<GameObject>? onEndWith = null, bool randomLift = false)
+        float delay, Action? onEnd, Action<GameObject>? onEndWith = null, bool randomLift = false, bool useScale = false)
     {
         var f = _spare.Count > 0 ? _spare.Pop() : new Flight();
         f.Obj = obj;
@@ -46,6 +46,7 @@ public sealed class Flights
         f.OnEnd = onEnd;
         f.OnEndWith = onEndWith;
         f.RandomLift = randomLift;
+        f.UseScale = useScale;
         f.Started = false;
         f.Killed = false;
         f.Dead = false;
@@ -92,6 +93,12 @@ public sealed class Flights
                 f.Killed = true;
                 f.Obj.Transform.KillTweens();
                 if (f.RandomLift) f.Lift = random.Range(0f, 1f);
+                if (f.UseScale)
+                {
+                    // It grows out of nothing as it sets off.
+                    f.Obj.Transform.LocalScale = Vector3.Zero;
+                    f.Obj.Transform.TweenScale(1f, random.Range(0.3f, 0.5f)).SetEase(Ease.Linear);
+                }
             }
             var goal = f.Target.Position + f.Offset;
             goal.Y += f.Lift;

@@ -26,11 +26,13 @@ public sealed class GoldCounterTarget : Component, ILateUpdatable
         if (_camera == null || !_camera.IsActiveAndEnabled) _camera = Camera.MainOf(Scene);
         var camera = _camera;
         var ui = Scene.GetSystem<UiSystem>();
-        if (camera == null || icon == null || !ui.TryGetElement(icon, out var element))
+        if (camera == null || icon == null)
         {
             _log.Warning("no counter", "ZELK : the gold counter has no camera or icon to hang on; gold pieces fly to where it last was");
             return;
         }
+        // Not laid out yet (the first frame) or hidden: it stays where it was.
+        if (!ui.TryGetElement(icon, out var element)) return;
         var screen = ui.ScreenSize;
         if (screen.X <= 0 || screen.Y <= 0) return;
         var c = element.ScreenRect.Center;

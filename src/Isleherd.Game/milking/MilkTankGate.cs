@@ -28,6 +28,8 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
 
     private readonly LogOnce _log = new();
     private SpriteRenderer? _sprite;
+    // Each display bottle's place, as the scene put it.
+    private System.Numerics.Vector3[] _places = [];
     private Action? _arrival;
 
     // The display pass in progress: the next bottle to visit, the count it brings the display to, and
@@ -47,6 +49,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     {
         Instance = this;
         _sprite = GetComponent<SpriteRenderer>();
+        _places = milks.Select(b => b.Transform.Position).ToArray();
         _arrival = Arrival;
     }
 
@@ -108,7 +111,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
             else if (openedMilkCount < m && !bottle.ActiveSelf && !t.IsTweening() && !work)
             {
                 bottle.SetActive(true);
-                var place = t.Position;
+                var place = _passIndex < _places.Length ? _places[_passIndex] : t.Position;
                 t.Position = createMilkTransform?.Position ?? place;
                 t.TweenMove(place, milkMoveTime);
                 _passIndex++;

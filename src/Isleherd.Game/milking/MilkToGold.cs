@@ -29,11 +29,12 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
     public Transform[] PlayerPosSet = [];
 
     private readonly Flights _flights = new();
-    private readonly List<(GameObject Piece, double Gold)> _watches = new(64);
+    private readonly List<(GameObject Piece, double Gold, Action? OnEnd)> _watches = new(64);
     private readonly LogOnce _log = new();
     private Action<GameObject>? _arrival;
     private Transform? _player;
     private int _bottles;
+    private float _pieceArrives = PieceArrives;
     private double removePercentMilk, addPercentGold;
 
     private static readonly WaitForSeconds SendWait = new(SendGap);
@@ -60,7 +61,26 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
     public void Update()
     {
         _flights.Step(Time, Random);
-        Move_N();
+        WatchArrivals();
+    }
+
+    /// <summary>
+    /// Flies <paramref name="obj"/> to <paramref name="target"/>, raised once by a height drawn in [0, 1],
+    /// after <paramref name="delay"/> seconds, and calls <paramref name="onEnd"/> with it within
+    /// <paramref name="minDistance"/>; with <paramref name="useScale"/> it grows from nothing as it sets off.
+    /// </summary>
+    public void Move(GameObject obj, Transform target, float speed, float minDistance, Action<GameObject>? onEnd, float delay, bool useScale)
+        => _flights.Start(Time, obj, target, speed, minDistance, default, delay, null, onEnd, randomLift: true, useScale: useScale);
+
+    /// <summary>
+    /// Watches a gold piece until it comes within <paramref name="minDistance"/> of the gold counter (the
+    /// launcher's target; <paramref name="target"/> is not used), then adds the piece's gold, gives it back
+    /// to its pool and calls <paramref name="onEnd"/>.
+    /// </summary>
+    public void Move_N(GameObject obj, Transform? target, float minDistance, Action? onEnd)
+    {
+        _pieceArrives = minDistance;
+        _watches.Add((obj, addPercentGold, onEnd));
     }
 
     private IEnumerator<Wait?> Sale(Transform player)
@@ -92,7 +112,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
                     if (bottle != null)
                     {
                         yield return SendWait;
-                        _flights.Start(Time, bottle, convertItemPoint, BottleSpeed, BottleArrives, default, 0f, null, _arrival, randomLift: true);
+                        Move(bottle, convertItemPoint, BottleSpeed, BottleArrives, _arrival, 0f, false);
                         if (SaveAndLoadManager.PlayerLoadedMilk >= 1) yield return ExtraWait;
                     }
                     else if (SaveAndLoadManager.PlayerLoadedMilk > 0)
@@ -142,11 +162,11 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         if (piece == null) return;
         if (PosSet.Length > 0 && PosSet[0] != null) piece.Transform.Position = PosSet[0].Position;
         else piece.Transform.Position = convertItemPoint!.Position;
-        _watches.Add((piece, addPercentGold));
+        Move_N(piece, BallLauncher.instance?.target, PieceArrives, null);
     }
 
     /// <summary>Counts each gold piece that has reached the end of its arc and gives it back to its pool.</summary>
-    private void Move_N()
+    private void WatchArrivals()
     {
         if (_watches.Count == 0) return;
         var target = BallLauncher.instance?.target;
@@ -158,12 +178,13 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         var at = target.Position;
         for (var i = _watches.Count - 1; i >= 0; i--)
         {
-            var (piece, gold) = _watches[i];
-            if (System.Numerics.Vector3.Distance(piece.Transform.Position, at) >= PieceArrives) continue;
+            var (piece, gold, onEnd) = _watches[i];
+            if (System.Numerics.Vector3.Distance(piece.Transform.Position, at) >= _pieceArrives) continue;
             _watches.RemoveAt(i);
             SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
             piece.SetActive(false);
             PoolManager.Instance?.AddGold(piece);
+            onEnd?.Invoke();
         }
     }
 

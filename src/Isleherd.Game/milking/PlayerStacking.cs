@@ -100,6 +100,14 @@ public sealed class PlayerStacking : Component, IUpdatable
             onEnd, fast ? _landFast : _landSlow);
     }
 
+    /// <summary>
+    /// Flies <paramref name="obj"/> to <paramref name="target"/> plus <paramref name="offset"/> after
+    /// <paramref name="delay"/> seconds and calls <paramref name="onEnd"/> within <paramref name="minDistance"/>
+    /// of it; <paramref name="useScale"/> has no effect here.
+    /// </summary>
+    public void Move(GameObject obj, Transform target, float speed, float minDistance, Vector3 offset, Action? onEnd, float delay, bool useScale)
+        => _flights.Start(Time, obj, target, speed, minDistance, offset, delay, onEnd);
+
     private Action<GameObject>? _landFastCache, _landSlowCache;
     private Action<GameObject> _landFast => _landFastCache ??= o => Land(o, true);
     private Action<GameObject> _landSlow => _landSlowCache ??= o => Land(o, false);

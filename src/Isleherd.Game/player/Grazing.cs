@@ -160,7 +160,7 @@ namespace ZelkGames
         /// <summary>The barn hand-over: full cows queue for milking, hungry ones settle in the pen (a grazing shepherd keeps his).</summary>
         private void CheckAllCowsToMilk()
         {
-            var keepsHungry = !isPlayer && GetComponent<ICowmanController>() is { isGrazing: true };
+            var keepsHungry = !isPlayer && GetComponent<CowmanController>() is { isGrazing: true };
             foreach (var cow in followerCows.ToArray())
             {
                 if (cow.GetData.IsFull) cow.SetToMilking();
@@ -187,9 +187,9 @@ namespace ZelkGames
         private IEnumerator<Wait?> GrazingPush()
         {
             yield return PushWait;
-            var indicator = GetComponent<INpcIndicator>();
+            var indicator = GetComponent<NpcIndicator>();
             if (indicator != null) cowIndicator = indicator.cowSprite;
-            ICowmanController? shepherd = null;
+            CowmanController? shepherd = null;
             while (true)
             {
                 if (followerCows.Count == 0 || isInStaticArea)
@@ -203,7 +203,7 @@ namespace ZelkGames
                     continue;
                 }
                 // A shepherd queueing at the barn leaves his cows alone.
-                if (!isPlayer) shepherd ??= GetComponent<ICowmanController>();
+                if (!isPlayer) shepherd ??= GetComponent<CowmanController>();
                 if (isPlayer || shepherd is not { isGetinLine: true }) TellAllToGraze();
                 yield return PushWait;
             }

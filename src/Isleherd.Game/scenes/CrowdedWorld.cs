@@ -35,6 +35,7 @@ public static class CrowdedWorld
             Farm = world.Farm,
             Workers = world.Workers,
             Hints = world.Hints,
+            Shepherds = world.Shepherds,
             BarnUpgrades = world.BarnUpgrades,
             Tank = world.Tank,
             Market = world.Market,

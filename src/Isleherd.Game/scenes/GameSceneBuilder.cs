@@ -41,6 +41,7 @@ public static class GameSceneBuilder
         yield return 0.6f;
         ActorsBuilder.Build(scene, world);
         UpgradesBuilder.Build(scene, world);
+        ShepherdsBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CrossingsBuilder.Build(scene, world);
         yield return 0.75f;

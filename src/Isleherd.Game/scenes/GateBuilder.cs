@@ -78,11 +78,11 @@ public static class GateBuilder
 
         var marker = Node(scene, hints.Transform, "Marker", new Vector3(0, MarkerHeight, 0));
         var locked = Node(scene, marker.Transform, "Locked", Vector3.Zero);
-        locked.AddComponent(new SpriteRenderer { Sprite = "lock", Size = 1.1f, Color = Color.FromHex("#DDE3E8") });
-        var caption = Node(scene, locked.Transform, "Caption", new Vector3(0, -0.95f, 0));
-        caption.AddComponent(new TextLabel { Text = $"ISLAND {layout.Islands}", Size = 0.45f });
+        locked.AddComponent(new SpriteRenderer { Sprite = "lock", Size = 1.4f, Color = Color.FromHex("#DDE3E8") });
+        var caption = Node(scene, locked.Transform, "Caption", new Vector3(0, -1.1f, 0));
+        caption.AddComponent(new TextLabel { Text = $"ISLAND {layout.Islands}", Size = 0.6f });
         var open = Node(scene, marker.Transform, "Open", Vector3.Zero);
-        open.AddComponent(new SpriteRenderer { Sprite = "check", Size = 1.1f, Color = Color.FromHex("#7ED957") });
+        open.AddComponent(new SpriteRenderer { Sprite = "check", Size = 1.4f, Color = Color.FromHex("#7ED957") });
         open.SetActive(false);
         marker.AddComponent(new Triger { targetLevel = layout.Islands, open = open, locked = locked });
     }

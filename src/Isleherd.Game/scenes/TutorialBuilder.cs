@@ -118,7 +118,7 @@ public static class TutorialBuilder
         var ring = Part(scene, set.Transform, "Ring", RingMesh, pal.Get("HintRing", "#FFD23F"), new Vector3(0f, 0.06f, 0f), new Vector3(radius, 1f, radius));
         ring.Material!.Emission = 0.6f;
         ring.CastShadows = false;
-        ring.GameObject.AddComponent(new HintBob { height = 0f, turn = 40f });
+        ring.GameObject.AddComponent(new HintBob { height = 0f, turn = 0f, pulse = 0.08f });
         Arrow(scene, set.Transform, "Arrow", new Vector3(0f, arrowHeight, 0f));
         return set;
     }

@@ -26,6 +26,8 @@ public sealed class WorldData
     public List<IslandLayout> Islands { get; init; } = new();
     /// <summary>The hint arrows and unlock markers at the shepherd and farmer houses.</summary>
     public WorkerHints Hints { get; init; } = new();
+    /// <summary>The hired shepherds: their spawn point, the chairs of their line, their build and their icon sets.</summary>
+    public ShepherdSettings Shepherds { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -104,6 +106,7 @@ public sealed class WorldData
             if (!last && !Touch(isl.CentreTile, Islands[i + 1].CentreTile)) problems.Add($"{name} does not touch island {isl.Id + 1}");
         }
         Workers.Validate(problems);
+        Shepherds.Validate(Farm, problems);
         foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
             if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))

@@ -8,6 +8,8 @@ namespace Isleherd.Game;
 /// and benchmark): no cow in two herds or twice in one, none in a herd and in the barn pen at once, none
 /// twice in the pen; a cow holds line points only while in the line, never two that are not side by side;
 /// gold, tank milk and carried milk finite and never negative, carried milk within the carrying capacity;
+/// milk conserved (what the stalls gave is in the stalls, the tank, on the herdsman's back or sold, and sold
+/// milk never comes back), and no more gold earned than the milk sold pays;
 /// the island records one per island, each price finite, never below zero, never rising and 0 once
 /// bought, no record lost or unbought; no integer counter of the preference store (upgrade steps, hire
 /// counts, the tutorial's step) falling; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
@@ -28,6 +30,8 @@ public sealed class GameInvariants : IDisposable
     private readonly List<SomePool> _pools = new();
     private readonly List<CowController> _cows = new();
     private readonly Dictionary<string, int> _counters = new(StringComparer.Ordinal);
+    private readonly Dictionary<CowController, (int Level, int Milkings)> _records = new(ReferenceEqualityComparer.Instance);
+    private double _heldAtStart = double.NaN, _lastSold, _lastGold;
     private double _signature = double.NaN, _lastChange;
     private readonly Dictionary<IslandData, (double Price, bool Bought)> _islands = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _islandIds = new();
@@ -72,6 +76,7 @@ public sealed class GameInvariants : IDisposable
         if (--_framesToRescan <= 0) Rescan();
         CheckHerdsAndPen();
         CheckMoney();
+        CheckMilk();
         CheckIslands();
         CheckStack();
         CheckBounds();
@@ -178,6 +183,61 @@ public sealed class GameInvariants : IDisposable
         if (capacity is { } c && carried > c + 1e-6) Violation($"the herdsman carries {carried} milk, more than his capacity {c}");
     }
 
+    /// <summary>Milk the stalls gave since the first check: the level of each cow at each of its milkings.</summary>
+    public double MilkProduced { get; private set; }
+
+    /// <summary>Milk that left the tank, the stalls and the herdsman's back since the first check: what the market took.</summary>
+    public double MilkSold { get; private set; }
+
+    /// <summary>Every rise of the gold since the first check.</summary>
+    public double GoldEarned { get; private set; }
+
+    // Milk is conserved: what the stalls gave is in the stalls (milked, not yet poured), in the tank, on
+    // the herdsman's back or sold, and sold milk never comes back. Tank to back and back to tank move a unit
+    // in one frame, so only the market takes milk out of the first three.
+    private void CheckMilk()
+    {
+        foreach (var cow in _cows)
+        {
+            var d = cow.cowData;
+            if (_records.TryGetValue(cow, out var r))
+            {
+                // A milking counts one more at the level, or raises the level and starts the count again.
+                if ((d.level == r.Level && d.milkingNumber == r.Milkings + 1) || (d.level == r.Level + 1 && d.milkingNumber == 0))
+                    MilkProduced += r.Level;
+            }
+            _records[cow] = (d.level, d.milkingNumber);
+        }
+        var held = SaveAndLoadManager.Milk + SaveAndLoadManager.PlayerLoadedMilk;
+        var barn = MilkyHouseManager.Instance;
+        if (barn != null) foreach (var stall in barn.staffHouses) held += stall.OwedMilk;
+        var gold = SaveAndLoadManager.Gold;
+        if (double.IsNaN(_heldAtStart))
+        {
+            _heldAtStart = held;
+            _lastGold = gold;
+            return;
+        }
+        if (gold > _lastGold) GoldEarned += gold - _lastGold;
+        _lastGold = gold;
+        var sold = _heldAtStart + MilkProduced - held;
+        if (sold < -MilkResidue) Violation($"{-sold} milk more is held than the stalls gave");
+        else if (sold < _lastSold - MilkResidue) Violation($"milk came back from the market: {_lastSold} sold, now {sold}");
+        _lastSold = Math.Max(_lastSold, sold);
+        MilkSold = _lastSold;
+        // The market pays 10 gold a unit, each piece when it lands; ending a sale rounds the gold to a whole.
+        if (GoldEarned > MilkSold * MilkToGold.GoldPerMilk + 1 && !_goldReported)
+        {
+            _goldReported = true;
+            Violation($"gold from nowhere: {GoldEarned} earned for {MilkSold} milk sold");
+        }
+    }
+
+    private bool _goldReported;
+
+    // Sales take fractions of the carried milk per bottle; their sums differ from the whole by rounding only.
+    private const double MilkResidue = 1e-6;
+
     private void CheckAmount(string what, double value)
     {
         if (!double.IsFinite(value) || value < 0) Violation($"{what} is {value}");
@@ -236,7 +296,7 @@ public sealed class GameInvariants : IDisposable
 
     /// <summary>One line of figures.</summary>
     public override string ToString()
-        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; longest stretch with no progress {LongestIdleSeconds:0} s";
+        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; milk given {MilkProduced:0}, sold {MilkSold:0.##}, gold earned {GoldEarned:0.##}; longest stretch with no progress {LongestIdleSeconds:0} s";
 
     public void Dispose() => Log.RemoveSink(_errors);
 

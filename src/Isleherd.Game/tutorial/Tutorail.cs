@@ -44,6 +44,7 @@ public sealed class Tutorail : Component, IUpdatable
     private MovePlayer? _move;
     private GameTask? _step;
     private int _canvasVersion;
+    private bool _controlsBackPending;
     private float _stuckFor;
     private bool _frozenByStep;
 
@@ -266,6 +267,7 @@ public sealed class Tutorail : Component, IUpdatable
             }
             TownCam?.SetActive(false);
             playerCanvas?.SetActive(false);
+            _controlsBackPending = false;
             return;
         }
         if (cam != null)
@@ -274,8 +276,18 @@ public sealed class Tutorail : Component, IUpdatable
             cam.Priority = 0;
         }
         TownCam?.SetActive(true);
+        _controlsBackPending = true;
         await Delay(ControlsBackMs);
         if (!IsPlaying || version != _canvasVersion) return;
+        _controlsBackPending = false;
+        playerCanvas?.SetActive(true);
+    }
+
+    // Hidden before the controls came back, the wait above never resumes: the herdsman gets his canvas now.
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveInHierarchy || !_controlsBackPending) return;
+        _controlsBackPending = false;
         playerCanvas?.SetActive(true);
     }
 
@@ -362,6 +374,8 @@ public sealed class Tutorail : Component, IUpdatable
         var counter = Math.Clamp(tutorialCounter, 0, LastStep);
         // While the first cow is being shown, the line still introduces it.
         if (counter == 2 && IsShowing) counter = 1;
+        // Another cow was taken first: the first one still has to be fetched.
+        if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
         if (hintText.Value != text) hintText.Value = text;

@@ -120,9 +120,9 @@ public sealed class ShapherdDataManager : Component
 
     private static void SpeedUpListed(float speed)
     {
-        var staffs = IShapherdManager.Instance?.staffs;
+        var staffs = ShapherdManager.instance?.staffs;
         if (staffs == null) return;
-        foreach (var staff in staffs) staff.GetComponent<ICowmanController>()?.UpdateData(speed);
+        foreach (var staff in staffs) staff.GetComponent<ZelkGames.CowmanController>()?.UpdateData(speed);
     }
 
     private static T? Next<T>(List<T> rows, int level) where T : class

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Isleherd.Engine;
 
 /// <summary>A buy button of the shepherds' tracks: hire a shepherd, faster walking or larger herds; open from the 12th island on.</summary>
@@ -52,8 +51,7 @@ public sealed class ShepherdPanel : UpgradePanel
     protected override bool CanDeliver()
     {
         if (buttonType != ButtonType.Buy) return true;
-        var hiring = IShapherdManager.Instance;
-        if (hiring?.shaphardTemplate != null && hiring.templatePos != null) return true;
+        if (ShapherdManager.instance is { CanSpawn: true }) return true;
         Log.Warning("ZELK : no shepherd can be hired yet (no shepherd template or spawn point); no gold taken");
         return false;
     }
@@ -72,8 +70,7 @@ public sealed class ShepherdPanel : UpgradePanel
                 DesignEvent("ShapherdSpeed", m.currentSpeed.Level);
                 break;
             case ButtonType.Buy:
-                var hiring = IShapherdManager.Instance!;
-                Instantiate(hiring.shaphardTemplate!, hiring.templatePos!.Position, Quaternion.Identity);
+                ShapherdManager.instance!.Spawn();
                 m.ShapherdBought();
                 DesignEvent("ShapherdStaff", m.currentWorker.Level);
                 break;

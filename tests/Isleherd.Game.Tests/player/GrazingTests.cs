@@ -8,12 +8,13 @@ namespace Isleherd.Game.Tests.Player;
 
 public class GrazingTests
 {
-    private sealed class Shepherd : Component, ICowmanController, INpcIndicator
+    /// <summary>A shepherd's flags and icon on the leader, without his own doings (he never starts: no line, no trips).</summary>
+    private static CowmanController Shepherd(GameObject leader, bool inLine = false, bool grazing = false)
     {
-        public bool isGetinLine { get; set; }
-        public bool isGrazing { get; set; }
-        public string? cowSprite { get; set; } = "star";
-        public void UpdateData(float speed) { }
+        leader.AddComponent(new NpcIndicator { cowSprite = "star" });
+        var shepherd = leader.AddComponent(new CowmanController { _isGetinLine = inLine, isGrazing = grazing });
+        shepherd.Enabled = false;
+        return shepherd;
     }
 
     /// <summary>A real camera controller over three bare camera objects; <see cref="Scramble"/> lets a test see whether it chose again.</summary>
@@ -180,7 +181,7 @@ public class GrazingTests
     public void A_shepherd_queueing_at_the_barn_leaves_his_cows_alone_and_his_herd_takes_his_icon()
     {
         using var w = HerdWorld.Make(Around(1), isPlayer: false);
-        var shepherd = w.Leader.AddComponent(new Shepherd { isGetinLine = true });
+        var shepherd = Shepherd(w.Leader, inLine: true);
         w.Host.Step();
         w.Take(w.Cows[0]);
         w.Herd.temporaryGrassList.Add(w.AddPatch(new Vector3(5f, 0f, 0f)));
@@ -189,7 +190,7 @@ public class GrazingTests
         Assert.Equal(CowStates.Follow, w.Cows[0].state);
         Assert.Equal("star", w.Herd.cowIndicator);
 
-        shepherd.isGetinLine = false;
+        shepherd._isGetinLine = false;
         w.Host.Advance(1.1f);
         Assert.Equal(CowStates.Graze, w.Cows[0].state);
     }
@@ -240,7 +241,7 @@ public class GrazingTests
     public void A_grazing_shepherd_keeps_his_hungry_cows_in_the_farmyard_and_hands_over_only_the_full_ones()
     {
         using var w = HerdWorld.Make(Around(3), isPlayer: false);
-        w.Leader.AddComponent(new Shepherd { isGrazing = true });
+        Shepherd(w.Leader, grazing: true);
         var rig = new Rig(w);
         Assert.Same(rig.Controller, CameraController.Instance);
         {

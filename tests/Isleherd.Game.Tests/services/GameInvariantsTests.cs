@@ -67,6 +67,9 @@ public sealed class GameInvariantsTests : IDisposable
         { "bought island owes", "is bought with 5 left to pay" },
         { "stack held", "stack has been held for more than 60 s" },
         { "carried beyond capacity", "more than his capacity" },
+        { "milk from nowhere", "5 milk more is held than the stalls gave" },
+        { "milk back from the market", "milk came back from the market" },
+        { "gold from nowhere", "gold from nowhere: 100 earned" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
     };
 
@@ -96,6 +99,14 @@ public sealed class GameInvariantsTests : IDisposable
             case "bought island owes": Registry()[0].price = 5; break;
             case "stack held": PlayerStacking.isWorking = true; Play(check, 61 * 60); break;
             case "carried beyond capacity": SaveAndLoadManager.PlayerLoadedMilk = PlayerUpgradeManager.instance!.currentMilkTankCapacity.Capacity + 1; break;
+            case "milk from nowhere": SaveAndLoadManager.Milk += 5; break;
+            case "milk back from the market":
+                // A milking whose milk leaves at once reads as sold; the same milk turning up in the tank is not.
+                cow.cowData.milkingNumber += 1;
+                check.Check();
+                SaveAndLoadManager.Milk += cow.cowData.level;
+                break;
+            case "gold from nowhere": SaveAndLoadManager.Gold += 100; break;
             case "counter falls": Preferences.SetInt("Player_CowCapacity", 2); Play(check, 61); Preferences.SetInt("Player_CowCapacity", 1); Play(check, 61); break;
         }
         check.Check();

@@ -199,6 +199,15 @@ public sealed class CameraTests : IDisposable
         host.Step();
         Assert.False(broad.onCam);
         Assert.True(_log.Contains("Off Cam"));
+        input.PointerReleased(new Vector2(640, 500));
+
+        // The keyboard's M (or the pad's button) presses it too.
+        Assert.True(input.PressShortcut("Map"));
+        host.Step();
+        Assert.True(broad.onCam);
+        Assert.True(input.PressShortcut("Map"));
+        Assert.False(broad.onCam);
+        Assert.False(input.PressShortcut("Nothing"));
     }
 }
 

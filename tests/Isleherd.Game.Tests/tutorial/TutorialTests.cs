@@ -45,6 +45,27 @@ public sealed class TutorialTests : IDisposable
     private CowController OtherCow(Tutorail t) => _host.Scene.FindObjectsOfType<CowController>().First(c => c != t.cowOne && c.CanTakeLeader() && !c.HasLeader);
 
     [Fact]
+    public void A_tutorial_hidden_before_the_controls_come_back_gives_the_herdsman_his_canvas_at_once()
+    {
+        // The switch back is a real-time routine; hidden, it never ends, and the runner's context would wait for it.
+        Isleherd.Game.Tests.Islands.TestThread.LeaveRunnerContext();
+        var t = Load();
+        _host.Step(2);
+        t.ChangeCam(true);
+        Assert.False(t.playerCanvas!.ActiveSelf);
+        t.ChangeCam(false);
+        Assert.False(t.playerCanvas.ActiveSelf);
+        t.GameObject.SetActive(false);
+        Assert.True(t.playerCanvas.ActiveSelf);
+
+        // Under the tutorial camera nothing is pending: hiding then shows nothing.
+        t.GameObject.SetActive(true);
+        t.ChangeCam(true);
+        t.GameObject.SetActive(false);
+        Assert.False(t.playerCanvas.ActiveSelf);
+    }
+
+    [Fact]
     public void A_fresh_game_walks_through_every_step_in_order()
     {
         var t = Load();
@@ -184,6 +205,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(t.move.stop);
         Assert.True(CameraBack(t));
         Assert.Equal(3, Counter);
+        Assert.Equal(firstCow ? Tutorail.Hints[3] : Tutorail.Hints[2], t.hintText!.Value);
 
         // The step still waits for the first cow and goes on as soon as it is full.
         if (!firstCow) t.Player.TakeCow(t.cowOne!);

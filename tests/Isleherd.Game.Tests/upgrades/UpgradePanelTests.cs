@@ -192,6 +192,10 @@ public sealed class UpgradePanelTests : IDisposable
             : _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.Buy);
         int Hired() => shepherd ? SaveAndLoadManager.CowmanCount : SaveAndLoadManager.FarmerCount;
 
+        // The scene's shepherd manager without its template: nobody to hire.
+        var shepherds = ShapherdManager.instance!;
+        var template = shepherds.shaphardTemplate;
+        if (shepherd) shepherds.shaphardTemplate = null;
         panel.TaskOnClick();
         Assert.Equal(3000, SaveAndLoadManager.Gold);
         Assert.Equal(0, Hired());
@@ -200,12 +204,12 @@ public sealed class UpgradePanelTests : IDisposable
         var hiring = new Hiring(_f.Scene);
         try
         {
-            if (shepherd) IShapherdManager.Instance = hiring; else IFarmerManager.Instance = hiring;
+            if (shepherd) shepherds.shaphardTemplate = hiring.shaphardTemplate; else IFarmerManager.Instance = hiring;
             panel.TaskOnClick();
         }
         finally
         {
-            IShapherdManager.Instance = null;
+            shepherds.shaphardTemplate = template;
             IFarmerManager.Instance = null;
         }
         var price = shepherd ? 500 : 250;
@@ -213,11 +217,11 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal(1, Hired());
         Assert.Equal(1, shepherd ? SaveAndLoadManager.GetSetCowManCount!.Level : SaveAndLoadManager.GetSetFarmerCount!.Level);
         var worker = Assert.Single(_f.Scene.FindAllWithTag("Hired"));
-        Assert.Equal(hiring.templatePos.Position, worker.Transform.Position);
+        Assert.Equal(shepherd ? shepherds.templatePos!.Position : hiring.templatePos.Position, worker.Transform.Position);
         Assert.Equal([(shepherd ? "ShapherdStaff" : "FarmerStaff", 1f)], _f.Events);
     }
 
-    private sealed class Hiring : IFarmerManager, IShapherdManager
+    private sealed class Hiring : IFarmerManager
     {
         public Hiring(Scene scene)
         {
@@ -235,7 +239,6 @@ public sealed class UpgradePanelTests : IDisposable
         public Template? shaphardTemplate { get; }
         public Transform templatePos { get; }
         Transform? IFarmerManager.templatePos => templatePos;
-        Transform? IShapherdManager.templatePos => templatePos;
         public List<GameObject> staffs { get; } = new();
     }
 }

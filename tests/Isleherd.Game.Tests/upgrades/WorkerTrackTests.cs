@@ -16,21 +16,6 @@ public sealed class WorkerTrackTests : IDisposable
         public NavMeshAgent? agent => GetComponent<NavMeshAgent>();
     }
 
-    private sealed class Shepherd : Component, ICowmanController
-    {
-        public bool isGetinLine => false;
-        public bool isGrazing => false;
-        public float Speed;
-        public void UpdateData(float speed) => Speed = speed;
-    }
-
-    private sealed class Staffs : IShapherdManager
-    {
-        public Template? shaphardTemplate => null;
-        public Transform? templatePos => null;
-        public List<GameObject> staffs { get; } = new();
-    }
-
     [Fact]
     public void Every_step_comes_back_after_a_restart_from_its_count_or_its_row_file()
     {
@@ -106,17 +91,22 @@ public sealed class WorkerTrackTests : IDisposable
         var farmer = _f.Scene.CreateObject("Farmer");
         farmer.AddComponent(new NavMeshAgent { Speed = 1f });
         farmer.AddComponent<Farmer>();
-        var staffs = new Staffs();
+        // A shepherd authored into the manager's list, and one made during play, who is not listed.
+        var staffs = ShapherdManager.instance!.staffs;
         var shepherd = _f.Scene.CreateObject("Shepherd");
-        var listed = shepherd.AddComponent<Shepherd>();
-        staffs.staffs.Add(shepherd);
-        IShapherdManager.Instance = staffs;
+        var listedAgent = shepherd.AddComponent(new NavMeshAgent { Speed = 1f });
+        shepherd.AddComponent<CowmanController>();
+        staffs.Add(shepherd);
+        var unlisted = _f.Scene.CreateObject("Hired Shepherd");
+        var unlistedAgent = unlisted.AddComponent(new NavMeshAgent { Speed = 1f });
+        unlisted.AddComponent<CowmanController>();
         try
         {
             FarmerDataManager.instance!.FarmerSpeedUpgrade();
             ShapherdDataManager.instance!.ShapherdSpeedUpgrade();
             Assert.Equal(5.0f, farmer.GetComponent<NavMeshAgent>()!.Speed);
-            Assert.Equal(4.5f, listed.Speed);
+            Assert.Equal(4.5f, listedAgent.Speed);
+            Assert.Equal(1f, unlistedAgent.Speed);
             Assert.Equal(3, SaveAndLoadManager.GetSetFarmerSpeed!.Level);
 
             // At the next start the restored speed reaches a farmer of the scene after 300 ms, not before.
@@ -131,7 +121,7 @@ public sealed class WorkerTrackTests : IDisposable
             host.Step(12);
             Assert.Equal(5.0f, again.GetComponent<NavMeshAgent>()!.Speed);
         }
-        finally { IShapherdManager.Instance = null; }
+        finally { staffs.Clear(); }
     }
 
     [Fact]

@@ -49,7 +49,8 @@ public sealed class SellMilkErrand : AutopilotErrand
 }
 
 /// <summary>
-/// Empty-handed while the tank holds milk (with <c>fullLoad</c>, at least as much as he can carry): walk into
+/// Empty-handed while the tank holds milk (with <c>fullLoad</c>, at least as much as he can carry; without,
+/// whatever it holds once the barn has no cow left to milk, so that he does not walk for every unit): walk into
 /// its loading spot and wait there until the bottles are on his back. The tank loads only on walking in, so
 /// standing in its spot already he first steps out.
 /// </summary>
@@ -71,6 +72,7 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
         var room = PlayerUpgradeManager.instance?.currentMilkTankCapacity.Capacity ?? 0;
         var carried = SaveAndLoadManager.PlayerLoadedMilk;
         var enough = fullLoad ? Math.Max(1, room) : 1;
+        if (!fullLoad && MilkyHouseManager.Instance is { HasMilkingCows: true }) return null;
         if (SaveAndLoadManager.Milk < enough || carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
         var away = view.At - spot;
         away.Y = 0;
