@@ -57,8 +57,8 @@ public static class TutorialBuilder
         {
             gates.Add(island.Gate);
             var arrow = Arrow(scene, island.Gate.Transform, "Gate Arrow", Vector3.Zero);
-            // Above the gate and upright, whichever way the gate's own node is turned.
-            arrow.Transform.Position = island.Gate.Transform.Position + new Vector3(0f, 4.6f, 0f);
+            // Above the gate and its price, upright, whichever way the gate's own node is turned.
+            arrow.Transform.Position = island.Gate.Transform.Position + new Vector3(0f, 5.8f, 0f);
             arrow.Transform.Rotation = Quaternion.Identity;
             arrow.SetActive(false);
             arrows.Add(arrow);
