@@ -72,11 +72,15 @@ public class MilkRoadBench
         Place(_market.Transform.Position);
         var last = (SaveAndLoadManager.Gold, SaveAndLoadManager.PlayerLoadedMilk);
         var written = true;
+        var quietTimes = new List<double>();
+        var watch = new System.Diagnostics.Stopwatch();
         for (var f = 0; f < SaleFrames; f++)
         {
             var flying = _market.InFlight;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
             _host.Step();
+            watch.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var now = (SaveAndLoadManager.Gold, SaveAndLoadManager.PlayerLoadedMilk);
             // A write and the frame after it, when the texts that show the counters are rebuilt.
@@ -86,13 +90,19 @@ public class MilkRoadBench
             if (!quietFrame) continue;
             quiet += bytes;
             quietFrames++;
+            quietTimes.Add(watch.Elapsed.TotalMicroseconds);
         }
+        quietTimes.Sort();
+        var quietMedian = quietTimes.Count > 0 ? quietTimes[quietTimes.Count / 2] : 0;
         Place(_away);
         _host.Step(120);
         var idle = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
         _host.Step(120);
+        watch.Stop();
         idle = GC.GetAllocatedBytesForCurrentThread() - idle;
-        Console.WriteLine($"// milk road flights alone: {quiet} B over {quietFrames} frames with flights in the air and no counter written; the idle scene: {idle} B over 120 frames");
+        var idleMean = watch.Elapsed.TotalMicroseconds / 120;
+        Console.WriteLine($"// milk road flights alone: {quiet} B over {quietFrames} frames with flights in the air and no counter written (median {quietMedian:0.0} us a frame); the idle scene: {idle} B over 120 frames ({idleMean:0.0} us a frame)");
     }
 
     [GlobalCleanup]

@@ -34,9 +34,21 @@ public sealed class Camera : Component
     /// <summary>The main camera of a scene: enabled, highest depth; null when there is none.</summary>
     public static Camera? MainOf(Scene scene)
     {
+        // Asked every frame by some callers, so the walk makes no list.
         Camera? best = null;
-        foreach (var c in scene.FindObjectsOfType<Camera>())
-            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) best = Deepest(roots[i], best);
+        return best;
+    }
+
+    private static Camera? Deepest(GameObject go, Camera? best)
+    {
+        if (!go.ActiveInHierarchy) return best;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Camera c && c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) best = Deepest(children[i].GameObject, best);
         return best;
     }
 }

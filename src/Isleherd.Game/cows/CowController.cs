@@ -358,7 +358,7 @@ namespace ZelkGames
             }
             // A hidden cow cannot run a retry; it walks again when it is next told to.
             if (!GameObject.ActiveInHierarchy) return;
-            StartTask(Delayer(() => Destinate(target), 0.1f), "retry a walk");
+            StartTask(Delayer(WalkAgain(target), 0.1f), "retry a walk");
         }
 
         private static int StandUpMilliseconds(float seconds) => (int)MathF.Ceiling(seconds * 1000f);
@@ -403,8 +403,14 @@ namespace ZelkGames
             }
             if (numeratorWorking || !GameObject.ActiveInHierarchy) return;
             numeratorWorking = true;
-            StartTask(Delayer(() => SetMoveable(enable, true), 0.1f), "retry freeing or freezing");
+            StartTask(Delayer(MoveableAgain(enable), 0.1f), "retry freeing or freezing");
         }
+
+        // The retries are made here rather than in place: a lambda in the caller would capture its
+        // parameter, and the compiler then makes the capture on every call, retry or not.
+        private Action WalkAgain(Vector3 target) => () => Destinate(target);
+
+        private Action MoveableAgain(bool enable) => () => SetMoveable(enable, true);
 
         public IEnumerator<Wait?> Delayer(Action? act, float delay)
         {

@@ -4,6 +4,9 @@ using Isleherd.Engine.Rendering;
 /// <summary>A cow's dust puff when it sets off and its sparkle when it levels up.</summary>
 public sealed class CowParticleCC : Component
 {
+    // Made once: turning a method into a delegate at each call would make a new one each time.
+    private Action? _reattach;
+
     /// <summary>Puffs closer together than this merge into one.</summary>
     private const float MinGap = 0.5f;
     /// <summary>How long a puff stays where the cow set off before it rejoins the cow.</summary>
@@ -31,7 +34,7 @@ public sealed class CowParticleCC : Component
         particle.SetActive(true);
         particle.GetComponent<ParticleSystem>()?.Play();
         // A delayed call rather than a task: it still runs when the cow is hidden meanwhile.
-        Invoke(Reattach, PuffSeconds);
+        Invoke(_reattach ??= Reattach, PuffSeconds);
     }
 
     private void Reattach()

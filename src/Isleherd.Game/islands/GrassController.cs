@@ -7,6 +7,9 @@ using Isleherd.Engine.Rendering;
 /// </summary>
 public sealed class GrassController : Component
 {
+    // Made once: turning a method into a delegate at each call would make a new one each time.
+    private Action? _cancelor;
+
     private const float GrowBackSeconds = 2f;
     private const float SownGrowSeconds = 3f;
     private const float BiteResetSeconds = 1f;
@@ -91,7 +94,7 @@ public sealed class GrassController : Component
         if (eatingEffect_Fbx != null)
             foreach (var effect in eatingEffect_Fbx.GetComponentsInChildren<ParticleSystem>()) effect.Play();
         CancelInvoke(nameof(Cancelor));
-        Invoke(Cancelor, BiteResetSeconds);
+        Invoke(_cancelor ??= Cancelor, BiteResetSeconds);
     }
 
     /// <summary>The patch has been eaten up and vanishes.</summary>

@@ -8,6 +8,10 @@ using ZelkGames;
 /// </summary>
 public sealed class IslandController : Component
 {
+    // Made once: turning a method into a delegate at each call would make a new one each time.
+    private Action? _checkTargeter;
+    private Action? _checkTargeter2;
+
     private const float TargetExpirySeconds = 90f;
     private const float RegrowSeconds = 100f;
     private const float TileRiseSeconds = 0.3f;
@@ -40,7 +44,7 @@ public sealed class IslandController : Component
             if (value)
             {
                 CancelInvoke(nameof(CheckTargeter));
-                Invoke(CheckTargeter, TargetExpirySeconds);
+                Invoke(_checkTargeter ??= CheckTargeter, TargetExpirySeconds);
             }
             _cowmanTargeted = value;
         }
@@ -55,7 +59,7 @@ public sealed class IslandController : Component
             if (value)
             {
                 CancelInvoke(nameof(CheckTargeter2));
-                Invoke(CheckTargeter2, TargetExpirySeconds);
+                Invoke(_checkTargeter2 ??= CheckTargeter2, TargetExpirySeconds);
             }
             _farmerTargeted = value;
         }

@@ -56,7 +56,10 @@ public static class TutorialBuilder
         if (island.Gate != null)
         {
             gates.Add(island.Gate);
-            var arrow = Arrow(scene, island.Gate.Transform, "Gate Arrow", new Vector3(0f, 4.6f, 0f));
+            var arrow = Arrow(scene, island.Gate.Transform, "Gate Arrow", Vector3.Zero);
+            // Above the gate and its price, upright, whichever way the gate's own node is turned.
+            arrow.Transform.Position = island.Gate.Transform.Position + new Vector3(0f, 5.8f, 0f);
+            arrow.Transform.Rotation = Quaternion.Identity;
             arrow.SetActive(false);
             arrows.Add(arrow);
         }

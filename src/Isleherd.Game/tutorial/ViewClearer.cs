@@ -13,6 +13,8 @@ public sealed class ViewClearer : Component, ILateUpdatable
     public const float ShowAgainAfter = 0.4f;
 
     public Transform? target;
+    /// <summary>A camera that shows other things than him (the tutorial's): while it is on, nothing is hidden.</summary>
+    public VirtualCamera? showsOthers;
     /// <summary>The points on him that must stay in view, above his feet.</summary>
     public float[] heights = [0.9f, 1.7f];
 
@@ -47,6 +49,11 @@ public sealed class ViewClearer : Component, ILateUpdatable
     public void LateUpdate()
     {
         if (target == null) return;
+        if (showsOthers != null && showsOthers.IsActiveAndEnabled)
+        {
+            foreach (var o in _occluders) if (o.Hidden) SetHidden(o, false);
+            return;
+        }
         var camera = Transform.Position;
         for (var i = 0; i < _occluders.Count; i++)
         {

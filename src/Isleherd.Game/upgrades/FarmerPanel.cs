@@ -51,6 +51,12 @@ public sealed class FarmerPanel : UpgradePanel
 
     protected override bool CanDeliver()
     {
+        if (!Keeps(buttonType switch
+            {
+                ButtonType.Buy => Isleherd.Game.State.SaveFileNames.FarmerCount,
+                ButtonType.SpeedUp => Isleherd.Game.State.SaveFileNames.FarmerSpeed,
+                _ => Isleherd.Game.State.SaveFileNames.FarmerSowing,
+            })) return false;
         if (buttonType != ButtonType.Buy) return true;
         var hiring = IFarmerManager.Instance;
         if (hiring?.farmerTemplate != null && hiring.templatePos != null) return true;

@@ -170,6 +170,10 @@ public sealed class TutorialTests : IDisposable
         Assert.False(t.move.stop);
         _host.Step();
         Assert.True(t.arrow[0].ActiveSelf);
+        // Upright over the gate.
+        var overGate = t.arrow[0].Transform.Position - t.gates[0].Transform.Position;
+        Assert.True(overGate.Y > 4f && MathF.Abs(overGate.X) + MathF.Abs(overGate.Z) < 0.01f, $"the arrow stands at {overGate} from the gate");
+        Assert.True(Vector3.Dot(t.arrow[0].Transform.Up, Vector3.UnitY) > 0.99f);
         Assert.Equal("Earn gold and buy the next island at the gate", t.hintText.Value);
         var analytics = File.ReadAllLines(DataFolder.Combine(FileAnalytics.FileName));
         Assert.Single(analytics, l => l.Contains("\"complete\""));

@@ -38,6 +38,7 @@ public sealed class Autopilot
         new FollowTutorialErrand(),
         new BuyIslandErrand(),
         new BuyUpgradesErrand(),
+        new HireShepherdsErrand(),
         new MilkHerdErrand(),
         new SellMilkErrand(),
         new LoadMilkErrand(fullLoad: true),
