@@ -126,7 +126,8 @@ public static class WindowRun
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
-            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels) = (px, px * 10f / 6f);
+            // One knob scales the three thresholds together (0: every part in full).
+            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
