@@ -22,10 +22,11 @@ public static class Soak
         var console = Log.FindSink<ConsoleSink>();
         if (console != null) console.Minimum = LogLevel.Error;
         using var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog());
+        // Made first, so that an error while the scene is built counts too.
+        using var check = new GameInvariants(host.Loop);
         host.LoadScene(GameScenes.Game);
         var scene = host.Scene;
         var pilot = new Autopilot();
-        using var check = new GameInvariants(scene);
         var frames = (int)Math.Ceiling(seconds / host.FrameTime - 1e-4);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
