@@ -65,7 +65,7 @@ public static class TutorialBuilder
         }
 
         var (panel, text) = HintPanel(scene, world.Hud.Transform);
-        var start = farm.Position + LayoutMath.Flat(data.Player.Start);
+        var start = farm.Position + LayoutMath.Flat(data.Tutorial.Start.Length == 2 ? data.Tutorial.Start : data.Player.Start);
         var welcome = WelcomeSign(scene, root.Transform, start);
 
         return root.AddComponent(new Tutorail
