@@ -214,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var blended = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0;
             Mesh mesh;
-            var name = data.Name;
+            MeshData drawn = data;
             switch (blended ? Detail.Full : DetailFor(data, world, DetailPixelsPerMetre(pixelsAtOne, MathF.Sqrt(distSq), camera.NearClip), _settings))
             {
                 case Detail.Hidden:
@@ -223,22 +223,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case Detail.Dot:
                     // A speck of a few pixels: a three-sided pyramid over its bounds reads the same as the part.
                     world = Fit(_speck.Bounds, data.Bounds) * world;
-                    mesh = _meshes.Get(_speck);
-                    name = "specks";
+                    mesh = _meshes.Get(drawn = _speck);
                     Coarsened++;
                     break;
                 case Detail.Coarse:
                     // The unit box stretched over the part's bounds: one shared mesh, so coarse parts of a colour share a draw.
                     world = Fit(_unitBox.Bounds, data.Bounds) * world;
-                    mesh = _meshes.Get(_unitBox);
-                    name = "parts as boxes";
+                    mesh = _meshes.Get(drawn = _unitBox);
                     Coarsened++;
                     break;
                 case Detail.Reduced when ReducedOf(data) is { } fewer:
                     // The same shape with fewer sides, stretched over the part's bounds.
                     world = Fit(fewer.Bounds, data.Bounds) * world;
-                    mesh = _meshes.Get(fewer);
-                    name = fewer == _unitBox ? "parts as boxes" : fewer.Name + " (fewer sides)";
+                    mesh = _meshes.Get(drawn = fewer);
                     Reduced++;
                     break;
                 default:
@@ -249,6 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission);
             if (!_groups.TryGetValue(key, out var group))
             {
+                // Named for the draw profile once, when the group is first seen.
+                var name = drawn == data ? data.Name : drawn == _unitBox ? "parts as boxes" : drawn == _speck ? "specks" : drawn.Name + " (fewer sides)";
                 group = new Group(mesh, mat, name);
                 _groups[key] = group;
                 _order.Add(group);
