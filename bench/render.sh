@@ -23,7 +23,8 @@ scenes=(
   "500 cows gathered in view|--cows 500 --gathered --autoplay|501|250"
 )
 
-field() { sed -n "s/.*$1 \([0-9.]*\).*/\1/p" <<<"$2" | head -1; }
+# The first number after a label ("median" also appears later, for the last second alone).
+field() { grep -o "$1 [0-9.]*" <<<"$2" | head -1 | awk '{ print $NF }'; }
 
 printf '%-28s %8s %8s %7s %7s %7s %7s %6s %9s %8s %8s %7s\n' scene median p95 step pose submit present calls triangles bare-med bare-p95 ratio
 profiles=()

@@ -22,19 +22,21 @@ public static class Soak
         var console = Log.FindSink<ConsoleSink>();
         if (console != null) console.Minimum = LogLevel.Error;
         using var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog());
-        host.LoadScene(GameScenes.Game);
-        var scene = host.Scene;
+        // Made first, so that an error while the scene is built counts too.
+        using var check = new GameInvariants(host.Loop);
+        // As the executable starts: the start-up scene, which loads the game.
+        host.LoadScene(GameScenes.StartUp);
         var pilot = new Autopilot();
-        using var check = new GameInvariants(scene);
         var frames = (int)Math.Ceiling(seconds / host.FrameTime - 1e-4);
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
-            scene.GetSystem<InputState>().SetAxes(pilot.Axes(scene));
+            if (host.Loop.ActiveScene is { } playing) playing.GetSystem<InputState>().SetAxes(pilot.Axes(playing));
             host.Step();
             check.Check();
-            if (trace && i % 3600 == 3599) Trace(scene, pilot, host);
+            if (trace && i % 3600 == 3599) Trace(host.Scene, pilot, host);
         }
+        var scene = host.Scene;
         watch.Stop();
         // What the run did, so that a clean soak can be told from an idle one.
         var cows = scene.FindObjectsOfType<ZelkGames.CowController>(includeInactive: true);

@@ -31,6 +31,11 @@ internal sealed class FrameStats
         => (Percentile(_phases.Select(p => p.Step).ToList(), 0.5), Percentile(_phases.Select(p => p.Prepare).ToList(), 0.5),
             Percentile(_phases.Select(p => p.Draw).ToList(), 0.5), Percentile(_phases.Select(p => p.Present).ToList(), 0.5));
 
+    /// <summary>The 95th percentile of each phase of a frame after the warm-up.</summary>
+    public (double Step, double Prepare, double Draw, double Present) PhaseP95()
+        => (Percentile(_phases.Select(p => p.Step).ToList(), 0.95), Percentile(_phases.Select(p => p.Prepare).ToList(), 0.95),
+            Percentile(_phases.Select(p => p.Draw).ToList(), 0.95), Percentile(_phases.Select(p => p.Present).ToList(), 0.95));
+
     public (double Median, double Worst) LastSecond()
     {
         if (_recent.Count == 0) return (0, 0);

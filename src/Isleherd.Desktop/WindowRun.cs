@@ -126,7 +126,8 @@ public static class WindowRun
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
-            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels) = (px, px * 10f / 6f);
+            // One knob scales the three thresholds together (0: every part in full).
+            if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
             var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
@@ -304,6 +305,8 @@ public static class WindowRun
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
             Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
+            var (s95, p95Prepare, d95, pr95) = _stats.PhaseP95();
+            Log.Info($"Phases at p95: game step {s95:0.00} ms, gather and pose {p95Prepare:0.00} ms, draw submit {d95:0.00} ms, present {pr95:0.00} ms");
             Log.Info($"Drawing allocates {FrameStats.Percentile(_renderAllocations, 0.5):0} B a frame (median; p95 {FrameStats.Percentile(_renderAllocations, 0.95):0} B)");
             foreach (var line in _profiler.Report()) Log.Info(line);
         }

@@ -11,7 +11,8 @@ public class LevelOfDetailTests
     private static float PixelsPerMetre(float distance) => 720f / (2f * MathF.Tan(22.5f * MathF.PI / 180f)) / distance;
 
     [Theory]
-    [InlineData("eye", 0.07f, 0.09f, 0.05f, 20f, "Coarse")]
+    [InlineData("eye", 0.07f, 0.09f, 0.05f, 20f, "Dot")]
+    [InlineData("eye", 0.07f, 0.09f, 0.05f, 8f, "Reduced")]
     [InlineData("leg", 0.17f, 0.48f, 0.17f, 12f, "Full")]
     [InlineData("leg", 0.17f, 0.48f, 0.17f, 20f, "Reduced")]
     [InlineData("horn", 0.1f, 0.2f, 0.1f, 20f, "Coarse")]
@@ -36,6 +37,6 @@ public class LevelOfDetailTests
         // A box is already twelve triangles; a vertex-coloured mesh would lose its colours.
         Assert.Equal("Full", SceneRenderer.DetailFor(Meshes.Box(Vector3.One), small, far, new RenderSettings()).ToString());
         Assert.Equal("Full", SceneRenderer.DetailFor(Meshes.SoftDisc(1f, 16), small, far, new RenderSettings()).ToString());
-        Assert.Equal("Full", SceneRenderer.DetailFor(ModelMeshes.Cylinder, small, far, new RenderSettings { CoarseBelowPixels = 0f, ReduceBelowPixels = 0f }).ToString());
+        Assert.Equal("Full", SceneRenderer.DetailFor(ModelMeshes.Cylinder, small, far, new RenderSettings { CoarseBelowPixels = 0f, ReduceBelowPixels = 0f, SpeckBelowPixels = 0f }).ToString());
     }
 }

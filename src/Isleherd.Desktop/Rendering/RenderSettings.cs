@@ -19,6 +19,8 @@ internal sealed class RenderSettings
     public float StaticCellSize { get; set; } = 12f;
     /// <summary>Moving parts whose largest side covers fewer pixels than this are not drawn.</summary>
     public float HideBelowPixels { get; set; } = 1.5f;
+    /// <summary>Moving parts whose largest side covers fewer pixels than this are drawn as a three-sided speck (four triangles).</summary>
+    public float SpeckBelowPixels { get; set; } = 5f;
     /// <summary>Moving parts whose middle side covers fewer pixels than this are drawn as their bounding box.</summary>
     public float CoarseBelowPixels { get; set; } = 6f;
     /// <summary>How far the player looks: the game camera stands about 20 m from the herdsman. Beyond it parts are simplified sooner.</summary>

@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshData _smallDisc = Meshes.SoftDisc(1f, 8);
     private const float SmallShadowPixels = 24f;
     private readonly MeshData _unitBox = Meshes.Box(Vector3.One);
+    private readonly MeshData _speck = Meshes.Cone(0.5f, 1f, 3);
     private readonly MeshData _waterGrid = Meshes.Grid(1f, 32);
     private readonly EngineMaterial _shadowMaterial = new("BlobShadow", new EngineColor(0.05f, 0.1f, 0.05f)) { Emission = 1f };
     private const int ShadowSteps = 9;
@@ -96,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Parts drawn with fewer sides in the last frame.</summary>
     public int Reduced { get; private set; }
 
-    internal enum Detail { Full, Reduced, Coarse, Hidden }
+    internal enum Detail { Full, Reduced, Coarse, Dot, Hidden }
 
     // The few-sided stand-ins of the round primitives; null where a part has none.
     private readonly Dictionary<MeshData, MeshData?> _reduced = new(ReferenceEqualityComparer.Instance);
@@ -155,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var largest = MathF.Max(sx, MathF.Max(sy, sz));
         if (largest * pixelsPerMetre < settings.HideBelowPixels) return Detail.Hidden;
         if (data.TriangleCount <= 12 || data.Colors != null) return Detail.Full;
+        if (largest * pixelsPerMetre < settings.SpeckBelowPixels) return Detail.Dot;
         var middle = (sx + sy + sz - largest - MathF.Min(sx, MathF.Min(sy, sz))) * pixelsPerMetre;
         return middle < settings.CoarseBelowPixels ? Detail.Coarse : middle < settings.ReduceBelowPixels ? Detail.Reduced : Detail.Full;
     }
@@ -212,21 +214,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             var blended = mr is SkinnedMeshRenderer sk && sk.BlendShapeCount > 0;
             Mesh mesh;
+            MeshData drawn = data;
             switch (blended ? Detail.Full : DetailFor(data, world, DetailPixelsPerMetre(pixelsAtOne, MathF.Sqrt(distSq), camera.NearClip), _settings))
             {
                 case Detail.Hidden:
                     Hidden++;
                     continue;
+                case Detail.Dot:
+                    // A speck of a few pixels: a three-sided pyramid over its bounds reads the same as the part.
+                    world = Fit(_speck.Bounds, data.Bounds) * world;
+                    mesh = _meshes.Get(drawn = _speck);
+                    Coarsened++;
+                    break;
                 case Detail.Coarse:
                     // The unit box stretched over the part's bounds: one shared mesh, so coarse parts of a colour share a draw.
                     world = Fit(_unitBox.Bounds, data.Bounds) * world;
-                    mesh = _meshes.Get(_unitBox);
+                    mesh = _meshes.Get(drawn = _unitBox);
                     Coarsened++;
                     break;
                 case Detail.Reduced when ReducedOf(data) is { } fewer:
                     // The same shape with fewer sides, stretched over the part's bounds.
                     world = Fit(fewer.Bounds, data.Bounds) * world;
-                    mesh = _meshes.Get(fewer);
+                    mesh = _meshes.Get(drawn = fewer);
                     Reduced++;
                     break;
                 default:
@@ -237,7 +246,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission);
             if (!_groups.TryGetValue(key, out var group))
             {
-                group = new Group(mesh, mat, data.Name);
+                // Named for the draw profile once, when the group is first seen.
+                var name = drawn == data ? data.Name : drawn == _unitBox ? "parts as boxes" : drawn == _speck ? "specks" : drawn.Name + " (fewer sides)";
+                group = new Group(mesh, mat, name);
                 _groups[key] = group;
                 _order.Add(group);
             }

@@ -34,7 +34,13 @@ internal sealed class SceneLifecycle
     {
         go.MarkAwakened();
         var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++) AwakeAndEnable(comps[i]);
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            AwakeAndEnable(c);
+            // A component that removed itself in its hook: the next one has moved into its place.
+            if (i < comps.Count && comps[i] != c) i--;
+        }
     }
 
     internal void AwakeAndEnable(Component c)

@@ -127,6 +127,12 @@ public sealed class GateController : Component, ITriggerHandler
         while (isIslandBuyerWorking) yield return null;
         var record = Record;
         if (record == null) yield break;
+        // The purchase could not be kept: the gold would go and the island come back unbought next time.
+        if (SerializationManager.IsHeld(Isleherd.Game.State.SaveFileNames.Islands))
+        {
+            _log.Warning("file held", "ZELK : the island file could not be read at start; no island is sold this run, so no gold goes on one that would not be kept");
+            yield break;
+        }
 
         if (SaveAndLoadManager.Gold <= 0) Haptic.Vibrate(VibrateType.LandBuyFail);
         // The island counts towards the player's level from his first step into the gate, paid or not.

@@ -132,15 +132,20 @@ public sealed class IslandManager : Component
         IslandDataSave.SaveLoad = new IslandDatas { datas = islandData };
     }
 
+    private readonly List<IslandController> _freePastures = new();
+
     /// <summary>A random bought island with grass enough that no worker is heading for; (null, null) when there is none.</summary>
     public (Transform?, IslandController?) GetTargetPasture_Cow(bool selectFree)
     {
-        var free = new List<IslandController>();
+        // Asked every second by each shepherd who finds no pasture: the list is kept, not made anew.
+        var free = _freePastures;
+        free.Clear();
         foreach (var island in enabledControllers)
             if (!island.isAnyCowmanTargetedMe && !island.IsAnyFarmerTargetedMe && island.coveredGrass.Count >= MinPatchesForShepherd)
                 free.Add(island);
         if (free.Count == 0) return (null, null);
         var chosen = free[Random.Range(0, free.Count)];
+        free.Clear();
         return (chosen.IslandObject?.Transform, chosen);
     }
 

@@ -34,6 +34,8 @@ public sealed class CarrierController : Component, IAnimationEventReceiver
         if (_animator != null) _animator.SetTrigger(GoTrigger);
         else _log.Warning("no animator", $"ZELK : the carrier {Name} has no animator; its move never ends");
         temporyCow = cow.Transform.Parent;
+        // A turn left over from the last step of the line would fight the carrier's own turn.
+        cow.Transform.KillTweens();
         cow.Transform.SetParent(Transform, true);
         takedCow = cow;
     }

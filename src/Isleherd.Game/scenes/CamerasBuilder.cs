@@ -72,8 +72,8 @@ public static class CamerasBuilder
         var panel = scene.FindObjectOfType<CowPanel>(includeInactive: true);
         if (panel != null) panel.camButton = button;
 
-        // Trees and buildings that come between the camera and the herdsman step aside.
-        var clearer = world.MainCamera.AddComponent(new ViewClearer { target = herdsman.Transform });
+        // Trees and buildings that come between the camera and the herdsman step aside (not while the tutorial shows something else).
+        var clearer = world.MainCamera.AddComponent(new ViewClearer { target = herdsman.Transform, showsOthers = tutorial });
         foreach (var building in new[] { world.Barn, world.MilkTank, world.Market, world.ShepherdHouse, world.FarmerHouse, world.SeedHouse }) clearer.Add(building);
         var scenery = scene.Find("Scenery")?.Transform;
         scene.Walk(go =>

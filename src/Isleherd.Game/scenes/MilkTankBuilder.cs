@@ -43,7 +43,7 @@ public static class MilkTankBuilder
         }
 
         var full = Node(scene, tank, "Full", new Vector3(0, 3.1f, 0));
-        full.AddComponent(new ParticleSystem { Rate = 14f, Lifetime = 1.1f, Speed = 1.6f, Size = 0.18f, Color = Color.FromHex("#FFF6C8"), Spread = 40f, Gravity = 0.6f, Loop = true, PlayOnAwake = true });
+        full.AddComponent(new ParticleSystem { Rate = 24f, Lifetime = 1.2f, Speed = 2.2f, Size = 0.32f, Color = Color.FromHex("#FFD23F"), Spread = 45f, Gravity = 0.8f, Loop = true, PlayOnAwake = true });
         full.SetActive(false);
 
         var spot = Node(scene, tank, "Loading Spot", LayoutMath.Flat(s.TriggerAt, 0.05f));

@@ -57,15 +57,15 @@ public static class TutorialBuilder
         {
             gates.Add(island.Gate);
             var arrow = Arrow(scene, island.Gate.Transform, "Gate Arrow", Vector3.Zero);
-            // Above the gate and upright, whichever way the gate's own node is turned.
-            arrow.Transform.Position = island.Gate.Transform.Position + new Vector3(0f, 4.6f, 0f);
+            // Above the gate and its price, upright, whichever way the gate's own node is turned.
+            arrow.Transform.Position = island.Gate.Transform.Position + new Vector3(0f, 5.8f, 0f);
             arrow.Transform.Rotation = Quaternion.Identity;
             arrow.SetActive(false);
             arrows.Add(arrow);
         }
 
         var (panel, text) = HintPanel(scene, world.Hud.Transform);
-        var start = farm.Position + LayoutMath.Flat(data.Player.Start);
+        var start = farm.Position + LayoutMath.Flat(data.Tutorial.Start.Length == 2 ? data.Tutorial.Start : data.Player.Start);
         var welcome = WelcomeSign(scene, root.Transform, start);
 
         return root.AddComponent(new Tutorail

@@ -330,6 +330,8 @@ public sealed class TutorialSettings
     public string Comment { get; init; } = "";
     /// <summary>The first cow: a cow of island 1 on a ring tile that touches the farm, fenced off from the rest of the island until it is taken (island 1's first cow when it is not there).</summary>
     public int FirstCow { get; init; } = 3;
+    /// <summary>Where the tutorial puts the herdsman as it begins, in metres from the farm's centre tile: in the farmyard, facing the first cow.</summary>
+    public float[] Start { get; init; } = [0.5f, -2.8f];
 }
 
 /// <summary>The farm: a hex cluster beside island 1 and the places on it, in metres from its centre tile.</summary>

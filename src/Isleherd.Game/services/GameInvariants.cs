@@ -22,7 +22,8 @@ public sealed class GameInvariants : IDisposable
     private const int RescanFrames = 60;
     private const int KeptViolations = 50;
 
-    private readonly Scene _scene;
+    private readonly FrameLoop _loop;
+    private Scene _scene = null!;
     private readonly ErrorWatch _errors = new();
     private readonly HashSet<CowController> _inHerds = new();
     private readonly HashSet<CowController> _inPen = new();
@@ -40,11 +41,14 @@ public sealed class GameInvariants : IDisposable
     private int _framesToRescan;
     private int _objectsAtStart = -1;
 
-    public GameInvariants(Scene scene)
+    /// <summary>Checks the loop's scene, whichever is loaded; made before the first scene loads, it also hears the start-up's errors.</summary>
+    public GameInvariants(FrameLoop loop)
     {
-        _scene = scene;
+        _loop = loop;
         Log.AddSink(_errors);
     }
+
+    public GameInvariants(Scene scene) : this(scene.Loop) { }
 
     /// <summary>Most running tasks, real-time routines and tweens allowed per cow of the scene, beyond <see cref="BaseAllowance"/>.</summary>
     public int AllowancePerCow { get; init; } = 6;
@@ -73,6 +77,13 @@ public sealed class GameInvariants : IDisposable
     public void Check()
     {
         Frames++;
+        var scene = _loop.ActiveScene;
+        if (scene == null)
+        {
+            if (_errors.Pending != null) Violation("error logged: " + _errors.TakePending());
+            return;
+        }
+        if (scene != _scene) Begin(scene);
         if (--_framesToRescan <= 0) Rescan();
         CheckHerdsAndPen();
         CheckMoney();
@@ -81,6 +92,22 @@ public sealed class GameInvariants : IDisposable
         CheckStack();
         CheckBounds();
         if (_errors.Pending != null) Violation("error logged: " + _errors.TakePending());
+    }
+
+    // A new scene has new cows, islands and pools; the store's counters and the milk and gold go on.
+    private void Begin(Scene scene)
+    {
+        _scene = scene;
+        _records.Clear();
+        _islands.Clear();
+        _islandRecords = 0;
+        _objectsAtStart = -1;
+        _stackHeldSince = -1;
+        _framesToRescan = 0;
+        _heldAtStart = double.NaN;
+        MilkProduced = MilkSold = GoldEarned = 0;
+        _lastSold = 0;
+        _goldReported = false;
     }
 
     private void Rescan()
@@ -291,7 +318,7 @@ public sealed class GameInvariants : IDisposable
     private void Violation(string what)
     {
         ViolationCount++;
-        if (Violations.Count < KeptViolations) Violations.Add($"frame {_scene.Loop.Time.FrameCount}: {what}");
+        if (Violations.Count < KeptViolations) Violations.Add($"frame {_loop.Time.FrameCount}: {what}");
     }
 
     /// <summary>One line of figures.</summary>

@@ -116,13 +116,20 @@ public static class SerializationManager
 
     /// <summary>
     /// Reads the named file. True with null when there is no file; true with the root object when it
-    /// was read; false when it could not be read, after setting the file aside and logging why.
+    /// was read (or, while a save of it waits for the disk, from that save); false when it could not be
+    /// read, after logging why and setting a damaged file aside or holding an unreadable one.
     /// </summary>
     public static bool TryLoad(string loadName, out object? data)
     {
         data = null;
         if (!IsValidName(loadName)) return false;
         var path = PathOf(loadName);
+        // The file on disk is older than what the game last saved.
+        if (Pending.TryGetValue(path, out var waiting))
+        {
+            data = SaveFileReader.Read(waiting);
+            return true;
+        }
         byte[] bytes;
         try
         {

@@ -13,16 +13,22 @@ public sealed class ViewClearer : Component, ILateUpdatable
     public const float ShowAgainAfter = 0.4f;
 
     public Transform? target;
+    /// <summary>A camera that shows other things than him (the tutorial's): while it is on, nothing is hidden.</summary>
+    public VirtualCamera? showsOthers;
     /// <summary>The points on him that must stay in view, above his feet.</summary>
     public float[] heights = [0.9f, 1.7f];
 
     private readonly List<Occluder> _occluders = new();
 
+    /// <summary>Parts smaller than this every way (a bottle on a shelf, a bolt) cannot hide him and are not tested.</summary>
+    public const float SmallestBlocker = 0.4f;
+
     private sealed class Occluder(GameObject root, MeshRenderer[] parts)
     {
         public readonly GameObject Root = root;
         public readonly MeshRenderer[] Parts = parts;
-        public Bounds Box;
+        /// <summary>The box of each part that can stand in the way; a part's box, not the whole thing's, so a wide building hides only when it really covers him.</summary>
+        public Bounds[] Boxes = [];
         public bool Hidden;
         public float ClearFor;
     }
@@ -41,12 +47,18 @@ public sealed class ViewClearer : Component, ILateUpdatable
 
     protected override void Start()
     {
-        foreach (var o in _occluders) o.Box = WorldBox(o.Parts);
+        foreach (var o in _occluders)
+            o.Boxes = o.Parts.Where(p => p.Mesh != null).Select(WorldBox).Where(b => MathF.Max(b.Max.X - b.Min.X, MathF.Max(b.Max.Y - b.Min.Y, b.Max.Z - b.Min.Z)) >= SmallestBlocker).ToArray();
     }
 
     public void LateUpdate()
     {
         if (target == null) return;
+        if (showsOthers != null && showsOthers.IsActiveAndEnabled)
+        {
+            foreach (var o in _occluders) if (o.Hidden) SetHidden(o, false);
+            return;
+        }
         var camera = Transform.Position;
         for (var i = 0; i < _occluders.Count; i++)
         {
@@ -54,7 +66,12 @@ public sealed class ViewClearer : Component, ILateUpdatable
             var inWay = false;
             if (o.Root.ActiveInHierarchy)
                 foreach (var h in heights)
-                    if (SegmentHitsBox(camera, target.Position + new Vector3(0f, h, 0f), o.Box)) { inWay = true; break; }
+                {
+                    var eye = target.Position + new Vector3(0f, h, 0f);
+                    foreach (var box in o.Boxes)
+                        if (SegmentHitsBox(camera, eye, box)) { inWay = true; break; }
+                    if (inWay) break;
+                }
             if (inWay)
             {
                 o.ClearFor = 0f;
@@ -70,25 +87,7 @@ public sealed class ViewClearer : Component, ILateUpdatable
         foreach (var p in o.Parts) p.Enabled = !hidden;
     }
 
-    private static Bounds WorldBox(MeshRenderer[] parts)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in parts)
-        {
-            if (p.Mesh == null) continue;
-            var b = p.Mesh.Bounds;
-            var m = p.Transform.LocalToWorld;
-            for (var k = 0; k < 8; k++)
-            {
-                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var w = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-        }
-        return new Bounds(min, max);
-    }
+    private static Bounds WorldBox(MeshRenderer part) => part.Mesh!.Bounds.Transformed(part.Transform.LocalToWorld);
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box (slab test).</summary>
     public static bool SegmentHitsBox(Vector3 a, Vector3 b, Bounds box)

@@ -50,6 +50,12 @@ public sealed class FarmerPanel : UpgradePanel
 
     protected override bool CanDeliver()
     {
+        if (!Keeps(buttonType switch
+            {
+                ButtonType.Buy => Isleherd.Game.State.SaveFileNames.FarmerCount,
+                ButtonType.SpeedUp => Isleherd.Game.State.SaveFileNames.FarmerSpeed,
+                _ => Isleherd.Game.State.SaveFileNames.FarmerSowing,
+            })) return false;
         if (buttonType != ButtonType.Buy) return true;
         if (FarmerManager.instance is { CanSpawn: true }) return true;
         Log.Warning("ZELK : no farmer can be hired yet (no farmer template or spawn point); no gold taken");

@@ -50,6 +50,12 @@ public sealed class ShepherdPanel : UpgradePanel
 
     protected override bool CanDeliver()
     {
+        if (!Keeps(buttonType switch
+            {
+                ButtonType.Buy => Isleherd.Game.State.SaveFileNames.CowManCount,
+                ButtonType.SpeedUp => Isleherd.Game.State.SaveFileNames.CowManSpeed,
+                _ => Isleherd.Game.State.SaveFileNames.CowManCapacity,
+            })) return false;
         if (buttonType != ButtonType.Buy) return true;
         if (ShapherdManager.instance is { CanSpawn: true }) return true;
         Log.Warning("ZELK : no shepherd can be hired yet (no shepherd template or spawn point); no gold taken");

@@ -160,6 +160,17 @@ public abstract class UpgradePanel : Component
     /// <summary>False, with the reason logged, when the step cannot be delivered now (a hire with nobody to hire).</summary>
     protected virtual bool CanDeliver() => true;
 
+    /// <summary>
+    /// False, with one warning, while the track's save file could not be read at start: the step would
+    /// last only this run while its gold stays spent.
+    /// </summary>
+    protected bool Keeps(string saveName)
+    {
+        if (!ZelkGames.SerializationManager.IsHeld(saveName)) return true;
+        _log.Warning("held " + saveName, $"ZELK : '{saveName}' could not be read at start; its steps are not sold this run, so no gold goes on one that would not be kept");
+        return false;
+    }
+
     /// <summary>The step itself and its design event, after the gold was taken.</summary>
     protected abstract void Deliver();
 

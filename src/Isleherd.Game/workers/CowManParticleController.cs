@@ -18,10 +18,13 @@ public sealed class CowManParticleController : Component
             if (_cowman?.anim is { sittingOnChair: true })
             {
                 talkingBubble?.SetActive(true);
-                yield return Wait.Seconds(Random.Range(1f, 2f));
+                var shown = Time.TimeAsDouble + Random.Range(1f, 2f);
+                while (Time.TimeAsDouble < shown) yield return Wait.NextFrame;
                 talkingBubble?.SetActive(false);
             }
-            yield return Wait.Seconds(Random.Range(1f, 5f));
+            // Random lengths counted here: no new wait object each time.
+            var quiet = Time.TimeAsDouble + Random.Range(1f, 5f);
+            while (Time.TimeAsDouble < quiet) yield return Wait.NextFrame;
         }
     }
 }

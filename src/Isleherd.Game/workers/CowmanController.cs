@@ -14,11 +14,11 @@ namespace ZelkGames
     {
         public const float PatienceSeconds = 90f;
         public const float PastureReach = 0.6f;
-        private const int WalkTickMilliseconds = 100;
         private const float MoveableRepeat = 0.1f;
 
         private static readonly WaitForSeconds Second = new(1f);
         private static readonly WaitForSeconds Recollect = new(3f);
+        private static readonly WaitForSecondsRealtime WalkTick = new(0.1f);
 
         /// <summary>Out to a pasture or at one: from the start of a pasture trip until he leaves the pasture.</summary>
         public bool isGrazing;
@@ -208,9 +208,10 @@ namespace ZelkGames
         /// <summary>
         /// Walks to <paramref name="target"/>, checking every 100 ms of real time; <paramref name="onEnd"/>
         /// is called on arrival within <paramref name="minDistance"/>, <paramref name="onUpdate"/> at each
-        /// other check. The speed is that of the current upgrade row at the walk's start.
+        /// other check. The speed is that of the current upgrade row at the walk's start. Returns at the
+        /// walk's first wait.
         /// </summary>
-        public async void SetDestination(Vector3 target, float minDistance, Action? onEnd, Action? onUpdate)
+        public void SetDestination(Vector3 target, float minDistance, Action? onEnd, Action? onUpdate)
         {
             var agent = _agent;
             if (agent == null)
@@ -227,19 +228,25 @@ namespace ZelkGames
             var tracks = ShapherdDataManager.instance;
             if (tracks != null) agent.Speed = tracks.currentSpeed.SpeedMultiplier;
             else _log.Warning("no tracks", "ZELK : no shepherd upgrades in the scene; the shepherd walks at his own speed");
+            // A task on a real-time wait rather than an awaited delay: the same ticks, ending with the
+            // shepherd's object all the same, without a new delay object ten times a second.
+            StartTask(Walk(agent, target, minDistance, onEnd, onUpdate), "shepherd walk");
+        }
 
+        private IEnumerator<Wait?> Walk(NavMeshAgent agent, Vector3 target, float minDistance, Action? onEnd, Action? onUpdate)
+        {
             while (IsPlaying && _canSetDestination)
             {
                 if (agent.IsStopped) agent.IsStopped = false;
                 agent.SetDestination(target);
-                await Delay(WalkTickMilliseconds);
+                yield return WalkTick;
                 if (DistanceToDestination() <= minDistance)
                 {
                     onEnd?.Invoke();
                     agent.IsStopped = true;
                     if (isMoving) _anim?.SetRun(false, HasCows);
                     isMoving = false;
-                    return;
+                    yield break;
                 }
                 onUpdate?.Invoke();
             }

@@ -26,6 +26,29 @@ public class LifecycleTests
         Assert.Equal(new[] { "a1.Start", "a2.Start", "c.Start", "b.Start" }, j);
     }
 
+    private sealed class LeavesAtOnce : Recorder
+    {
+        protected override void Awake()
+        {
+            base.Awake();
+            GameObject.RemoveComponent(this);
+        }
+    }
+
+    [Fact]
+    public void A_component_that_removes_itself_as_it_wakes_leaves_the_next_one_on_its_object_its_hooks()
+    {
+        using var host = new HeadlessHost();
+        var j = new List<string>();
+        host.LoadScene(s =>
+        {
+            var a = s.CreateObject("A");
+            a.AddComponent(new LeavesAtOnce { Journal = j, Label = "gone" });
+            a.AddRecorder(j, "next");
+        });
+        Assert.Equal(new[] { "gone.Awake", "gone.OnDestroy", "next.Awake", "next.OnEnable" }, j);
+    }
+
     [Fact]
     public void Inactive_objects_are_created_when_first_activated_and_started_before_their_first_update()
     {

@@ -197,6 +197,31 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
+    public void While_the_island_file_cannot_be_read_no_island_is_sold_and_no_gold_goes()
+    {
+        Visit(0.3f); // no gold: the record is added and the file written, nothing paid
+        Leave();
+        var path = ZelkGames.SerializationManager.PathOf(SaveFileNames.Islands);
+        var filed = File.ReadAllBytes(path);
+        // Another program holds the file while the game starts.
+        using (new System.IO.FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) Start();
+        var log = new CaptureSink();
+        Log.AddSink(log);
+        try
+        {
+            SaveAndLoadManager.Gold = 5000;
+            Visit();
+
+            Assert.Equal(5000, SaveAndLoadManager.Gold);
+            Assert.Equal(1000, Sold.price);
+            Assert.False(Sold.isActivated);
+            Assert.Equal(filed, File.ReadAllBytes(path));
+            Assert.True(log.Contains("no island is sold this run"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
     public void A_restart_shows_the_part_left_to_pay_and_a_bought_island_hides_its_gate()
     {
         SetPrice(1000);

@@ -24,6 +24,8 @@ public sealed class MilkRoadFixture : IDisposable
     public MilkToGold Market { get; private set; } = null!;
     public BallLauncher Launcher { get; private set; } = null!;
     public GameObject CreateMilk { get; private set; } = null!;
+    /// <summary>The barn's readout of the tank's milk.</summary>
+    public TextLabel Readout { get; private set; } = null!;
     public PlayerStacking Stack => F.Stack;
     public HeadlessHost Host => F.Host;
 
@@ -44,6 +46,9 @@ public sealed class MilkRoadFixture : IDisposable
             pm.milkPool = scene.CreateObject("Milk Pool", pools.Transform).AddComponent(new SomePool { PooledObject = new Template("Bottle", (s, p) => s.CreateObject("Bottle", p)), Count = 30 });
             pm.goldPool = scene.CreateObject("Gold Pool", pools.Transform).AddComponent(new SomePool { PooledObject = new Template("Gold", (s, p) => MarketBuilder.FlyingGold(s, p, 3, 0.4f)), Count = 30 });
 
+            var barn = scene.CreateObject("Barn");
+            Readout = barn.AddComponent(new TextLabel());
+            barn.AddComponent(new MilkyHouseManager { milkTankText = Readout });
             var barnTracks = scene.CreateObject("Barn Upgrades").AddComponent(new MilkingHouseManager());
             barnTracks.milkingCapatity = new MilkingCapacityData { value = TankCapacity };
 

@@ -65,6 +65,22 @@ public sealed class MilkTankTests : IDisposable
     }
 
     [Fact]
+    public void The_barn_readout_counts_the_tank_down_as_the_bottles_land()
+    {
+        _r.Load(2);
+        SaveAndLoadManager.Milk = 30;
+        _r.Host.Advance(0.1f);
+        _r.Place(MilkRoadFixture.TankSpot);
+        var seen = new List<string>();
+        for (var i = 0; i < 150; i++)
+        {
+            _r.Host.Step();
+            if (seen.Count == 0 || seen[^1] != _r.Readout.Text) seen.Add(_r.Readout.Text);
+        }
+        Assert.Equal(Enumerable.Range(10, 20).Reverse().Select(n => $"{n} / 50"), seen.SkipWhile(t => t != "29 / 50"));
+    }
+
+    [Fact]
     public void The_loading_spot_only_loads_on_the_way_in()
     {
         _r.Load(0);

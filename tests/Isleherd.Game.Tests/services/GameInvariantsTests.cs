@@ -70,6 +70,7 @@ public sealed class GameInvariantsTests : IDisposable
         { "milk from nowhere", "5 milk more is held than the stalls gave" },
         { "milk back from the market", "milk came back from the market" },
         { "gold from nowhere", "gold from nowhere: 100 earned" },
+        { "error at start-up", "error logged: ZELK : planted while building" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
     };
 
@@ -77,7 +78,16 @@ public sealed class GameInvariantsTests : IDisposable
     [MemberData(nameof(Faults))]
     public void Each_broken_invariant_is_caught_in_the_frame_it_appears(string fault, string reported)
     {
-        using var check = new GameInvariants(_host.Scene);
+        using var check = new GameInvariants(_host.Loop);
+        if (fault == "error at start-up")
+        {
+            // Checks made before a scene loads hear what goes wrong while it is built.
+            _host.LoadScene(s => { GameScenes.CreateCatalog().BuilderOf(GameScenes.Game)(s); Log.Error("ZELK : planted while building"); });
+            _host.Step();
+            check.Check();
+            Assert.Contains(check.Violations, v => v.Contains(reported, StringComparison.Ordinal));
+            return;
+        }
         Play(check, 120);
         Assert.Equal(0, check.ViolationCount);
         var herd = _host.Scene.FindWithTag("Player")!.GetComponent<Grazing>()!;

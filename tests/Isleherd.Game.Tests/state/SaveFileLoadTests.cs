@@ -154,6 +154,8 @@ public sealed class SaveFileLoadTests : IDisposable
         Assert.False(SerializationManager.Save("cowData_2", new CowData { level = 3 }));
         Assert.Equal(1, SerializationManager.PendingSaves);
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Error); // once per file, not once per try
+        // Read back meanwhile, the record is the one last saved, not nothing or an older file.
+        Assert.Equal(3, SerializationManager.Load<CowData>("cowData_2")!.level);
 
         Directory.Delete(blocker);
         Assert.True(SerializationManager.Save("cowData_1", new CowData { level = 5 }));

@@ -242,6 +242,14 @@ public sealed class ViewClearerTests : IDisposable
         Assert.Contains(tree, clearer.HiddenNow);
         Assert.All(crowns, c => Assert.False(c.Enabled));
 
+        // While the tutorial's camera shows something else, nothing is hidden.
+        Tutorail.instance!.ChangeCam(true);
+        _host.Step();
+        Assert.Empty(clearer.HiddenNow);
+        Tutorail.instance.ChangeCam(false);
+        _host.Advance(2.5f);
+        Assert.Contains(tree, clearer.HiddenNow);
+
         Put(herdsman, tree.Transform.Position + new Vector3(0f, 0f, -6f));
         _host.Advance(0.2f);
         // Not at once: it waits a moment so it does not flicker at the edge.

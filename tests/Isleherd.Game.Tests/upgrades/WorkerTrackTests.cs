@@ -71,6 +71,27 @@ public sealed class WorkerTrackTests : IDisposable
     }
 
     [Fact]
+    public void While_a_row_file_cannot_be_read_its_track_sells_no_step_and_takes_no_gold()
+    {
+        _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = 1, Cost = 1, SpeedMultiplier = 2f });
+        var path = SerializationManager.PathOf(SaveFileNames.FarmerSpeed);
+        var filed = File.ReadAllBytes(path);
+        // Another program holds the file while the game starts.
+        using (new System.IO.FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            _f.Start(() => SaveAndLoadManager.Gold = 100000, islands: 12);
+
+        _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.SpeedUp).TaskOnClick();
+        _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.Capacity).TaskOnClick();
+
+        var farmers = FarmerDataManager.instance!;
+        Assert.Equal(0, farmers.currentSpeed.Level);
+        Assert.Equal(1, farmers.currentSowing.Level); // another track, its file sound: sold
+        Assert.Equal(100000 - farmers.sowingDatas[0].Cost, SaveAndLoadManager.Gold, 6);
+        Assert.Equal(filed, File.ReadAllBytes(path));
+        Assert.True(_f.Log.Contains("its steps are not sold this run"));
+    }
+
+    [Fact]
     public void A_damaged_row_file_is_set_aside_and_the_track_starts_from_its_first_row()
     {
         _f.Start(() =>

@@ -37,6 +37,35 @@ public sealed class ShepherdGameTests
     }
 
     [Fact]
+    public void Five_shepherds_share_the_pen_round_after_round_and_none_gets_stuck()
+    {
+        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), 60, allBought: true);
+        var hungry = Hungry(Enumerable.Range(21, 40).ToArray());
+        using var g = new BarnGame(hungry, before: () => SaveAndLoadManager.CowmanCount = 5, world: world);
+        g.Host.Step(5);
+        var shepherds = Shepherds(g);
+        Assert.Equal(5, shepherds.Count);
+        var rounds = new int[5];
+        var led = new int[5];
+        for (var second = 0; second < 360; second++)
+        {
+            g.Host.Advance(1f);
+            // The herdsman's part: the tank is emptied, so the stalls never wait for room.
+            SaveAndLoadManager.Milk = 0;
+            for (var i = 0; i < 5; i++)
+            {
+                var n = shepherds[i].Herd!.followerCows.Count;
+                Assert.InRange(n, 0, shepherds[i].MaxCapacity);
+                if (led[i] == 0 && n > 0) rounds[i]++;
+                led[i] = n;
+            }
+        }
+        Assert.All(rounds, r => Assert.True(r >= 2, $"rounds per shepherd: {string.Join(", ", rounds)}"));
+        // Every cow is somewhere on its road: none left in a herd that has no leader.
+        Assert.All(hungry.Keys.Select(g.Cow), c => Assert.True(c.followTo == null || shepherds.Any(s => s.Herd == c.followTo)));
+    }
+
+    [Fact]
     public void Patience_ends_a_pasture_visit_91_seconds_after_he_sits_down_while_a_cow_neither_fills_nor_follows()
     {
         using var g = new BarnGame(Hungry(1, 2, 3), before: () => SaveAndLoadManager.CowmanCount = 1);
