@@ -86,6 +86,13 @@ public sealed class ShepherdLineTests
         l.StepUntil(() => l.Seated(a) && l.Seated(b), 20f);
         Assert.True(l.Seated(a) && l.Seated(b));
         Assert.Same(l.Line.waitLines[0].controller, a);
+        // Seated on his chair, facing the way his place faces, sitting as the model shows it.
+        Assert.True(Vector3.Distance(a.Transform.Position, l.Line.waitLines[0].linePoint!.Position) <= MilkyWaitHouse.ReachDistance);
+        Assert.True(Vector3.Dot(a.Transform.Forward, l.Line.waitLines[0].linePoint!.Forward) > 0.99f);
+        l.World.Host.Step(60);
+        var model = a.GetComponentInChildren<Animator>()!;
+        Assert.Equal("Chair Sitting", model.CurrentStateName);
+        Assert.Equal(PoseKind.Sitting, l.World.Scene.GetSystem<PoseSystem>().ChoiceOf(model)!.Value.Kind);
 
         l.Pen(0, 1, 2, 3);
         l.StepUntil(() => a.Herd!.followerCows.Count > 0, 5f);
