@@ -45,7 +45,10 @@ public static class Soak
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {host.Time.TimeAsDouble:0} s of game time (seed {seed}) in {watch.Elapsed.TotalSeconds:0.0} s of wall time, with the checks; {check}; {played}"));
         foreach (var v in check.Violations) Console.WriteLine("VIOLATION " + v);
-        return check.ViolationCount == 0 ? 0 : 1;
+        var code = check.ViolationCount == 0 ? 0 : 1;
+        host.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return code;
     }
 
     private static void Trace(Scene scene, Autopilot pilot, HeadlessHost host)
