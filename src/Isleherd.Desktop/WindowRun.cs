@@ -244,8 +244,9 @@ public static class WindowRun
             if (screenshotPath != null || _screenshotRequested)
             {
                 Rlgl.DrawRenderBatchActive();
-                var path = screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-                SaveScreenshot(path);
+                // F12 shoots into the data folder; one that takes no files was reported at start.
+                if (screenshotPath == null && DataFolder.IsReadOnly) Log.Warning("No screenshot: the data folder takes no files");
+                else SaveScreenshot(screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
                 _screenshotRequested = false;
             }
             var submitted = Stopwatch.GetTimestamp();

@@ -368,6 +368,9 @@ namespace ZelkGames
             {
                 await Delay(WalkTickMilliseconds);
                 if (walk != _walk || !IsPlaying) return;
+                // Off the walkable ground the agent has no destination of its own, and its distance
+                // to one reads 0: he waits for the retry to put him on it instead of arriving.
+                if (!agent.IsOnNavMesh) continue;
                 if (DistanceToDestination() <= minDistance) break;
                 var slow = agent.Velocity.Length() <= SlowSpeed;
                 if (!anchored)
