@@ -41,11 +41,14 @@ public static class Soak
         // What the run did, so that a clean soak can be told from an idle one.
         var cows = scene.FindObjectsOfType<ZelkGames.CowController>(includeInactive: true);
         var played = string.Create(CultureInfo.InvariantCulture,
-            $"cows above level 1: {cows.Count(c => c.cowData.level > 1)}, milkings at their levels: {cows.Sum(c => c.cowData.milkingNumber)}, cows eating: {cows.Count(c => c.cowData.currentRate > 0)}, gold {SaveAndLoadManager.Gold:0}, tank milk {SaveAndLoadManager.Milk:0}, carried {SaveAndLoadManager.PlayerLoadedMilk:0}, islands bought {IslandManager.instance?.enabledControllers.Count ?? 0}, the autopilot's errand at the end: {pilot.Current?.GetType().Name ?? "none"}");
+            $"cows above level 1: {cows.Count(c => c.cowData.level > 1)}, milkings at their levels: {cows.Sum(c => c.cowData.milkingNumber)}, cows eating: {cows.Count(c => c.cowData.currentRate > 0)}, gold {SaveAndLoadManager.Gold:0}, tank milk {SaveAndLoadManager.Milk:0}, carried {SaveAndLoadManager.PlayerLoadedMilk:0}, islands bought {IslandManager.instance?.enabledControllers.Count ?? 0}, farmers hired {SaveAndLoadManager.FarmerCount}, shepherds hired {SaveAndLoadManager.CowmanCount}, tutorial step {Preferences.GetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter)}, the autopilot's errand at the end: {pilot.Current?.GetType().Name ?? "none"}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {host.Time.TimeAsDouble:0} s of game time (seed {seed}) in {watch.Elapsed.TotalSeconds:0.0} s of wall time, with the checks; {check}; {played}"));
         foreach (var v in check.Violations) Console.WriteLine("VIOLATION " + v);
-        return check.ViolationCount == 0 ? 0 : 1;
+        var code = check.ViolationCount == 0 ? 0 : 1;
+        host.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return code;
     }
 
     private static void Trace(Scene scene, Autopilot pilot, HeadlessHost host)

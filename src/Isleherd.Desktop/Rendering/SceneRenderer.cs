@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _staticSignature = -1;
     private Scene? _staticScene;
     private readonly MeshData _disc = Meshes.SoftDisc(1f, 16);
-    // Shadows small on screen: eight sides instead of sixteen, a third of the triangles of the big disc's rim and centre.
+    // Shadows small on screen: eight sides instead of sixteen, half the triangles.
     private readonly MeshData _smallDisc = Meshes.SoftDisc(1f, 8);
     private const float SmallShadowPixels = 24f;
     private readonly MeshData _unitBox = Meshes.Box(Vector3.One);

@@ -29,7 +29,7 @@ public sealed class LandArrow : Component, IUpdatable
     {
         if (arrow == null)
         {
-            _log.Warning("no arrow", $"ZELK : {Name} has no arrow to show");
+            if (_log.First("no arrow")) Log.Warning($"ZELK : {Name} has no arrow to show");
             return;
         }
         if (HiredCount() > 0)
@@ -50,7 +50,8 @@ public sealed class LandArrow : Component, IUpdatable
     private int HiredCount()
     {
         var hired = isShapherd ? ShapherdDataManager.instance?.currentWorker?.count : FarmerDataManager.instance?.currentWorker?.count;
-        if (hired == null) _log.Warning("no tracks", $"ZELK : {Name} finds no {(isShapherd ? "ShapherdDataManager" : "FarmerDataManager")}; it counts nobody hired");
+        // Asked every frame: the text is built only the once it is logged.
+        if (hired == null && _log.First("no tracks")) Log.Warning($"ZELK : {Name} finds no {(isShapherd ? "ShapherdDataManager" : "FarmerDataManager")}; it counts nobody hired");
         return hired ?? 0;
     }
 

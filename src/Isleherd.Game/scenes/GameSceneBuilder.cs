@@ -42,6 +42,7 @@ public static class GameSceneBuilder
         ActorsBuilder.Build(scene, world);
         UpgradesBuilder.Build(scene, world);
         ShepherdsBuilder.Build(scene, world);
+        FarmersBuilder.Build(scene, world);
         EffectsBuilder.Build(scene, world);
         CrossingsBuilder.Build(scene, world);
         yield return 0.75f;

@@ -28,6 +28,8 @@ public sealed class WorldData
     public WorkerHints Hints { get; init; } = new();
     /// <summary>The hired shepherds: their spawn point, the chairs of their line, their build and their icon sets.</summary>
     public ShepherdSettings Shepherds { get; init; } = new();
+    /// <summary>The farmers: their spawn point, their build and the seed-house farmer's place.</summary>
+    public FarmerSettings Farmers { get; init; } = new();
 
     public HexGrid Grid => new(Hex.Size);
 
@@ -107,6 +109,7 @@ public sealed class WorldData
         }
         Workers.Validate(problems);
         Shepherds.Validate(Farm, problems);
+        Farmers.Validate(problems);
         foreach (var (who, hint) in new[] { ("farmer", Hints.Farmer), ("shepherd", Hints.Shepherd) })
             if (hint.Islands < 1 || hint.Islands > Islands.Count || hint.Gold < 0) problems.Add($"the {who} hint needs 1 to {Islands.Count} islands and no negative gold");
         if (Islands.Count > 0 && !HexGrid.Cluster(Farm.CentreTile, Farm.Radius).Any(f => HexGrid.IslandTiles(Islands[0].CentreTile).Any(t => HexGrid.Distance(f, t) == 1)))

@@ -9,7 +9,8 @@ namespace Isleherd.Game;
 /// twice in the pen; a cow holds line points only while in the line, never two that are not side by side;
 /// gold, tank milk and carried milk finite and never negative, carried milk within the carrying capacity;
 /// milk conserved (what the stalls gave is in the stalls, the tank, on the herdsman's back or sold, and sold
-/// milk never comes back), and no more gold earned than the milk sold pays;
+/// milk never comes back), no more gold earned than the milk sold pays, and no gold spent but on island
+/// payments and steps sold at their shown price;
 /// the island records one per island, each price finite, never below zero, never rising and 0 once
 /// bought, no record lost or unbought; no integer counter of the preference store (upgrade steps, hire
 /// counts, the tutorial's step) falling; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
@@ -30,6 +31,9 @@ public sealed class GameInvariants : IDisposable
     private readonly List<Grazing> _herds = new();
     private readonly List<SomePool> _pools = new();
     private readonly List<CowController> _cows = new();
+    private readonly List<UpgradePanel> _panels = new();
+    private readonly List<double> _onSale = new();
+    private readonly Dictionary<IslandController, (IslandData Record, double Price)> _gates = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _counters = new(StringComparer.Ordinal);
     private readonly Dictionary<CowController, (int Level, int Milkings)> _records = new(ReferenceEqualityComparer.Instance);
     private double _heldAtStart = double.NaN, _lastSold, _lastGold;
@@ -100,12 +104,14 @@ public sealed class GameInvariants : IDisposable
         _scene = scene;
         _records.Clear();
         _islands.Clear();
+        _gates.Clear();
+        _onSale.Clear();
         _islandRecords = 0;
         _objectsAtStart = -1;
         _stackHeldSince = -1;
         _framesToRescan = 0;
         _heldAtStart = double.NaN;
-        MilkProduced = MilkSold = GoldEarned = 0;
+        MilkProduced = MilkSold = GoldEarned = GoldSpent = 0;
         _lastSold = 0;
         _goldReported = false;
     }
@@ -120,6 +126,8 @@ public sealed class GameInvariants : IDisposable
         _pools.AddRange(_scene.FindObjectsOfType<SomePool>(includeInactive: true));
         _cows.Clear();
         _cows.AddRange(_scene.FindObjectsOfType<CowController>(includeInactive: true));
+        _panels.Clear();
+        _panels.AddRange(_scene.FindObjectsOfType<UpgradePanel>(includeInactive: true));
         Cows = _cows.Count;
         WatchProgress();
         CheckCounters();
@@ -246,7 +254,9 @@ public sealed class GameInvariants : IDisposable
             return;
         }
         if (gold > _lastGold) GoldEarned += gold - _lastGold;
+        else if (gold < _lastGold) CheckSpending(_lastGold - gold);
         _lastGold = gold;
+        NoteWhatIsOnSale();
         var sold = _heldAtStart + MilkProduced - held;
         if (sold < -MilkResidue) Violation($"{-sold} milk more is held than the stalls gave");
         else if (sold < _lastSold - MilkResidue) Violation($"milk came back from the market: {_lastSold} sold, now {sold}");
@@ -261,6 +271,46 @@ public sealed class GameInvariants : IDisposable
     }
 
     private bool _goldReported;
+
+    /// <summary>Every fall of the gold since the first check: payments at gates and steps bought.</summary>
+    public double GoldSpent { get; private set; }
+
+    // Gold only goes on islands (what their gates' prices fell by) and on steps sold at the price a panel
+    // showed; a fall that is neither is gold lost.
+    private void CheckSpending(double fall)
+    {
+        GoldSpent += fall;
+        var unexplained = fall - IslandPayments();
+        var tolerance = 1e-6 * Math.Max(1, fall);
+        if (unexplained <= tolerance) return;
+        foreach (var price in _onSale)
+            if (Math.Abs(unexplained - price) <= 1e-6 * Math.Max(1, price)) return;
+        Violation($"the gold fell by {fall} with no island paid or step sold for it");
+    }
+
+    private double IslandPayments()
+    {
+        var paid = 0.0;
+        var islands = IslandManager.instance?.islandController;
+        if (islands == null) return 0;
+        foreach (var island in islands)
+        {
+            var record = island.newData;
+            if (_gates.TryGetValue(island, out var before) && ReferenceEquals(before.Record, record) && record.price < before.Price)
+                paid += before.Price - record.price;
+            _gates[island] = (record, record.price);
+        }
+        return paid;
+    }
+
+    // Prices as the panels show them at the end of a frame: a press in the next frame pays one of them.
+    private void NoteWhatIsOnSale()
+    {
+        IslandPayments();
+        _onSale.Clear();
+        foreach (var panel in _panels)
+            if (panel.Sells(out var price)) _onSale.Add(price);
+    }
 
     // Sales take fractions of the carried milk per bottle; their sums differ from the whole by rounding only.
     private const double MilkResidue = 1e-6;
@@ -323,7 +373,7 @@ public sealed class GameInvariants : IDisposable
 
     /// <summary>One line of figures.</summary>
     public override string ToString()
-        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; milk given {MilkProduced:0}, sold {MilkSold:0.##}, gold earned {GoldEarned:0.##}; longest stretch with no progress {LongestIdleSeconds:0} s";
+        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; milk given {MilkProduced:0}, sold {MilkSold:0.##}, gold earned {GoldEarned:0.##}, spent {GoldSpent:0.##}; longest stretch with no progress {LongestIdleSeconds:0} s";
 
     public void Dispose() => Log.RemoveSink(_errors);
 

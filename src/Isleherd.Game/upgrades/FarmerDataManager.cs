@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using static UpgradeRows;
 
 /// <summary>
 /// The farmers' three upgrade tracks: how many are hired, how fast they walk and how long they sow a
@@ -124,10 +125,4 @@ public sealed class FarmerDataManager : Component
         foreach (var farmer in Scene.FindObjectsOfType<IFarmerController>())
             if (farmer.agent != null) farmer.agent.Speed = speed;
     }
-
-    private static T? Next<T>(List<T> rows, int level) where T : class
-        => level >= 0 && level < rows.Count ? rows[level] : null;
-
-    private static void NoRow(string track, int level)
-        => Log.Warning($"ZELK : the {track} track has no row after level {level}; nothing bought");
 }

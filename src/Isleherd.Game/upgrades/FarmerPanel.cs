@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Isleherd.Engine;
 
 /// <summary>A buy button of the farmers' tracks: hire a farmer, faster walking or quicker sowing; open from the 8th island on.</summary>
@@ -58,8 +57,7 @@ public sealed class FarmerPanel : UpgradePanel
                 _ => Isleherd.Game.State.SaveFileNames.FarmerSowing,
             })) return false;
         if (buttonType != ButtonType.Buy) return true;
-        var hiring = IFarmerManager.Instance;
-        if (hiring?.farmerTemplate != null && hiring.templatePos != null) return true;
+        if (FarmerManager.instance is { CanSpawn: true }) return true;
         Log.Warning("ZELK : no farmer can be hired yet (no farmer template or spawn point); no gold taken");
         return false;
     }
@@ -78,8 +76,7 @@ public sealed class FarmerPanel : UpgradePanel
                 DesignEvent("FarmerSpeed", m.currentSpeed.Level);
                 break;
             case ButtonType.Buy:
-                var hiring = IFarmerManager.Instance!;
-                Instantiate(hiring.farmerTemplate!, hiring.templatePos!.Position, Quaternion.Identity);
+                FarmerManager.instance!.Spawn();
                 m.FarmerCountUpgrade();
                 DesignEvent("FarmerStaff", m.currentWorker.Level);
                 break;

@@ -22,9 +22,6 @@ public sealed partial class MilkingHouseManager
         _ => false,
     };
 
-    private static T? Next<T>(List<T> rows, float level) where T : class
-    {
-        var index = (int)level;
-        return index >= 0 && index < rows.Count ? rows[index] : null;
-    }
+    // The barn's levels are floats; a row is found by the whole part.
+    private static T? Next<T>(List<T> rows, float level) where T : class => UpgradeRows.Next(rows, (int)level);
 }

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using static UpgradeRows;
 
 /// <summary>
 /// The herdsman's two upgrade tracks, how much milk he carries and how many cows he leads: the rows of
@@ -33,16 +34,16 @@ public sealed class PlayerUpgradeManager : Component
     /// <summary>The price of the next step of the track: the row at the current level; 0 for a kind that names no track.</summary>
     public double Cost(PlayerUpgradeButtons buttonType) => buttonType switch
     {
-        PlayerUpgradeButtons.CowCap => NextRow(CowCapacityData, currentCowCapacity.Level)?.Cost ?? 0,
-        PlayerUpgradeButtons.MilkTank => NextRow(milkTankCapacityDatas, currentMilkTankCapacity.Level)?.Cost ?? 0,
+        PlayerUpgradeButtons.CowCap => Next(CowCapacityData, currentCowCapacity.Level)?.Cost ?? 0,
+        PlayerUpgradeButtons.MilkTank => Next(milkTankCapacityDatas, currentMilkTankCapacity.Level)?.Cost ?? 0,
         _ => 0,
     };
 
     /// <summary>Whether the track has a row for its next step (a shortened scene list may end early).</summary>
     public bool HasNextRow(PlayerUpgradeButtons buttonType) => buttonType switch
     {
-        PlayerUpgradeButtons.CowCap => NextRow(CowCapacityData, currentCowCapacity.Level) != null,
-        PlayerUpgradeButtons.MilkTank => NextRow(milkTankCapacityDatas, currentMilkTankCapacity.Level) != null,
+        PlayerUpgradeButtons.CowCap => Next(CowCapacityData, currentCowCapacity.Level) != null,
+        PlayerUpgradeButtons.MilkTank => Next(milkTankCapacityDatas, currentMilkTankCapacity.Level) != null,
         _ => false,
     };
 
@@ -51,12 +52,8 @@ public sealed class PlayerUpgradeManager : Component
     {
         var level = currentMilkTankCapacity.Level;
         if (level >= LastLevel) return;
-        var row = NextRow(milkTankCapacityDatas, level);
-        if (row == null)
-        {
-            Log.Warning($"ZELK : the carried-milk track has no row after level {level}; nothing bought");
-            return;
-        }
+        var row = Next(milkTankCapacityDatas, level);
+        if (row == null) { NoRow("carried-milk", level); return; }
         SaveAndLoadManager.Player_MilkTankCapacity += 1;
         currentMilkTankCapacity = row;
         RefreshData();
@@ -67,20 +64,13 @@ public sealed class PlayerUpgradeManager : Component
     {
         var level = currentCowCapacity.Level;
         if (level >= LastLevel) return;
-        var row = NextRow(CowCapacityData, level);
-        if (row == null)
-        {
-            Log.Warning($"ZELK : the herd-capacity track has no row after level {level}; nothing bought");
-            return;
-        }
+        var row = Next(CowCapacityData, level);
+        if (row == null) { NoRow("herd-capacity", level); return; }
         SaveAndLoadManager.Player_CowCapacity += 1;
         foreach (var herd in Scene.FindObjectsOfType<ZelkGames.Grazing>()) herd.RefreshIndıcator();
         currentCowCapacity = row;
         RefreshData();
     }
-
-    private static T? NextRow<T>(List<T> rows, int level) where T : class
-        => level >= 0 && level < rows.Count ? rows[level] : null;
 
     /// <summary>Takes the current row of each track from the steps bought, then lets the herdsman read them.</summary>
     public void RefreshData()

@@ -70,6 +70,7 @@ public sealed class GameInvariantsTests : IDisposable
         { "milk from nowhere", "5 milk more is held than the stalls gave" },
         { "milk back from the market", "milk came back from the market" },
         { "gold from nowhere", "gold from nowhere: 100 earned" },
+        { "gold lost", "the gold fell by 37 with no island paid or step sold for it" },
         { "error at start-up", "error logged: ZELK : planted while building" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
     };
@@ -117,6 +118,7 @@ public sealed class GameInvariantsTests : IDisposable
                 SaveAndLoadManager.Milk += cow.cowData.level;
                 break;
             case "gold from nowhere": SaveAndLoadManager.Gold += 100; break;
+            case "gold lost": SaveAndLoadManager.Gold += 100; check.Check(); SaveAndLoadManager.Gold -= 37; break;
             case "counter falls": Preferences.SetInt("Player_CowCapacity", 2); Play(check, 61); Preferences.SetInt("Player_CowCapacity", 1); Play(check, 61); break;
         }
         check.Check();

@@ -192,42 +192,42 @@ public sealed class UpgradePanelTests : IDisposable
             : _f.Panel<FarmerPanel>(p => p.buttonType == ButtonType.Buy);
         int Hired() => shepherd ? SaveAndLoadManager.CowmanCount : SaveAndLoadManager.FarmerCount;
 
-        // The scene's shepherd manager without its template: nobody to hire.
+        // The scene's managers without their templates: nobody to hire.
         var shepherds = ShapherdManager.instance!;
-        var template = shepherds.shaphardTemplate;
-        if (shepherd) shepherds.shaphardTemplate = null;
+        var farmers = FarmerManager.instance!;
+        var (shepherdTemplate, farmerTemplate) = (shepherds.shaphardTemplate, farmers.farmerTemplate);
+        shepherds.shaphardTemplate = null;
+        farmers.farmerTemplate = null;
         panel.TaskOnClick();
         Assert.Equal(3000, SaveAndLoadManager.Gold);
         Assert.Equal(0, Hired());
         Assert.Empty(_f.Events);
 
-        var hiring = new Hiring(_f.Scene);
+        var hiring = new Hiring();
         try
         {
-            if (shepherd) shepherds.shaphardTemplate = hiring.shaphardTemplate; else IFarmerManager.Instance = hiring;
+            shepherds.shaphardTemplate = farmers.farmerTemplate = hiring.Template;
             panel.TaskOnClick();
         }
         finally
         {
-            shepherds.shaphardTemplate = template;
-            IFarmerManager.Instance = null;
+            shepherds.shaphardTemplate = shepherdTemplate;
+            farmers.farmerTemplate = farmerTemplate;
         }
         var price = shepherd ? 500 : 250;
         Assert.Equal(3000 - price, SaveAndLoadManager.Gold);
         Assert.Equal(1, Hired());
         Assert.Equal(1, shepherd ? SaveAndLoadManager.GetSetCowManCount!.Level : SaveAndLoadManager.GetSetFarmerCount!.Level);
         var worker = Assert.Single(_f.Scene.FindAllWithTag("Hired"));
-        Assert.Equal(shepherd ? shepherds.templatePos!.Position : hiring.templatePos.Position, worker.Transform.Position);
+        Assert.Equal(shepherd ? shepherds.templatePos!.Position : farmers.templatePos!.Position, worker.Transform.Position);
         Assert.Equal([(shepherd ? "ShapherdStaff" : "FarmerStaff", 1f)], _f.Events);
     }
 
-    private sealed class Hiring : IFarmerManager
+    private sealed class Hiring
     {
-        public Hiring(Scene scene)
+        public Hiring()
         {
-            templatePos = scene.CreateObject("Spawn").Transform;
-            templatePos.Position = new System.Numerics.Vector3(-13f, 0f, 6f);
-            farmerTemplate = shaphardTemplate = new Template("Worker", (s, p) =>
+            Template = new Template("Worker", (s, p) =>
             {
                 var go = s.CreateObject("Worker", p);
                 go.Tag = "Hired";
@@ -235,10 +235,6 @@ public sealed class UpgradePanelTests : IDisposable
             });
         }
 
-        public Template? farmerTemplate { get; }
-        public Template? shaphardTemplate { get; }
-        public Transform templatePos { get; }
-        Transform? IFarmerManager.templatePos => templatePos;
-        public List<GameObject> staffs { get; } = new();
+        public Template Template { get; }
     }
 }

@@ -30,10 +30,18 @@ public sealed class ShepherdGameTests
         Assert.True(island.isAnyCowmanTargetedMe);
         Assert.Equal("3 / 4", shepherd.Herd!._text!.Text);
 
+        var agent = shepherd.agent!;
+        Assert.Equal(ShapherdDataManager.instance!.currentSpeed.SpeedMultiplier, agent.Speed);
+
         Assert.True(g.StepUntil(() => cows.All(c => c.cowData.milkingNumber == 1), 120f));
         Assert.False(island.isAnyCowmanTargetedMe);
+        // A faster row reaches him, not listed by his manager, when he next sets out.
+        ShapherdDataManager.instance!.currentSpeed = new Speed { Level = 1, Cost = 500, SpeedMultiplier = 6.5f };
+        Assert.NotEqual(6.5f, agent.Speed);
         // ...and round after round with nobody's help.
         Assert.True(g.StepUntil(() => shepherd.Herd!.followerCows.Count == 3, 60f));
+        g.Host.Step();
+        Assert.Equal(6.5f, agent.Speed);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class Autopilot
         new BuyIslandErrand(),
         new BuyUpgradesErrand(),
         new HireShepherdsErrand(),
+        new HireFarmersErrand(),
         new MilkHerdErrand(),
         new SellMilkErrand(),
         new LoadMilkErrand(fullLoad: true),
