@@ -36,6 +36,10 @@ public sealed class FarmerController : Component, IUpdatable
 
     private bool _idle;
     private readonly LogOnce _log = new();
+    // His waits between tries come from a generator of his own, seeded from the game's: he retries
+    // every few seconds for as long as no island needs him, and drawing from the shared sequence would
+    // reshuffle every other draw of the run (the cows', the herd's) just by his being in the scene.
+    private GameRandom? _random;
 
     public GoToDestination? destination => GetComponent<GoToDestination>();
 
@@ -44,6 +48,7 @@ public sealed class FarmerController : Component, IUpdatable
 
     protected override void Start()
     {
+        _random = new GameRandom(Random.Seed ^ 0x5EED);
         var manager = FarmerManager.instance;
         if (manager == null)
         {
@@ -135,7 +140,7 @@ public sealed class FarmerController : Component, IUpdatable
                     yield break;
                 }
             }
-            yield return Wait.Seconds(Random.Range(0f, 3f));
+            yield return Wait.Seconds((_random ?? Random).Range(0f, 3f));
         }
     }
 

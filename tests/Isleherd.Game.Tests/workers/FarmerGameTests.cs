@@ -49,4 +49,21 @@ public sealed class FarmerGameTests
         Assert.True(g.StepUntil(() => farmer.seedCount == 1, 60f));
         Assert.True(g.StepUntil(() => farmer.isSowing, 90f));
     }
+
+    [Fact]
+    public void The_seed_house_farmer_walks_from_the_seed_house_to_a_bare_plot_sows_it_and_walks_back()
+    {
+        using var g = new BarnGame(before: () => BuyIslands(3));
+        var farmer = g.Scene.FindObjectOfType<FarmerController>()!;
+        Assert.True(g.StepUntil(() => farmer.farmerTask == FarmerTask.bussy, 10f));
+        var plot = farmer.sellectedArea!;
+        Assert.False(plot.ActiveSelf);
+        Assert.True(g.StepUntil(() => plot.ActiveSelf, 90f));
+        Assert.True(farmer.RemainingDistance(plot) < FarmerController.SowReach);
+        Assert.Equal(FarmerTask.goingToSeedhouse, farmer.farmerTask);
+        Assert.True(g.StepUntil(() => farmer.seedCount == 1, 90f));
+        Assert.True(farmer.RemainingDistance(farmer.seedHouse!.GameObject) < FarmerController.SeedHouseReach);
+        // Not one of the hired farmers: the hire counter and their speed step know nothing of him.
+        Assert.Empty(g.Scene.FindObjectsOfType<Hired>());
+    }
 }
