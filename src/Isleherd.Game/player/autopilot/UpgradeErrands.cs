@@ -5,7 +5,8 @@ namespace Isleherd.Game;
 
 /// <summary>
 /// When the gold covers a step it buys, walk into the zone of the building that sells it and press its
-/// button, as a player would: the cheapest such step first. It buys the herdsman's own steps (herd and
+/// button, as a player would: the cheapest such step first, and none dearer than
+/// <see cref="Spending.UpgradeBudget"/> while an island is on offer. It buys the herdsman's own steps (herd and
 /// carrying capacity) and the barn's; a zone whose buttons do not show when he stands in it is left
 /// alone for a while.
 /// </summary>
@@ -37,6 +38,7 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
         BuildingInteractions? best = null;
         UpgradePanel? bestPanel = null;
         var bestPrice = double.PositiveInfinity;
+        var budget = Spending.UpgradeBudget(view);
         // Indexed: a foreach over the list's interface would make an enumerator every frame.
         var zones = view.All<BuildingInteractions>();
         for (var z = 0; z < zones.Count; z++)
@@ -45,7 +47,7 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
             if (zone.openPanel == null || (_skipUntil.TryGetValue(zone, out var until) && now < until)) continue;
             foreach (var panel in PanelsOf(zone))
             {
-                if (!_buys(panel) || !panel.Sells(out var price) || price >= bestPrice) continue;
+                if (!_buys(panel) || !panel.Sells(out var price) || price >= bestPrice || price > budget) continue;
                 best = zone;
                 bestPanel = panel;
                 bestPrice = price;
