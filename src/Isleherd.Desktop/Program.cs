@@ -35,10 +35,11 @@ public static class Program
         var coarseBelow = new Option<float?>("--coarse-below") { Description = "Draw moving parts narrower than this many pixels as boxes (0: every part in full; default 6)", Hidden = true };
         var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
+        var frameTime = new Option<double?>("--frame-time") { Description = "Step the window's game by this many seconds a frame, not by the real frame time, so that a run repeats exactly", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime,
         };
         root.SetAction(parsed =>
         {
@@ -60,6 +61,7 @@ public static class Program
                 BareTriangles = parsed.GetValue(bare),
                 CoarseBelowPixels = parsed.GetValue(coarseBelow),
                 Debug = parsed.GetValue(debug),
+                FrameTime = parsed.GetValue(frameTime),
             };
             if (options.Problem() is { } problem)
             {
@@ -104,12 +106,18 @@ public sealed class LaunchOptions
     public float? CoarseBelowPixels { get; init; }
     /// <summary>Runs a bare Raylib loop drawing this many triangles instead of the game.</summary>
     public int? BareTriangles { get; init; }
+    /// <summary>
+    /// The window steps the game by this many seconds a frame instead of the real frame time: what is on
+    /// screen at a given frame is then the same on a busy machine as on an idle one.
+    /// </summary>
+    public double? FrameTime { get; init; }
 
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
         if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
         if (CoarseBelowPixels is { } px && (px < 0 || !float.IsFinite(px))) return $"--coarse-below must be 0 or more, not {px}.";
+        if (FrameTime is { } ft && !(ft > 0 && ft <= 1)) return $"--frame-time must be more than 0 and at most 1 second, not {ft}.";
         if (BareTriangles is < 1) return $"--bare-triangles must be 1 or more, not {BareTriangles}.";
         if (Cows is < 0) return $"--cows must be 0 or more, not {Cows}.";
         if (ShowcaseCows is < 0) return $"--showcase-cows must be 0 or more, not {ShowcaseCows}.";
@@ -139,6 +147,7 @@ public static class HeadlessRun
         var state = DataFolderCheck.Open(folder, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
         Log.AddSink(errors);
+        string? summary = null;
         try
         {
             using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
@@ -146,13 +155,17 @@ public static class HeadlessRun
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
+            var career = pilot != null ? new CareerWatch(Log.Info) : null;
             for (var i = 0; i < frames; i++)
             {
                 // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
                 if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
                 host.Step();
+                if (career != null && host.Loop.ActiveScene is { } played) career.Observe(played);
             }
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
+            // The career's one line, last, so that tools can read it off the end of the output.
+            if (career != null) summary = career.Summary(host.Scene, DataFolder.IsReadOnly ? null : folder);
         }
         catch (Exception e)
         {
@@ -161,6 +174,8 @@ public static class HeadlessRun
         }
         finally
         {
+            // After the scene has shut down, so that it is the run's last line.
+            if (summary != null) Log.Info(summary);
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
             Log.RemoveSink(errors);
         }

@@ -130,7 +130,11 @@ public static class WindowRun
             if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
-            var loop = new FrameLoop(new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
+            // With --frame-time the game runs on a clock of its own that moves by that step each frame, so
+            // that what a frame shows does not depend on how busy the machine is; the frame statistics stay real.
+            var fixedStep = (float?)_options.FrameTime;
+            var gameClock = fixedStep != null ? new ManualClock() : null;
+            var loop = new FrameLoop(gameClock ?? (IClock)new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
             loop.PrepareStagedScene = renderer.Prepare;
             var exitCode = 0;
@@ -155,19 +159,22 @@ public static class WindowRun
                     _input.Update(loop.ActiveScene, screen, _autopilot);
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     _phaseInput = t0 - tInput;
-                    loop.Step(frames == 0 ? 0f : dt);
+                    var step = frames == 0 ? 0f : fixedStep ?? dt;
+                    gameClock?.Advance(step);
+                    loop.Step(step);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
+                    var clockNow = gameClock?.Now ?? now;
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
-                        || (_options.Seconds is { } s && playStart != null && now - playStart.Value >= s);
+                        || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                    Render(scene, renderer, ui, screen, (float)now, dt, lastFrame ? _options.Screenshot : null);
+                    Render(scene, renderer, ui, screen, (float)clockNow, step, lastFrame ? _options.Screenshot : null);
                     if (frames > 30) _renderAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
                         firstGameFrameLogged = true;
-                        playStart = watch.Elapsed.TotalSeconds;
+                        playStart = gameClock?.Now ?? watch.Elapsed.TotalSeconds;
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
                     }

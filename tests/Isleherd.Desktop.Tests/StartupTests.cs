@@ -42,6 +42,10 @@ public sealed class StartupTests : IDisposable
     [InlineData("--window wide", "not a size such as 1280x720")]
     [InlineData("--window 1280x-720", "not a size such as 1280x720")]
     [InlineData("--frames -1", "must not be negative")]
+    [InlineData("--frame-time 0", "--frame-time must be more than 0")]
+    [InlineData("--frame-time 2", "at most 1 second")]
+    [InlineData("--frame-time NaN", "--frame-time must be more than 0")]
+    [InlineData("--frame-time 0.0166667", null)]
     [InlineData("--cows 0", null)]
     [InlineData("--window 1280x720", null)]
     public void Options_the_game_cannot_use_are_named_in_one_sentence(string args, string? expected)
@@ -53,6 +57,7 @@ public sealed class StartupTests : IDisposable
             "--cows" => new LaunchOptions { Cows = int.Parse(value) },
             "--showcase-cows" => new LaunchOptions { ShowcaseCows = int.Parse(value) },
             "--frames" => new LaunchOptions { Frames = int.Parse(value) },
+            "--frame-time" => new LaunchOptions { FrameTime = double.Parse(value, System.Globalization.CultureInfo.InvariantCulture) },
             _ => new LaunchOptions { Window = value },
         };
         var problem = options.Problem();

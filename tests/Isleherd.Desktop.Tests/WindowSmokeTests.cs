@@ -30,7 +30,8 @@ public class WindowSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (code, output) = RunGame(dir, "--frames", "120", "--screenshot", shot, "--seed", "1", "--window", "1280x720");
+            // A fixed frame time: with the real one a busy machine's long frames move the game further by frame 120 (the camera is off showing the first cow).
+            var (code, output) = RunGame(dir, "--frames", "120", "--frame-time", "0.0166667", "--screenshot", shot, "--seed", "1", "--window", "1280x720");
             Assert.True(code == 0, $"exit code {code}: {output}");
             Assert.True(File.Exists(shot), output);
             Assert.Contains("Frame times over", output);
@@ -66,19 +67,19 @@ public class WindowSmokeTests
     [Fact]
     public void Without_a_display_the_window_run_says_so_and_hints_at_headless()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(GameDll);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("5");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["ISLEHERD_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "isleherd-nodisplay");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
-        Assert.Equal(WindowRun.NoDisplay, p.ExitCode);
-        Assert.Contains("./run.sh --headless", err);
-        Assert.DoesNotContain("   at ", err);
+        // A folder of this run's own: a suite running beside this one must not share it.
+        var dir = Path.Combine(Path.GetTempPath(), "isleherd-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, err) = StartupTests.RunGame(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["ISLEHERD_DATA_DIR"] = dir }, "--frames", "5");
+            Assert.Equal(WindowRun.NoDisplay, code);
+            Assert.Contains("./run.sh --headless", err);
+            Assert.DoesNotContain("   at ", err);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static unsafe Raylib_cs.Color[] ReadPixels(Image img)

@@ -6,8 +6,9 @@ namespace Isleherd.Game.Scenes;
 
 /// <summary>
 /// Builds the game scene from the scene data in content/. Objects wake in the order they are made,
-/// which gives the creation order the game relies on: the display and the pools first, then the
-/// world, then the barn and its upgrades (which staff it), then the herdsman and the cows.
+/// which gives the creation order the game relies on: the managers' object and the display first, then
+/// the world and the pools, then the barn and its upgrades (which staff it), then the herdsman, the
+/// workers' tracks and managers, and the cows; the cameras and the tutorial last.
 /// </summary>
 public static class GameSceneBuilder
 {

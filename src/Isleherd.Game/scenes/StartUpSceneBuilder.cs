@@ -26,36 +26,11 @@ public static class StartUpSceneBuilder
         back.Color = new Color(0, 0, 0, 0.25f); back.CornerRadius = 14;
         var fill = UiElements.Create(scene, bar.Transform, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8));
         var f = fill.AddComponent<Image>();
-        f.Color = Color.FromHex("#FFD447"); f.Fill = FillMethod.Horizontal; f.FillAmount = 0.1f; f.CornerRadius = 10;
+        f.Color = Color.FromHex("#FFD447"); f.Fill = FillMethod.Horizontal; f.FillAmount = 0f; f.CornerRadius = 10;
 
-        f.FillAmount = 0f;
         root.AddComponent<SceneLoader>().Progress = f;
         // On its own object: a second one of a run removes itself and leaves the others alone.
         var events = scene.CreateObject("ZelkEvent", root.Transform);
         events.AddComponent<ZelkEvent>();
-    }
-}
-
-/// <summary>
-/// Loads a scene in stages and shows on the splash's bar how much of it is built: the bar stands for
-/// the real work, a stage per frame, not for a timer.
-/// </summary>
-public sealed class SceneLoader : Component, IUpdatable
-{
-    private const float Shown = 0.05f;
-
-    public Image? Progress { get; set; }
-
-    public SceneLoading? Loading { get; private set; }
-
-    public void Load(int buildIndex)
-    {
-        Loading = Scene.Loop.LoadSceneInStages(buildIndex);
-        if (Progress != null) Progress.FillAmount = Shown;
-    }
-
-    public void Update()
-    {
-        if (Loading != null && Progress != null) Progress.FillAmount = MathF.Max(Shown, Loading.Progress);
     }
 }
