@@ -147,6 +147,7 @@ public static class HeadlessRun
         var state = DataFolderCheck.Open(folder, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
         Log.AddSink(errors);
+        string? summary = null;
         try
         {
             using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
@@ -154,13 +155,17 @@ public static class HeadlessRun
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
+            var career = pilot != null ? new CareerWatch(Log.Info) : null;
             for (var i = 0; i < frames; i++)
             {
                 // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
                 if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
                 host.Step();
+                if (career != null && host.Loop.ActiveScene is { } played) career.Observe(played);
             }
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
+            // The career's one line, last, so that tools can read it off the end of the output.
+            if (career != null) summary = career.Summary(host.Scene, DataFolder.IsReadOnly ? null : folder);
         }
         catch (Exception e)
         {
@@ -169,6 +174,8 @@ public static class HeadlessRun
         }
         finally
         {
+            // After the scene has shut down, so that it is the run's last line.
+            if (summary != null) Log.Info(summary);
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
             Log.RemoveSink(errors);
         }

@@ -6,7 +6,8 @@ using ZelkGames;
 namespace Isleherd.Game;
 
 /// <summary>
-/// A herd of nothing but full cows is walked into the farmyard, where it goes to the milking line. When
+/// A herd of nothing but full cows (or with full cows and no grass left anywhere for the others) is walked
+/// into the farmyard, where the full ones go to the milking line and the hungry ones to the pen. When
 /// he already stands in the farmyard (the hand-over only happens on the way in) he steps out first.
 /// </summary>
 public sealed class MilkHerdErrand : AutopilotErrand
@@ -20,8 +21,11 @@ public sealed class MilkHerdErrand : AutopilotErrand
         var herd = view.Herd;
         if (herd == null || herd.followerCows.Count == 0) return null;
         var cows = herd.followerCows;
+        var full = 0;
         for (var i = 0; i < cows.Count; i++)
-            if (!cows[i].GetData.IsFull) return null;
+            if (cows[i].GetData.IsFull) full++;
+        // With no grass left for the hungry ones, the full ones are milked meanwhile and the others wait in the pen.
+        if (full == 0 || (full < cows.Count && GrazeErrand.AnyReadyGrass(view))) return null;
         var yard = _farmyard.In(view.Scene);
         if (yard == null) return null;
         if (!herd.isInStaticArea) return yard.Transform.Position;

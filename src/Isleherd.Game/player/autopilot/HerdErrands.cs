@@ -1,19 +1,168 @@
 using System.Numerics;
+using Isleherd.Engine;
 using ZelkGames;
 
 namespace Isleherd.Game;
 
-/// <summary>While the herd has room, walk into the nearest cow that may be taken by touch (cows in the barn pen answer only the bell).</summary>
+/// <summary>
+/// While the herd has room, walk into the nearest cow that may be taken by touch (cows in the barn pen
+/// answer only the bell). Only while fewer than <see cref="HerdsInPlay"/> herds' worth of cows are in
+/// play (with him, in the milking line or in the pen): one herd grazes while the other is milked, and
+/// a cow levels up by its own milkings, so a few cows milked often give more than many milked seldom.
+/// </summary>
 public sealed class TakeCowsErrand : AutopilotErrand
 {
-    public override Vector3? Goal(AutopilotView view) => view.Body!.HasCapacity
-        ? view.Nearest(view.All<CowController>(), c => c.IsActiveAndEnabled && !c.HasLeader && c.state != CowStates.Barn && c.CanTakeLeader())
-        : null;
+    public const int HerdsInPlay = 2;
+
+    public override Vector3? Goal(AutopilotView view)
+    {
+        var body = view.Body!;
+        if (!body.HasCapacity) return null;
+        var cows = view.All<CowController>();
+        var inPlay = 0;
+        for (var i = 0; i < cows.Count; i++)
+            if (cows[i].HasLeader || cows[i].state is CowStates.Milking or CowStates.Barn) inPlay++;
+        if (inPlay >= HerdsInPlay * body.MaxCapacity) return null;
+        return view.Nearest(cows, c => c.IsActiveAndEnabled && !c.HasLeader && c.state != CowStates.Barn && c.CanTakeLeader());
+    }
 }
 
-/// <summary>Stand on the nearest grass that is not yet eaten, so the herd grazes there.</summary>
+/// <summary>
+/// With hungry cows in the herd, lead them to grass and stand there while they eat. His cows eat only
+/// the patches within his grass finder's reach, a patch that leaves the reach is given up half eaten,
+/// and every patch feeds one cow, so he heads for the place where most ready patches lie within reach
+/// (against the walk there), and stays while any cow of his is on its way to a patch or eating one. A
+/// place whose patches his herd does not take (they were already within reach when they grew back, so
+/// the finder never announced them) is left alone for a while.
+/// </summary>
 public sealed class GrazeErrand : AutopilotErrand
 {
+    // Within the finder's 3.5 m with room for the cows to stand round the patches.
+    private const float Reach = 2.8f;
+    private const float Walk = 7f;
+    private const float EatSeconds = 2.5f;
+    private const float Arrived = 1.2f;
+    private const float IdleAtSpot = 1.5f;
+    private const float BanSeconds = 12f;
+    private const int ChooseFrames = 15;
+    private const float SwitchGain = 1.3f;
+
+    private readonly List<GrassController> _ready = new();
+    private readonly Dictionary<GrassController, float> _banned = new();
+    private GrassController? _spot;
+    private float _idleSince = -1f;
+    private int _chooseAge = ChooseFrames;
+
     public override Vector3? Goal(AutopilotView view)
-        => view.Nearest(view.All<GrassController>(), g => g.IsActiveAndEnabled && g.EatenAmount < 50f);
+    {
+        var herd = view.Herd;
+        if (herd == null) return null;
+        var hungry = 0;
+        var cows = herd.followerCows;
+        for (var i = 0; i < cows.Count; i++)
+            if (!cows[i].GetData.IsFull) hungry++;
+        if (hungry == 0)
+        {
+            _spot = null;
+            return null;
+        }
+        var now = view.Scene!.Loop.Time.Time;
+        if (_spot != null && !Ready(_spot, now)) _spot = null;
+        if (++_chooseAge >= ChooseFrames || _spot == null)
+        {
+            _chooseAge = 0;
+            Choose(view, hungry, now);
+        }
+        // Walking on would take a patch a cow is at out of reach and end its meal; he walks on only
+        // where every such patch stays within reach all the way (both ends of the line within reach).
+        var held = false;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            if (cows[i].state != CowStates.Graze || cows[i].grass is not { } patch || !patch.GameObject.ActiveInHierarchy) continue;
+            if (_spot == null || MathUtil.FlatDistance(patch.Transform.Position, _spot.Transform.Position) > Reach) held = true;
+        }
+        if (held) return view.At;
+        if (_spot == null) return null;
+        var at = _spot.Transform.Position;
+        if (MathUtil.FlatDistance(at, view.At) > Arrived)
+        {
+            _idleSince = -1f;
+            return at;
+        }
+        // There, and the herd will be told to graze within a second while it has listed grass.
+        if (Usable(herd.temporaryGrassList)) { _idleSince = -1f; return at; }
+        if (_idleSince < 0f) _idleSince = now;
+        else if (now - _idleSince > IdleAtSpot)
+        {
+            foreach (var g in _ready)
+                if (MathUtil.FlatDistance(g.Transform.Position, at) <= Reach) _banned[g] = now + BanSeconds;
+            _spot = null;
+            _idleSince = -1f;
+        }
+        return at;
+    }
+
+    private void Choose(AutopilotView view, int hungry, float now)
+    {
+        _ready.Clear();
+        var grass = view.All<GrassController>();
+        for (var i = 0; i < grass.Count; i++)
+            if (Ready(grass[i], now)) _ready.Add(grass[i]);
+        GrassController? best = null;
+        var bestScore = 0f;
+        var currentScore = 0f;
+        var from = view.At;
+        foreach (var candidate in _ready)
+        {
+            var p = candidate.Transform.Position;
+            var near = 0;
+            foreach (var other in _ready)
+                if (MathUtil.FlatDistance(other.Transform.Position, p) <= Reach) near++;
+            // Patches eaten per second of the trip: the walk there, then one meal per cow at once.
+            var score = Math.Min(near, hungry) / (MathUtil.FlatDistance(p, from) / Walk + EatSeconds);
+            if (candidate == _spot) currentScore = score;
+            if (score > bestScore) { bestScore = score; best = candidate; }
+        }
+        // Keep going where he was going unless somewhere is clearly better: patches come and go as he walks.
+        if (_spot != null && currentScore > 0f && bestScore < currentScore * SwitchGain) return;
+        _spot = best;
+    }
+
+    /// <summary>Whether any patch of the scene is ready to be eaten (shown, not half eaten, its plot not full or being sown).</summary>
+    public static bool AnyReadyGrass(AutopilotView view)
+    {
+        var grass = view.All<GrassController>();
+        for (var i = 0; i < grass.Count; i++)
+            if (Edible(grass[i])) return true;
+        return false;
+    }
+
+    private static bool Edible(GrassController g)
+    {
+        if (!g.IsActiveAndEnabled || g.EatenAmount >= 50f) return false;
+        var plot = g.GetPlanting;
+        return plot == null || (plot._cows.Count <= 2 && !plot.isOnSowing);
+    }
+
+    private bool Ready(GrassController g, float now)
+    {
+        if (!Edible(g)) return false;
+        if (_banned.TryGetValue(g, out var until))
+        {
+            if (now < until) return false;
+            _banned.Remove(g);
+        }
+        return true;
+    }
+
+    private static bool Usable(List<GrassController> listed)
+    {
+        for (var i = 0; i < listed.Count; i++)
+        {
+            var g = listed[i];
+            var plot = g.GetPlanting;
+            if (g.GameObject.ActiveInHierarchy && (plot == null || (plot._cows.Count <= 2 && !plot.isOnSowing))) return true;
+        }
+        return false;
+    }
 }

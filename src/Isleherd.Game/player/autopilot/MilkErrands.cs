@@ -49,7 +49,8 @@ public sealed class SellMilkErrand : AutopilotErrand
 }
 
 /// <summary>
-/// Empty-handed while the tank holds milk (with <c>fullLoad</c>, at least as much as he can carry; without,
+/// Empty-handed while the tank holds milk (with <c>fullLoad</c>, at least as much as he can carry, or less when
+/// the tank is nearly full or when selling it would buy the next thing on offer; without,
 /// whatever it holds once the barn has no cow left to milk, so that he does not walk for every unit): walk into
 /// its loading spot and wait there until the bottles are on his back. The tank loads only on walking in, so
 /// standing in its spot already he first steps out.
@@ -71,9 +72,11 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
         }
         var room = PlayerUpgradeManager.instance?.currentMilkTankCapacity.Capacity ?? 0;
         var carried = SaveAndLoadManager.PlayerLoadedMilk;
+        var milk = SaveAndLoadManager.Milk;
         var enough = fullLoad ? Math.Max(1, room) : 1;
         if (!fullLoad && MilkyHouseManager.Instance is { HasMilkingCows: true }) return null;
-        if (SaveAndLoadManager.Milk < enough || carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
+        if (carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
+        if (milk < enough && !(fullLoad && milk >= 1 && (TankNearlyFull(milk) || PaysForWhatIsOnOffer(view, Math.Min(milk, room))))) return null;
         var away = view.At - spot;
         away.Y = 0;
         if (away.Length() < 1.5f) _outFirst = true;
@@ -81,5 +84,19 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
         if (away.Length() >= StepOut) { _outFirst = false; return spot; }
         // Back the way he came, towards the middle of the farm.
         return spot + new Vector3(0, 0, -StepOut - 1f);
+    }
+
+    // A full tank stops the stalls; he empties it before that, full load or not.
+    private const double NearlyFull = 0.7;
+
+    private static bool TankNearlyFull(double milk)
+        => MilkingHouseManager.instance is { } barn && barn.milkingCapatity.value > 0 && milk >= NearlyFull * barn.milkingCapatity.value;
+
+    // Less than a full load is worth the walk when selling it buys the next thing on offer, which the purse alone does not.
+    private static bool PaysForWhatIsOnOffer(AutopilotView view, double load)
+    {
+        var price = Spending.CheapestOnOffer(view);
+        var gold = SaveAndLoadManager.Gold;
+        return double.IsFinite(price) && gold < price && gold + 10 * Math.Floor(load) >= price;
     }
 }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Isleherd.Engine;
+using Isleherd.Game;
+using Isleherd.Game.Scenes;
+
+namespace Isleherd.Bench;
+
+/// <summary>
+/// "career-trace [seconds] [seed] [every-seconds]": one career played in this process by the autopilot, as the
+/// headless run plays it, with one line every so often of game time: the errand, where the herdsman is,
+/// his herd, gold, milk, islands and steps; then the summary. For finding where a career stalls.
+/// </summary>
+public static class CareerTrace
+{
+    public static int RunFromCommandLine(string[] args)
+    {
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1800;
+        var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var every = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 60;
+        var folder = Path.Combine(Path.GetTempPath(), "isleherd-career-" + Guid.NewGuid().ToString("N"));
+        var console = Log.FindSink<ConsoleSink>();
+        if (console != null) console.Minimum = LogLevel.Warning;
+        var watch = new CareerWatch(line => Console.WriteLine("  " + line));
+        string summary;
+        var clock = Stopwatch.StartNew();
+        using (var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog()))
+        {
+            host.LoadScene(GameScenes.StartUp);
+            var pilot = new Autopilot();
+            _pilot = pilot;
+            var frames = (int)Math.Ceiling(seconds / host.FrameTime - 1e-4);
+            var traceFrames = Math.Max(1, (int)Math.Round(every / host.FrameTime));
+            for (var i = 0; i < frames; i++)
+            {
+                if (host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
+                host.Step();
+                if (host.Loop.ActiveScene is { } played)
+                {
+                    watch.Observe(played);
+                    if (i % traceFrames == traceFrames - 1) Trace(played, pilot, host);
+                    if (Environment.GetEnvironmentVariable("CAREER_DETAIL") is { } d && host.Time.TimeAsDouble > double.Parse(d.Split(':')[0], CultureInfo.InvariantCulture) && host.Time.TimeAsDouble < double.Parse(d.Split(':')[1], CultureInfo.InvariantCulture) && i % 120 == 0) Detail(played);
+                }
+            }
+            summary = watch.Summary(host.Scene, folder);
+        }
+        Console.WriteLine(summary);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time {clock.Elapsed.TotalSeconds:0.0} s; folder {folder}"));
+        return 0;
+    }
+
+    private static Autopilot? _pilot;
+
+    private static void Detail(Scene scene)
+    {
+        var player = scene.FindWithTag("Player")!;
+        var herd = player.GetComponent<ZelkGames.Grazing>()!;
+        var at = player.Transform.Position;
+        var grass = scene.FindObjectsOfType<GrassController>();
+        var near = grass.Where(g => g.IsActiveAndEnabled && g.EatenAmount < 50f).OrderBy(g => System.Numerics.Vector3.Distance(g.Transform.Position, at)).Take(3)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"({g.Transform.Position.X:0.0},{g.Transform.Position.Z:0.0}) d{System.Numerics.Vector3.Distance(g.Transform.Position, at):0.0} eaten{g.EatenAmount:0} plot{g.GetPlanting?._cows.Count ?? -1}{(g.GetPlanting?.isOnSowing == true ? "S" : "")} renew{g.data.renewable} inList{herd.temporaryGrassList.Contains(g)}"));
+        var cows = string.Join(" ", herd.followerCows.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.state}/{c.cowData.currentRate:0}@({c.Transform.Position.X:0.0},{c.Transform.Position.Z:0.0})")));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {scene.Loop.Time.TimeAsDouble:0}: {_pilot?.Current?.GetType().Name} yard {herd.isInStaticArea} gold {SaveAndLoadManager.Gold:0} tank {SaveAndLoadManager.Milk:0}/{MilkingHouseManager.instance?.milkingCapatity.value} line {ZelkGames.MilkyHouseManager.Instance?.points.Count(p => p.cowController != null)} busy {ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.isBusy)}/{ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.hasStaff)} carried {SaveAndLoadManager.PlayerLoadedMilk:0} stack {PlayerStacking.isWorking} at ({at.X:0.0},{at.Z:0.0}) list {herd.temporaryGrassList.Count} active grass {grass.Count(g => g.IsActiveAndEnabled)}; cows {cows}; nearest {string.Join(" | ", near)}"));
+    }
+
+    private static void Trace(Scene scene, Autopilot pilot, HeadlessHost host)
+    {
+        var player = scene.FindWithTag("Player");
+        var at = player?.Transform.Position ?? default;
+        var herd = player?.GetComponent<ZelkGames.Grazing>();
+        var full = herd?.followerCows.Count(c => c.GetData.IsFull) ?? 0;
+        var barn = ZelkGames.MilkyHouseManager.Instance;
+        var state = CareerState.Read(scene);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {host.Time.TimeAsDouble:0} s: {pilot.Current?.GetType().Name ?? "no errand"}, at ({at.X:0.0}, {at.Z:0.0}), herd {herd?.followerCows.Count ?? 0} ({full} full), pen {barn?.GetCows.Count ?? 0}, gold {SaveAndLoadManager.Gold:0}, tank {SaveAndLoadManager.Milk:0}, carried {SaveAndLoadManager.PlayerLoadedMilk:0}, islands {state.IslandsOwned}, steps {state.UpgradeSteps}, presses {pilot.Presses}"));
+    }
+}
