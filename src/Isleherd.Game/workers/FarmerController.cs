@@ -12,14 +12,14 @@ namespace ZelkGames
     /// patch while the bar above him fills over the sowing time, and then the plot's grass grows in.
     /// With nothing to sow he sits beside his wagon and looks again every 3 s.
     /// </summary>
-    public sealed class FarmerController : Component, IFarmerController
+    public sealed class FarmerController : Component
     {
         public const float RecheckSeconds = 3f;
         public const float PlotReach = 0.8f;
         public const float PatchReach = 1.1f;
         public const float SeedHouseReach = 1f;
         public const float SeedHouseSpread = 4f;
-        private const int WalkTickMilliseconds = 100;
+        private const float WalkTickSeconds = 0.1f;
         private const float Retry = 0.1f;
         private const float SlowSpeed = 0.1f;
         private const float AnchorReach = 0.25f;
@@ -31,6 +31,7 @@ namespace ZelkGames
         private const float FallbackSowingSeconds = 6f;
 
         private static readonly WaitForSeconds Tenth = new(0.1f);
+        private static readonly WaitForSecondsRealtime WalkTick = new(WalkTickSeconds);
         private static readonly WaitForSeconds DigFirst = new(0.5f);
         private static readonly WaitForSeconds DigSecond = new(1f);
         private static readonly WaitForSeconds DigThird = new(1.5f);
@@ -62,10 +63,7 @@ namespace ZelkGames
         private readonly WaitUntil _untilArrived;
         private bool _arrived;
         private Vector3 _retryTarget;
-        // Every walk carries the number it was started under; stopping his tasks moves the number on,
-        // so a walk whose task is gone stops steering the agent.
-        private int _walk;
-        private GameTask? _tour;
+        private GameTask? _tour, _walkTask;
 
         public FarmerController()
         {
@@ -108,8 +106,7 @@ namespace ZelkGames
 
         protected override void OnDisable()
         {
-            // Walks and tasks end with his object; what they claimed is given back here.
-            _walk++;
+            // His tasks end with his object; what they claimed is given back here.
             if (selectedSowingIsland != null && isSowing) EndSowingClaims(selectedSowingIsland);
             isSowing = false;
         }
@@ -292,14 +289,14 @@ namespace ZelkGames
             StopTask(_tour);
             _tour = null;
             // The tour's walk goes with it.
-            _walk++;
+            StopTask(_walkTask);
+            _walkTask = null;
         }
 
         private void StopAll()
         {
             StopAllTasks();
-            _tour = null;
-            _walk++;
+            _tour = _walkTask = null;
         }
 
         // ---- Seed ----------------------------------------------------------------------------------
@@ -346,7 +343,7 @@ namespace ZelkGames
         /// <paramref name="minDistance"/>. A farmer that stays stuck first walks on without avoiding the
         /// others, and if that does not free him either, counts the walk as done where he stands.
         /// </summary>
-        public async void SetDestination(Vector3 target, float minDistance, Action? onEnd)
+        public void SetDestination(Vector3 target, float minDistance, Action? onEnd)
         {
             var agent = _agent;
             if (agent == null)
@@ -355,19 +352,25 @@ namespace ZelkGames
                 onEnd?.Invoke();
                 return;
             }
-            var walk = ++_walk;
+            // One walk at a time: a new one replaces the last.
+            StopTask(_walkTask);
+            _walkTask = StartTask(Walk(agent, target, minDistance, onEnd), "farmer walk");
+        }
+
+        // A task, not a real-time routine of its own: the task that started the walk stops it with
+        // itself, and its ticks allocate nothing.
+        private IEnumerator<Wait?> Walk(NavMeshAgent agent, Vector3 target, float minDistance, Action? onEnd)
+        {
             agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
             SetMoveable(true);
-            await Delay(1);
-            if (walk != _walk) return;
+            yield return Wait.NextFrame;
             Destinate(target);
             var anchored = false;
             var anchor = Vector3.Zero;
             var timer = FirstPatience;
             while (true)
             {
-                await Delay(WalkTickMilliseconds);
-                if (walk != _walk || !IsPlaying) return;
+                yield return WalkTick;
                 // Off the walkable ground the agent has no destination of its own, and its distance
                 // to one reads 0: he waits for the retry to put him on it instead of arriving.
                 if (!agent.IsOnNavMesh) continue;
@@ -378,7 +381,7 @@ namespace ZelkGames
                     if (slow) { anchor = Transform.Position; anchored = true; }
                     continue;
                 }
-                timer -= WalkTickMilliseconds / 1000f;
+                timer -= WalkTickSeconds;
                 if (timer > 0f || !slow) continue;
                 if (agent.ObstacleAvoidance != ObstacleAvoidanceType.None)
                 {
@@ -389,6 +392,7 @@ namespace ZelkGames
                 agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
                 if (Vector3.Distance(Transform.Position, anchor) <= AnchorReach) break;
             }
+            _walkTask = null;
             _anim?.SetIdle();
             SetMoveable(true);
             onEnd?.Invoke();
