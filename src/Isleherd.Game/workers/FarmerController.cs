@@ -78,6 +78,8 @@ namespace ZelkGames
         public FarmerWagonController? Wagon => _wagon;
         /// <summary>A digging tour is under way.</summary>
         public bool IsDigging => _tour is { IsRunning: true };
+        /// <summary>A walk is under way.</summary>
+        public bool IsWalking => _walkTask is { IsRunning: true };
 
         private GameObject? Bar => progressBar ?? fillImage?.GameObject;
 
