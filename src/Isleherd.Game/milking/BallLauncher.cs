@@ -60,12 +60,12 @@ public sealed class BallLauncher : Component, IUpdatable
     private bool ArcIsFinite()
     {
         for (var i = 1; i < currentPos.Length; i++)
-        {
-            var p = currentPos[i];
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
-        }
+            if (!IsFinite(currentPos[i])) return false;
         return true;
     }
+
+    /// <summary>Whether every coordinate of <paramref name="p"/> is a number.</summary>
+    public static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     /// <summary>Writes points 1 to 10 of the arc from the ends as they stand now.</summary>
     public void DrawPath()

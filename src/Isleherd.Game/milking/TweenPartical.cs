@@ -66,7 +66,7 @@ public sealed class TweenPartical : Component, IUpdatable
         }
         // A short or broken arc still ends at the counter, so the piece's gold is never lost.
         var points = l.currentPos;
-        while (_i < points.Length - 1 && _i <= 10 && !Finite(points[_i])) _i++;
+        while (_i < points.Length - 1 && _i <= 10 && !BallLauncher.IsFinite(points[_i])) _i++;
         if (_i >= points.Length - 1 || _i > 10)
         {
             goForEnd = true;
@@ -75,8 +75,6 @@ public sealed class TweenPartical : Component, IUpdatable
         _hop = Transform.TweenMove(l.currentPos[_i], HopTime);
         _hopping = true;
     }
-
-    private static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     private void StartSparks(bool gather)
     {

@@ -25,7 +25,7 @@ public static class CarryStackBuilder
         for (var i = 0; i < settings.Columns.Count; i++)
         {
             var c = settings.Columns[i];
-            var column = Node(scene, root.Transform, $"Column {i + 1}", new Vector3(c[0], c[1], c[2]));
+            var column = Node(scene, root.Transform, $"Column {i + 1}", LayoutMath.Point(c));
             var b = Node(scene, column.Transform, "Base", Vector3.Zero);
             b.Transform.LocalScale = new Vector3(2f, 2f, 2f);
             stacking.stackDictionaries.Add(new StackDictionary { order = i, stackStartTransform = b.Transform, maxCount = settings.MaxCount });

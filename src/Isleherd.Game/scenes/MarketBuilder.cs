@@ -19,8 +19,8 @@ public static class MarketBuilder
         var s = world.Data.Market;
         var stall = world.Market.Transform;
 
-        var convert = Node(scene, stall, "Convert Point", V(s.ConvertPoint));
-        var goldStart = Node(scene, stall, "Gold Start", V(s.GoldStart));
+        var convert = Node(scene, stall, "Convert Point", LayoutMath.Point(s.ConvertPoint));
+        var goldStart = Node(scene, stall, "Gold Start", LayoutMath.Point(s.GoldStart));
         var spot = Node(scene, stall, "Selling Spot", LayoutMath.Flat(s.TriggerAt, 0.05f));
         spot.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(s.TriggerSize[0], 2f, s.TriggerSize[1]), Center = new Vector3(0, 1f, 0) });
         var sprite = spot.AddComponent(new SpriteRenderer { Sprite = "coin", Size = 1.1f, Color = Color.FromHex("#FFC928") });
@@ -60,6 +60,4 @@ public static class MarketBuilder
         group.AddComponent(new TweenPartical { chileds = coins, AwekOnPlaye = true, radius = radius });
         return group;
     }
-
-    private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 }

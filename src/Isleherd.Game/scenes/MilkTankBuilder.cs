@@ -21,11 +21,11 @@ public static class MilkTankBuilder
         var tank = world.MilkTank.Transform;
         var pal = scene.GetSystem<ModelPalette>();
 
-        var create = Node(scene, tank, "Create Milk", V(s.CreateMilk));
-        var pallet = Node(scene, tank, "Display", V(s.DisplayStart));
+        var create = Node(scene, tank, "Create Milk", LayoutMath.Point(s.CreateMilk));
+        var pallet = Node(scene, tank, "Display", LayoutMath.Point(s.DisplayStart));
         var per = Math.Max(1, s.Grid[0]);
         var rows = Math.Max(1, s.Grid[1]);
-        var step = V(s.DisplayStep);
+        var step = LayoutMath.Point(s.DisplayStep);
         Part(scene, pallet.Transform, "Pallet", M.Box, pal.Get("Wood", "#A0703C"),
             new Vector3((per - 1) * step.X / 2f, -0.06f, (rows - 1) * step.Z / 2f), new Vector3(per * step.X + 0.1f, 0.1f, rows * step.Z + 0.1f), isStatic: true);
 
@@ -58,6 +58,4 @@ public static class MilkTankBuilder
             milkWaitTime = s.MilkWaitTime,
         });
     }
-
-    private static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 }

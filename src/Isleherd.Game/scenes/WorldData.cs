@@ -310,8 +310,8 @@ public sealed class FollowView
     public float[] Aim { get; init; } = [0f, 0f, 0f];
     public float FieldOfView { get; init; } = 45f;
 
-    [JsonIgnore] public Vector3 OffsetVector => new(Offset[0], Offset[1], Offset[2]);
-    [JsonIgnore] public Vector3 AimVector => new(Aim[0], Aim[1], Aim[2]);
+    [JsonIgnore] public Vector3 OffsetVector => LayoutMath.Point(Offset);
+    [JsonIgnore] public Vector3 AimVector => LayoutMath.Point(Aim);
 }
 
 public sealed class FixedView
@@ -320,8 +320,8 @@ public sealed class FixedView
     public float[] LookAt { get; init; } = [-3f, 0f, 2f];
     public float FieldOfView { get; init; } = 45f;
 
-    [JsonIgnore] public Vector3 PositionVector => new(Position[0], Position[1], Position[2]);
-    [JsonIgnore] public Vector3 LookAtVector => new(LookAt[0], LookAt[1], LookAt[2]);
+    [JsonIgnore] public Vector3 PositionVector => LayoutMath.Point(Position);
+    [JsonIgnore] public Vector3 LookAtVector => LayoutMath.Point(LookAt);
 }
 
 /// <summary>The first run's scene content: which cow of island 1 the tutorial is about.</summary>
@@ -415,9 +415,14 @@ public sealed class HintLayout
     public double Gold { get; init; }
 }
 
+/// <summary>Points of the scene data, which writes them as arrays of numbers.</summary>
 public static class LayoutMath
 {
+    /// <summary>A point on the ground from [x, z], at height <paramref name="y"/>.</summary>
     public static Vector3 Flat(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+
+    /// <summary>A point from [x, y, z].</summary>
+    public static Vector3 Point(float[] xyz) => new(xyz[0], xyz[1], xyz[2]);
 }
 
 /// <summary>The spots beside the buildings whose zones show their buy buttons, and the zones' radius.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
-using Isleherd.Game.Scenes;
 using Isleherd.Game.State;
 
 /// <summary>

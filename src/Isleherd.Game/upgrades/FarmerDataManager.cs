@@ -122,7 +122,8 @@ public sealed class FarmerDataManager : Component
 
     private void SetFarmerSpeed(float speed)
     {
-        foreach (var farmer in Scene.FindObjectsOfType<IFarmerController>())
+        // The hired farmers only: the seed-house farmer of the same name is another class.
+        foreach (var farmer in Scene.FindObjectsOfType<ZelkGames.FarmerController>())
             if (farmer.agent != null) farmer.agent.Speed = speed;
     }
 }

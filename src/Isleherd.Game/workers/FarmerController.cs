@@ -12,14 +12,14 @@ namespace ZelkGames
     /// patch while the bar above him fills over the sowing time, and then the plot's grass grows in.
     /// With nothing to sow he sits beside his wagon and looks again every 3 s.
     /// </summary>
-    public sealed class FarmerController : Component, IFarmerController
+    public sealed class FarmerController : Component, IUpdatable
     {
         public const float RecheckSeconds = 3f;
         public const float PlotReach = 0.8f;
         public const float PatchReach = 1.1f;
         public const float SeedHouseReach = 1f;
         public const float SeedHouseSpread = 4f;
-        private const int WalkTickMilliseconds = 100;
+        private const float WalkTickSeconds = 0.1f;
         private const float Retry = 0.1f;
         private const float SlowSpeed = 0.1f;
         private const float AnchorReach = 0.25f;
@@ -62,10 +62,9 @@ namespace ZelkGames
         private readonly WaitUntil _untilArrived;
         private bool _arrived;
         private Vector3 _retryTarget;
-        // Every walk carries the number it was started under; stopping his tasks moves the number on,
-        // so a walk whose task is gone stops steering the agent.
-        private int _walk;
         private GameTask? _tour;
+        private WalkState _walk;
+        private bool _walking;
 
         public FarmerController()
         {
@@ -80,6 +79,8 @@ namespace ZelkGames
         public FarmerWagonController? Wagon => _wagon;
         /// <summary>A digging tour is under way.</summary>
         public bool IsDigging => _tour is { IsRunning: true };
+        /// <summary>A walk is under way.</summary>
+        public bool IsWalking => _walking;
 
         private GameObject? Bar => progressBar ?? fillImage?.GameObject;
 
@@ -108,8 +109,8 @@ namespace ZelkGames
 
         protected override void OnDisable()
         {
-            // Walks and tasks end with his object; what they claimed is given back here.
-            _walk++;
+            // His tasks and his walk end with his object; what they claimed is given back here.
+            StopWalk();
             if (selectedSowingIsland != null && isSowing) EndSowingClaims(selectedSowingIsland);
             isSowing = false;
         }
@@ -292,14 +293,14 @@ namespace ZelkGames
             StopTask(_tour);
             _tour = null;
             // The tour's walk goes with it.
-            _walk++;
+            StopWalk();
         }
 
         private void StopAll()
         {
             StopAllTasks();
             _tour = null;
-            _walk++;
+            StopWalk();
         }
 
         // ---- Seed ----------------------------------------------------------------------------------
@@ -346,7 +347,7 @@ namespace ZelkGames
         /// <paramref name="minDistance"/>. A farmer that stays stuck first walks on without avoiding the
         /// others, and if that does not free him either, counts the walk as done where he stands.
         /// </summary>
-        public async void SetDestination(Vector3 target, float minDistance, Action? onEnd)
+        public void SetDestination(Vector3 target, float minDistance, Action? onEnd)
         {
             var agent = _agent;
             if (agent == null)
@@ -355,43 +356,83 @@ namespace ZelkGames
                 onEnd?.Invoke();
                 return;
             }
-            var walk = ++_walk;
+            // One walk at a time: a new one replaces the last.
             agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
             SetMoveable(true);
-            await Delay(1);
-            if (walk != _walk) return;
-            Destinate(target);
-            var anchored = false;
-            var anchor = Vector3.Zero;
-            var timer = FirstPatience;
-            while (true)
+            _walk = new WalkState
             {
-                await Delay(WalkTickMilliseconds);
-                if (walk != _walk || !IsPlaying) return;
-                // Off the walkable ground the agent has no destination of its own, and its distance
-                // to one reads 0: he waits for the retry to put him on it instead of arriving.
-                if (!agent.IsOnNavMesh) continue;
-                if (DistanceToDestination() <= minDistance) break;
-                var slow = agent.Velocity.Length() <= SlowSpeed;
-                if (!anchored)
-                {
-                    if (slow) { anchor = Transform.Position; anchored = true; }
-                    continue;
-                }
-                timer -= WalkTickMilliseconds / 1000f;
-                if (timer > 0f || !slow) continue;
-                if (agent.ObstacleAvoidance != ObstacleAvoidanceType.None)
-                {
-                    agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
-                    timer = PatienceWithoutAvoidance;
-                    continue;
-                }
-                agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
-                if (Vector3.Distance(Transform.Position, anchor) <= AnchorReach) break;
+                Target = target,
+                MinDistance = minDistance,
+                OnEnd = onEnd,
+                StartFrame = Time.FrameCount,
+                Timer = FirstPatience,
+            };
+            _walking = true;
+        }
+
+        private void StopWalk() => _walking = false;
+
+        // The walk, checked every 100 ms of real time from the frame after it started. Driven from
+        // here rather than by a routine of its own: the task that started it ends it with itself
+        // (StopWalk), and its ticks make no garbage.
+        public void Update()
+        {
+            if (!_walking) return;
+            var agent = _agent!;
+            ref var w = ref _walk;
+            if (!w.Sent)
+            {
+                if (Time.FrameCount <= w.StartFrame) return;
+                w.Sent = true;
+                w.NextTick = Time.RealTime + WalkTickSeconds;
+                Destinate(w.Target);
+                return;
             }
+            if (Time.RealTime + 1e-9 < w.NextTick) return;
+            w.NextTick += WalkTickSeconds;
+            // Off the walkable ground the agent has no destination of its own, and its distance
+            // to one reads 0: he waits for the retry to put him on it instead of arriving.
+            if (!agent.IsOnNavMesh) return;
+            if (DistanceToDestination() <= w.MinDistance) { EndWalk(); return; }
+            var slow = agent.Velocity.Length() <= SlowSpeed;
+            if (!w.Anchored)
+            {
+                if (slow) { w.Anchor = Transform.Position; w.Anchored = true; }
+                return;
+            }
+            w.Timer -= WalkTickSeconds;
+            if (w.Timer > 0f || !slow) return;
+            if (agent.ObstacleAvoidance != ObstacleAvoidanceType.None)
+            {
+                agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
+                w.Timer = PatienceWithoutAvoidance;
+                return;
+            }
+            agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
+            if (Vector3.Distance(Transform.Position, w.Anchor) <= AnchorReach) EndWalk();
+        }
+
+        private void EndWalk()
+        {
+            _walking = false;
+            var onEnd = _walk.OnEnd;
+            _walk.OnEnd = null;
             _anim?.SetIdle();
             SetMoveable(true);
             onEnd?.Invoke();
+        }
+
+        private struct WalkState
+        {
+            public Vector3 Target;
+            public float MinDistance;
+            public Action? OnEnd;
+            public int StartFrame;
+            public bool Sent;
+            public double NextTick;
+            public bool Anchored;
+            public Vector3 Anchor;
+            public float Timer;
         }
 
         /// <summary>Sends the agent to <paramref name="target"/>, putting it back on the walkable ground first when it is off.</summary>

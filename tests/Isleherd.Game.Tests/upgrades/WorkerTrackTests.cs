@@ -11,11 +11,6 @@ public sealed class WorkerTrackTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private sealed class Farmer : Component, IFarmerController
-    {
-        public NavMeshAgent? agent => GetComponent<NavMeshAgent>();
-    }
-
     [Fact]
     public void Every_step_comes_back_after_a_restart_from_its_count_or_its_row_file()
     {
@@ -111,7 +106,7 @@ public sealed class WorkerTrackTests : IDisposable
         _f.Start(() => SaveAndLoadManager.GetSetFarmerSpeed = new Speed { Level = 2, Cost = 600, SpeedMultiplier = 4.5f });
         var farmer = _f.Scene.CreateObject("Farmer");
         farmer.AddComponent(new NavMeshAgent { Speed = 1f });
-        farmer.AddComponent<Farmer>();
+        farmer.AddComponent<ZelkGames.FarmerController>();
         // A shepherd authored into the manager's list, and one made during play, who is not listed.
         var staffs = ShapherdManager.instance!.staffs;
         var shepherd = _f.Scene.CreateObject("Shepherd");
@@ -136,7 +131,7 @@ public sealed class WorkerTrackTests : IDisposable
             host.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
             var again = host.Scene.CreateObject("Farmer");
             again.AddComponent(new NavMeshAgent { Speed = 1f });
-            again.AddComponent<Farmer>();
+            again.AddComponent<ZelkGames.FarmerController>();
             host.Step(10);
             Assert.Equal(1f, again.GetComponent<NavMeshAgent>()!.Speed);
             host.Step(12);

@@ -66,4 +66,19 @@ public sealed class FarmerGameTests
         // Not one of the hired farmers: the hire counter and their speed step know nothing of him.
         Assert.Empty(g.Scene.FindObjectsOfType<Hired>());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void As_many_farmers_as_were_hired_come_back_at_the_spawn_point_when_the_game_starts(int hired)
+    {
+        using var g = new BarnGame(before: () => SaveAndLoadManager.FarmerCount = hired);
+        g.Host.Step(3);
+        Assert.True(g.Log.Contains("Farmer's Loaded Count : " + hired));
+        var farmers = g.Scene.FindObjectsOfType<Hired>();
+        Assert.Equal(hired, farmers.Count);
+        Assert.Equal(Enumerable.Range(2, hired), farmers.Select(f => f.agent!.AvoidancePriority).Order());
+        // Each with a portrait of his own, handed out after the shepherds' own indicators.
+        Assert.Equal(hired, farmers.Select(f => f.GetComponent<NpcIndicator>()!.cowSprite).Distinct().Count());
+    }
 }

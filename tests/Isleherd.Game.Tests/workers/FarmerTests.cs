@@ -87,7 +87,9 @@ public sealed class FarmerTests
         Assert.InRange(w.Now - t0, 9.98, 10.04);
         Assert.Equal(1f, farmer.fillImage.FillAmount);
         Assert.All(farmer.grass, p => Assert.True(p.ActiveSelf));
+        // The tour ends with its walk: nothing steers him until the seed walk.
         Assert.False(farmer.IsDigging);
+        Assert.False(farmer.IsWalking);
         Assert.True(planting.isOnSowing);
         Assert.True(island.IsAnyFarmerTargetedMe);
 
@@ -162,6 +164,27 @@ public sealed class FarmerTests
         Assert.Equal([0, 1, 2], visits.Take(3));
         Assert.All(digSpans.Take(3), d => Assert.InRange(d, 2.9, 3.2));
         Assert.True(puffs >= 6, $"{puffs} puffs");
+    }
+
+    [Theory]
+    [InlineData(4.5f)] // these two end while he walks to the next patch
+    [InlineData(8.5f)]
+    [InlineData(6f)]   // and this one while he digs
+    public void The_end_of_a_sowing_ends_the_digging_tour_with_its_walk(float sowing)
+    {
+        using var w = new FarmerWorld([Start, new IslandSetup(Bought: true, ActivePlots: 0)], sowing: sowing, build: (s, world) =>
+        {
+            foreach (var plot in world.Islands[1].GetComponent<FarmerIslandController>()!.Areas)
+                for (var p = 1; p < 3; p++) IslandWorld.Patch(s, plot.Transform, new Vector3(p * 4f, 0, 3), renewable: false);
+        });
+        var farmer = w.Farmer;
+        Assert.True(w.StepUntil(() => farmer.isSowing, 60f));
+        Assert.True(w.StepUntil(() => !farmer.isSowing, sowing + 0.1f));
+        Assert.False(farmer.IsWalking);
+        var avoidance = farmer.agent!.ObstacleAvoidance;
+        w.StepFor(0.45f);
+        Assert.False(farmer.IsWalking);
+        Assert.Equal(avoidance, farmer.agent.ObstacleAvoidance);
     }
 
     [Fact]
