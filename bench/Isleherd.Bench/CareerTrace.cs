@@ -30,11 +30,14 @@ public static class CareerTrace
             var pilot = new Autopilot();
             _pilot = pilot;
             var frames = (int)Math.Ceiling(seconds / host.FrameTime - 1e-4);
+            var share = new Dictionary<string, int>();
             var traceFrames = Math.Max(1, (int)Math.Round(every / host.FrameTime));
             for (var i = 0; i < frames; i++)
             {
                 if (host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
                 host.Step();
+                var errand = pilot.Current?.GetType().Name ?? "none";
+                share[errand] = share.GetValueOrDefault(errand) + 1;
                 if (host.Loop.ActiveScene is { } played)
                 {
                     watch.Observe(played);
@@ -43,6 +46,7 @@ public static class CareerTrace
                 }
             }
             summary = watch.Summary(host.Scene, folder);
+            Console.WriteLine("time by errand: " + string.Join(", ", share.OrderByDescending(p => p.Value).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {100.0 * p.Value / frames:0}%"))));
         }
         Console.WriteLine(summary);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time {clock.Elapsed.TotalSeconds:0.0} s; folder {folder}"));
@@ -60,7 +64,14 @@ public static class CareerTrace
         var near = grass.Where(g => g.IsActiveAndEnabled && g.EatenAmount < 50f).OrderBy(g => System.Numerics.Vector3.Distance(g.Transform.Position, at)).Take(3)
             .Select(g => string.Create(CultureInfo.InvariantCulture, $"({g.Transform.Position.X:0.0},{g.Transform.Position.Z:0.0}) d{System.Numerics.Vector3.Distance(g.Transform.Position, at):0.0} eaten{g.EatenAmount:0} plot{g.GetPlanting?._cows.Count ?? -1}{(g.GetPlanting?.isOnSowing == true ? "S" : "")} renew{g.data.renewable} inList{herd.temporaryGrassList.Contains(g)}"));
         var cows = string.Join(" ", herd.followerCows.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.state}/{c.cowData.currentRate:0}@({c.Transform.Position.X:0.0},{c.Transform.Position.Z:0.0})")));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {scene.Loop.Time.TimeAsDouble:0}: {_pilot?.Current?.GetType().Name} yard {herd.isInStaticArea} gold {SaveAndLoadManager.Gold:0} tank {SaveAndLoadManager.Milk:0}/{MilkingHouseManager.instance?.milkingCapatity.value} line {ZelkGames.MilkyHouseManager.Instance?.points.Count(p => p.cowController != null)} busy {ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.isBusy)}/{ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.hasStaff)} carried {SaveAndLoadManager.PlayerLoadedMilk:0} stack {PlayerStacking.isWorking} at ({at.X:0.0},{at.Z:0.0}) list {herd.temporaryGrassList.Count} active grass {grass.Count(g => g.IsActiveAndEnabled)}; cows {cows}; nearest {string.Join(" | ", near)}"));
+        if (Environment.GetEnvironmentVariable("CAREER_SOLIDS") != null)
+        {
+            var solids = new List<Isleherd.Engine.Physics.Collider>();
+            var physics = scene.GetSystem<Isleherd.Engine.Physics.PhysicsWorld>();
+            physics.OverlapSphere(at + new System.Numerics.Vector3(0, 0.5f, 0), 2f, solids, physics.GetCollisionMask(player.Layer), includeTriggers: false);
+            Console.WriteLine("     solids: " + string.Join(", ", solids.Select(c => $"{c.GameObject.Name}<{c.Transform.Parent?.GameObject.Name}> {c.GetType().Name}")));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {scene.Loop.Time.TimeAsDouble:0}: {_pilot?.Current?.GetType().Name} goal ({_pilot?.Goal?.X:0.0},{_pilot?.Goal?.Z:0.0}) yard {herd.isInStaticArea} gold {SaveAndLoadManager.Gold:0} tank {SaveAndLoadManager.Milk:0}/{MilkingHouseManager.instance?.milkingCapatity.value} line {ZelkGames.MilkyHouseManager.Instance?.points.Count(p => p.cowController != null)} busy {ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.isBusy)}/{ZelkGames.MilkyHouseManager.Instance?.staffHouses.Count(h => h.hasStaff)} carried {SaveAndLoadManager.PlayerLoadedMilk:0} stack {PlayerStacking.isWorking} at ({at.X:0.0},{at.Z:0.0}) list {herd.temporaryGrassList.Count} active grass {grass.Count(g => g.IsActiveAndEnabled)}; cows {cows}; nearest {string.Join(" | ", near)}"));
     }
 
     private static void Trace(Scene scene, Autopilot pilot, HeadlessHost host)

@@ -26,6 +26,8 @@ public sealed class AutopilotRouteTests : IDisposable
         { "from island 1's far side to the farmyard, over the one crossing", new(-4.9f, 0, 4.7f), new(-30.7f, 0, 1f) },
         { "along a shore wall from the corner where two of them meet", new(18.77f, 0, 1.35f), new(21.5f, 0, 3.2f) },
         { "from island 4 back to the farmyard", new(41.6f, 0, 14.4f), new(-30f, 0, -2f) },
+        // The barn stands on the straight line and is no hole in the ground's mesh.
+        { "from the farmer house round the barn to the milk tank", new(-36.6f, 0, 3.5f), new(-24.2f, 0, 4.7f) },
     };
 
     [Theory]

@@ -37,9 +37,10 @@ public sealed class Autopilot
     [
         new FollowTutorialErrand(),
         new BuyIslandErrand(),
-        new BuyUpgradesErrand(),
-        new HireShepherdsErrand(),
-        new HireFarmersErrand(),
+        new BuyUpgradesErrand { Budgeted = true },
+        new HireShepherdsErrand(budgeted: true),
+        new HireFarmersErrand(budgeted: true),
+        new BuyWorkerStepsErrand(budgeted: true),
         new MilkHerdErrand(),
         new SellMilkErrand(),
         new LoadMilkErrand(fullLoad: true),
@@ -51,6 +52,9 @@ public sealed class Autopilot
 
     /// <summary>The errand that chose the last goal, for tests and the log; null when none had one.</summary>
     public AutopilotErrand? Current { get; private set; }
+
+    /// <summary>Where the errand that chose last wants him; null when none had a goal.</summary>
+    public Vector3? Goal { get; private set; }
 
     /// <summary>Where the autopilot's finger is this frame and whether it is down; null while it presses nothing.</summary>
     public (Vector2 Position, bool Down)? Pointer { get; private set; }
@@ -84,6 +88,7 @@ public sealed class Autopilot
             Current = errand;
             break;
         }
+        Goal = goal;
         if (goal == null) return Vector2.Zero;
         // An errand that asked for a press this frame starts it at once: no step first.
         if (Pressing(scene)) return Vector2.Zero;

@@ -35,6 +35,20 @@ public sealed class AutopilotRoute
     private Vector3 _lean;
     private int _feelAge = FeelFrames;
 
+    // Pressed flat against a solid that the ground's mesh does not know of (a building stands on the
+    // mesh), the lean cancels the stick: after this long without moving he walks along the solid's face
+    // for a while, to the side nearer his way, then heads for the goal again.
+    private const int StuckFrames = 30;
+    private const float StillPerFrame = 0.02f;
+    private const int SlideFrames = 80;
+    private Vector3 _lastAt;
+    private int _lastFrame = -2;
+    private int _still;
+    private int _sliding;
+    private Vector3 _slide;
+    private bool _flip;
+    private Vector3 _wall;
+
     /// <summary>Where to head next on the way from <paramref name="from"/> to <paramref name="goal"/>: the next turning point, or the goal itself.</summary>
     public Vector3 Next(Scene scene, Vector3 from, Vector3 goal)
     {
@@ -60,6 +74,7 @@ public sealed class AutopilotRoute
         var way = MathUtil.Flat(point - at);
         if (way.LengthSquared() < 1e-6f) return Vector3.Zero;
         way = Vector3.Normalize(way);
+        if (Stuck(scene, at, way) is { } slide) return slide;
         if (++_feelAge < FeelFrames) return way + _lean;
         _feelAge = 0;
         var physics = scene.GetSystem<PhysicsWorld>();
@@ -75,7 +90,35 @@ public sealed class AutopilotRoute
             lean += away / distance * ((WallFeel - distance) / WallFeel);
         }
         _lean = lean;
+        _wall = lean;
         return way + lean;
+    }
+
+    private Vector3? Stuck(Scene scene, Vector3 at, Vector3 way)
+    {
+        var frame = scene.Loop.Time.FrameCount;
+        // Steered in the frame before: otherwise he stood still on purpose in between.
+        var steady = frame == _lastFrame + 1;
+        _still = steady && MathUtil.FlatDistance(at, _lastAt) < StillPerFrame ? _still + 1 : 0;
+        _lastAt = at;
+        _lastFrame = frame;
+        if (!steady) _sliding = 0;
+        if (_sliding > 0)
+        {
+            _sliding--;
+            return _slide;
+        }
+        if (_still < StuckFrames || _wall.LengthSquared() < 1e-6f) return null;
+        _still = 0;
+        var normal = Vector3.Normalize(_wall);
+        var along = Vector3.Cross(Vector3.UnitY, normal);
+        var toward = Vector3.Dot(along, way);
+        // Head-on there is no nearer side; try the other one than last time.
+        if (MathF.Abs(toward) < 0.2f) { if (_flip) along = -along; _flip = !_flip; }
+        else if (toward < 0) along = -along;
+        _slide = along + normal * 0.3f;
+        _sliding = SlideFrames;
+        return _slide;
     }
 
     private static Vector3 Turn(ReadOnlySpan<Vector3> corners, int i)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Physics;
+using Isleherd.Game.Scenes;
 using ZelkGames;
 
 namespace Isleherd.Game;
@@ -37,8 +39,9 @@ public sealed class TakeCowsErrand : AutopilotErrand
 /// </summary>
 public sealed class GrazeErrand : AutopilotErrand
 {
-    // Within the finder's 3.5 m with room for the cows to stand round the patches.
-    private const float Reach = 2.8f;
+    // A patch is within reach while its volume touches the finder's; he counts on a little less, as he stops short of a spot.
+    private const float ReachMargin = 0.5f;
+    private float Reach = 2.8f;
     private const float Walk = 7f;
     private const float EatSeconds = 2.5f;
     private const float Arrived = 1.2f;
@@ -48,8 +51,13 @@ public sealed class GrazeErrand : AutopilotErrand
     private const float SwitchGain = 1.3f;
 
     private readonly List<GrassController> _ready = new();
+    private readonly List<GrassController> _cluster = new();
+    private readonly List<Vector3> _eaten = new();
     private readonly Dictionary<GrassController, float> _banned = new();
+    private readonly SceneObject _finder = new("Grass Finder");
     private GrassController? _spot;
+    // Where he stands for the spot's patches: the middle of those within reach of it.
+    private Vector3 _stand;
     private float _idleSince = -1f;
     private int _chooseAge = ChooseFrames;
 
@@ -67,11 +75,13 @@ public sealed class GrazeErrand : AutopilotErrand
             return null;
         }
         var now = view.Scene!.Loop.Time.Time;
+        if (_finder.In(view.Scene)?.GetComponent<SphereCollider>() is { } finder)
+            Reach = finder.Radius + PastureBuilder.PatchVolumeRadius - ReachMargin;
         if (_spot != null && !Ready(_spot, now)) _spot = null;
         if (++_chooseAge >= ChooseFrames || _spot == null)
         {
             _chooseAge = 0;
-            Choose(view, hungry, now);
+            Choose(view, herd, hungry, now);
         }
         // Walking on would take a patch a cow is at out of reach and end its meal; he walks on only
         // where every such patch stays within reach all the way (both ends of the line within reach).
@@ -79,11 +89,11 @@ public sealed class GrazeErrand : AutopilotErrand
         for (var i = 0; i < cows.Count; i++)
         {
             if (cows[i].state != CowStates.Graze || cows[i].grass is not { } patch || !patch.GameObject.ActiveInHierarchy) continue;
-            if (_spot == null || MathUtil.FlatDistance(patch.Transform.Position, _spot.Transform.Position) > Reach) held = true;
+            if (_spot == null || MathUtil.FlatDistance(patch.Transform.Position, _stand) > Reach) held = true;
         }
         if (held) return view.At;
         if (_spot == null) return null;
-        var at = _spot.Transform.Position;
+        var at = _stand;
         if (MathUtil.FlatDistance(at, view.At) > Arrived)
         {
             _idleSince = -1f;
@@ -95,37 +105,66 @@ public sealed class GrazeErrand : AutopilotErrand
         else if (now - _idleSince > IdleAtSpot)
         {
             foreach (var g in _ready)
-                if (MathUtil.FlatDistance(g.Transform.Position, at) <= Reach) _banned[g] = now + BanSeconds;
+                if (MathUtil.FlatDistance(g.Transform.Position, at) <= Reach) _cluster.Add(g);
+            foreach (var g in _cluster) _banned[g] = now + BanSeconds;
+            _cluster.Clear();
             _spot = null;
             _idleSince = -1f;
         }
         return at;
     }
 
-    private void Choose(AutopilotView view, int hungry, float now)
+    private void Choose(AutopilotView view, Grazing herd, int hungry, float now)
     {
         _ready.Clear();
         var grass = view.All<GrassController>();
         for (var i = 0; i < grass.Count; i++)
             if (Ready(grass[i], now)) _ready.Add(grass[i]);
+        // The patches his cows are at now: a stand that keeps them all within reach lets him go on at once.
+        _eaten.Clear();
+        foreach (var cow in herd.followerCows)
+            if (cow.state == CowStates.Graze && cow.grass is { } patch && patch.GameObject.ActiveInHierarchy) _eaten.Add(patch.Transform.Position);
         GrassController? best = null;
         var bestScore = 0f;
         var currentScore = 0f;
         var from = view.At;
+        var bestStand = Vector3.Zero;
         foreach (var candidate in _ready)
         {
-            var p = candidate.Transform.Position;
+            var stand = Middle(candidate.Transform.Position);
             var near = 0;
             foreach (var other in _ready)
-                if (MathUtil.FlatDistance(other.Transform.Position, p) <= Reach) near++;
-            // Patches eaten per second of the trip: the walk there, then one meal per cow at once.
-            var score = Math.Min(near, hungry) / (MathUtil.FlatDistance(p, from) / Walk + EatSeconds);
+                if (MathUtil.FlatDistance(other.Transform.Position, stand) <= Reach) near++;
+            // Patches eaten per second of the trip: the walk there, then one meal per cow at once; a stand
+            // that would end a meal on the way waits for it first.
+            var wait = 0f;
+            foreach (var e in _eaten)
+                if (MathUtil.FlatDistance(e, stand) > Reach) { wait = EatSeconds; break; }
+            var score = Math.Min(near, hungry) / (MathUtil.FlatDistance(stand, from) / Walk + EatSeconds + wait);
             if (candidate == _spot) currentScore = score;
-            if (score > bestScore) { bestScore = score; best = candidate; }
+            if (score > bestScore) { bestScore = score; best = candidate; bestStand = stand; }
         }
         // Keep going where he was going unless somewhere is clearly better: patches come and go as he walks.
         if (_spot != null && currentScore > 0f && bestScore < currentScore * SwitchGain) return;
         _spot = best;
+        _stand = bestStand;
+    }
+
+    // The middle of the ready patches within reach of a patch, so that he reaches the most of them at once.
+    private Vector3 Middle(Vector3 patch)
+    {
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var other in _ready)
+        {
+            var p = other.Transform.Position;
+            if (MathUtil.FlatDistance(p, patch) > Reach) continue;
+            sum += p;
+            n++;
+        }
+        var middle = n == 0 ? patch : sum / n;
+        // The patch itself stays within reach of where he stands.
+        return MathUtil.FlatDistance(middle, patch) <= Reach ? middle : patch;
     }
 
     /// <summary>Whether any patch of the scene is ready to be eaten (shown, not half eaten, its plot not full or being sown).</summary>

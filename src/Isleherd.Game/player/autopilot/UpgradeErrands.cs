@@ -5,7 +5,8 @@ namespace Isleherd.Game;
 
 /// <summary>
 /// When the gold covers a step it buys, walk into the zone of the building that sells it and press its
-/// button, as a player would: the cheapest such step first. It buys the herdsman's own steps (herd and
+/// button, as a player would: the cheapest such step first (with <see cref="Budgeted"/>, none dearer than
+/// <see cref="Spending.UpgradeBudget"/> while an island is on offer). It buys the herdsman's own steps (herd and
 /// carrying capacity) and the barn's; a zone whose buttons do not show when he stands in it is left
 /// alone for a while.
 /// </summary>
@@ -31,12 +32,16 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
     /// <summary>An errand that buys the steps of the panels <paramref name="buys"/> accepts.</summary>
     public BuyUpgradesErrand(Func<UpgradePanel, bool> buys) => _buys = buys;
 
+    /// <summary>Whether steps dearer than <see cref="Spending.UpgradeBudget"/> wait while an island is on offer (the career's errands); otherwise any step the purse covers is bought.</summary>
+    public bool Budgeted { get; init; }
+
     public override Vector3? Goal(AutopilotView view)
     {
         var now = view.Scene!.Loop.Time.Time;
         BuildingInteractions? best = null;
         UpgradePanel? bestPanel = null;
         var bestPrice = double.PositiveInfinity;
+        var budget = Budgeted ? Spending.UpgradeBudget(view) : double.PositiveInfinity;
         // Indexed: a foreach over the list's interface would make an enumerator every frame.
         var zones = view.All<BuildingInteractions>();
         for (var z = 0; z < zones.Count; z++)
@@ -45,7 +50,7 @@ public sealed class BuyUpgradesErrand : AutopilotErrand
             if (zone.openPanel == null || (_skipUntil.TryGetValue(zone, out var until) && now < until)) continue;
             foreach (var panel in PanelsOf(zone))
             {
-                if (!_buys(panel) || !panel.Sells(out var price) || price >= bestPrice) continue;
+                if (!_buys(panel) || !panel.Sells(out var price) || price >= bestPrice || price > budget) continue;
                 best = zone;
                 bestPanel = panel;
                 bestPrice = price;
