@@ -1,12 +1,9 @@
-using System.Globalization;
-using Isleherd.Engine;
+using Isleherd.Game.State;
 
 /// <summary>A buy button of the farmers' tracks: hire a farmer, faster walking or quicker sowing; open from the 8th island on.</summary>
-public sealed class FarmerPanel : UpgradePanel
+public sealed class FarmerPanel : WorkerPanel
 {
     public const int Threshold = 8;
-
-    public ButtonType buttonType;
 
     private FarmerDataManager? dataManager;
 
@@ -20,27 +17,9 @@ public sealed class FarmerPanel : UpgradePanel
 
     protected override int IslandThreshold => Threshold;
 
-    /// <summary>Five farmers, four steps each of speed and sowing.</summary>
-    public bool LevelLimitReach(ButtonType type)
-    {
-        if (!HasManager()) return false;
-        var m = dataManager!;
-        return type switch
-        {
-            ButtonType.Buy => m.currentWorker.Level > 4 || !m.HasNextRow(type),
-            ButtonType.SpeedUp => m.currentSpeed.Level > 3 || !m.HasNextRow(type),
-            ButtonType.Capacity => m.currentSowing.Level > 3 || !m.HasNextRow(type),
-            _ => false,
-        };
-    }
+    protected override string WorkerName => "farmer";
 
-    public double Price(ButtonType type) => HasManager() ? dataManager!.Cost(type) : 0;
-
-    protected override bool AtLimit() => LevelLimitReach(buttonType);
-
-    protected override double NextPrice() => Price(buttonType);
-
-    protected override float? LevelValue() => buttonType switch
+    protected override float? CurrentLevel(ButtonType type) => type switch
     {
         ButtonType.Buy => dataManager!.currentWorker.Level,
         ButtonType.SpeedUp => dataManager!.currentSpeed.Level,
@@ -48,38 +27,36 @@ public sealed class FarmerPanel : UpgradePanel
         _ => null,
     };
 
-    protected override bool CanDeliver()
-    {
-        if (!Keeps(buttonType switch
-            {
-                ButtonType.Buy => Isleherd.Game.State.SaveFileNames.FarmerCount,
-                ButtonType.SpeedUp => Isleherd.Game.State.SaveFileNames.FarmerSpeed,
-                _ => Isleherd.Game.State.SaveFileNames.FarmerSowing,
-            })) return false;
-        if (buttonType != ButtonType.Buy) return true;
-        if (FarmerManager.instance is { CanSpawn: true }) return true;
-        Log.Warning("ZELK : no farmer can be hired yet (no farmer template or spawn point); no gold taken");
-        return false;
-    }
+    protected override bool HasNextRow(ButtonType type) => dataManager!.HasNextRow(type);
 
-    protected override void Deliver()
+    protected override double Cost(ButtonType type) => dataManager!.Cost(type);
+
+    protected override string RowFile(ButtonType type) => type switch
+    {
+        ButtonType.Buy => SaveFileNames.FarmerCount,
+        ButtonType.SpeedUp => SaveFileNames.FarmerSpeed,
+        _ => SaveFileNames.FarmerSowing,
+    };
+
+    protected override bool CanSpawn => FarmerManager.instance is { CanSpawn: true };
+
+    protected override (string Event, float Level)? Step(ButtonType type)
     {
         var m = dataManager!;
-        switch (buttonType)
+        switch (type)
         {
             case ButtonType.Capacity:
                 m.FarmerSowingUpgrade();
-                DesignEvent("FarmerSowingUpgrade", m.currentSowing.Level);
-                break;
+                return ("FarmerSowingUpgrade", m.currentSowing.Level);
             case ButtonType.SpeedUp:
                 m.FarmerSpeedUpgrade();
-                DesignEvent("FarmerSpeed", m.currentSpeed.Level);
-                break;
+                return ("FarmerSpeed", m.currentSpeed.Level);
             case ButtonType.Buy:
                 FarmerManager.instance!.Spawn();
                 m.FarmerCountUpgrade();
-                DesignEvent("FarmerStaff", m.currentWorker.Level);
-                break;
+                return ("FarmerStaff", m.currentWorker.Level);
+            default:
+                return null;
         }
     }
 }

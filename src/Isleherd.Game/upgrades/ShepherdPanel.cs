@@ -1,12 +1,9 @@
-using System.Globalization;
-using Isleherd.Engine;
+using Isleherd.Game.State;
 
 /// <summary>A buy button of the shepherds' tracks: hire a shepherd, faster walking or larger herds; open from the 12th island on.</summary>
-public sealed class ShepherdPanel : UpgradePanel
+public sealed class ShepherdPanel : WorkerPanel
 {
     public const int Threshold = 12;
-
-    public ButtonType buttonType;
 
     private ShapherdDataManager? dataManager;
 
@@ -20,27 +17,9 @@ public sealed class ShepherdPanel : UpgradePanel
 
     protected override int IslandThreshold => Threshold;
 
-    /// <summary>Five shepherds, four steps each of speed and herd capacity.</summary>
-    public bool LevelLimitReach(ButtonType type)
-    {
-        if (!HasManager()) return false;
-        var m = dataManager!;
-        return type switch
-        {
-            ButtonType.Buy => m.currentWorker.Level > 4 || !m.HasNextRow(type),
-            ButtonType.SpeedUp => m.currentSpeed.Level > 3 || !m.HasNextRow(type),
-            ButtonType.Capacity => m.currentCowCapacity.Level > 3 || !m.HasNextRow(type),
-            _ => false,
-        };
-    }
+    protected override string WorkerName => "shepherd";
 
-    public double Price(ButtonType type) => HasManager() ? dataManager!.Cost(type) : 0;
-
-    protected override bool AtLimit() => LevelLimitReach(buttonType);
-
-    protected override double NextPrice() => Price(buttonType);
-
-    protected override float? LevelValue() => buttonType switch
+    protected override float? CurrentLevel(ButtonType type) => type switch
     {
         ButtonType.Buy => dataManager!.currentWorker.Level,
         ButtonType.SpeedUp => dataManager!.currentSpeed.Level,
@@ -48,38 +27,36 @@ public sealed class ShepherdPanel : UpgradePanel
         _ => null,
     };
 
-    protected override bool CanDeliver()
-    {
-        if (!Keeps(buttonType switch
-            {
-                ButtonType.Buy => Isleherd.Game.State.SaveFileNames.CowManCount,
-                ButtonType.SpeedUp => Isleherd.Game.State.SaveFileNames.CowManSpeed,
-                _ => Isleherd.Game.State.SaveFileNames.CowManCapacity,
-            })) return false;
-        if (buttonType != ButtonType.Buy) return true;
-        if (ShapherdManager.instance is { CanSpawn: true }) return true;
-        Log.Warning("ZELK : no shepherd can be hired yet (no shepherd template or spawn point); no gold taken");
-        return false;
-    }
+    protected override bool HasNextRow(ButtonType type) => dataManager!.HasNextRow(type);
 
-    protected override void Deliver()
+    protected override double Cost(ButtonType type) => dataManager!.Cost(type);
+
+    protected override string RowFile(ButtonType type) => type switch
+    {
+        ButtonType.Buy => SaveFileNames.CowManCount,
+        ButtonType.SpeedUp => SaveFileNames.CowManSpeed,
+        _ => SaveFileNames.CowManCapacity,
+    };
+
+    protected override bool CanSpawn => ShapherdManager.instance is { CanSpawn: true };
+
+    protected override (string Event, float Level)? Step(ButtonType type)
     {
         var m = dataManager!;
-        switch (buttonType)
+        switch (type)
         {
             case ButtonType.Capacity:
                 m.ShapherdCowCapacityUpgrade();
-                DesignEvent("ShapherdCowCapacity", m.currentCowCapacity.Level);
-                break;
+                return ("ShapherdCowCapacity", m.currentCowCapacity.Level);
             case ButtonType.SpeedUp:
                 m.ShapherdSpeedUpgrade();
-                DesignEvent("ShapherdSpeed", m.currentSpeed.Level);
-                break;
+                return ("ShapherdSpeed", m.currentSpeed.Level);
             case ButtonType.Buy:
                 ShapherdManager.instance!.Spawn();
                 m.ShapherdBought();
-                DesignEvent("ShapherdStaff", m.currentWorker.Level);
-                break;
+                return ("ShapherdStaff", m.currentWorker.Level);
+            default:
+                return null;
         }
     }
 }
