@@ -10,10 +10,13 @@ internal static class Spending
     /// </summary>
     public const double UpgradeShare = 0.4;
 
+    /// <summary>Steps this cheap are always worth it: the first of the herdsman's and the barn's, within reach beside island 2.</summary>
+    public const double SmallStep = 60;
+
     public static double UpgradeBudget(AutopilotView view)
     {
         var island = NextIsland(view);
-        return double.IsFinite(island) ? UpgradeShare * island : double.PositiveInfinity;
+        return double.IsFinite(island) ? Math.Max(SmallStep, UpgradeShare * island) : double.PositiveInfinity;
     }
 
     /// <summary>The price still to pay for the cheapest island on offer at a showing gate; infinity when none is.</summary>
@@ -34,7 +37,7 @@ internal static class Spending
     public static double CheapestOnOffer(AutopilotView view)
     {
         var cheapest = NextIsland(view);
-        var budget = double.IsFinite(cheapest) ? UpgradeShare * cheapest : double.PositiveInfinity;
+        var budget = double.IsFinite(cheapest) ? Math.Max(SmallStep, UpgradeShare * cheapest) : double.PositiveInfinity;
         var panels = view.All<UpgradePanel>();
         for (var i = 0; i < panels.Count; i++)
         {
