@@ -24,6 +24,9 @@ namespace ZelkGames
 
         /// <summary>The sowing plot the grazing cow is registered on, whatever patch it is headed for now.</summary>
         private Planting? _plot;
+        /// <summary>The patch of this meal and the herd whose grass it was taken from; grass may already name the next one.</summary>
+        private GrassController? _mealPatch;
+        private Grazing? _grazedFor;
 
         /// <summary>The one place where the state changes: undoes what the old state held and starts the new state's task.</summary>
         public void DecisionTree(CowStates newState)
@@ -42,6 +45,7 @@ namespace ZelkGames
                 // The plot the cow registered on: by now grass may already name the next patch.
                 LeavePlot();
                 SetMoveable(true, false);
+                GiveBackPatch();
                 if (newState != CowStates.Graze && grass != null)
                 {
                     var island = grass.IslandController;
@@ -253,6 +257,16 @@ namespace ZelkGames
                 if (!SetToGraze(true)) SetToFollow(leader);
             }
             else if (leader != null) SetToFollow(leader);
+        }
+
+        /// <summary>The patch taken for this meal goes back to the herd it came from unless it was eaten.</summary>
+        private void GiveBackPatch()
+        {
+            var patch = _mealPatch;
+            var herd = _grazedFor;
+            _mealPatch = null;
+            _grazedFor = null;
+            if (patch != null) herd?.GiveBackGrass(patch);
         }
 
         private void LeavePlot()

@@ -177,6 +177,9 @@ namespace ZelkGames
             if (island != null && !island.assignedCows.Contains(this)) island.assignedCows.Add(this);
             manager.GrassUsed(followTo, patch);
             DecisionTree(CowStates.Graze);
+            // After the switch: leaving the last meal gives back that meal's patch, not this one.
+            _mealPatch = patch;
+            _grazedFor = followTo;
             return true;
         }
 
@@ -203,6 +206,7 @@ namespace ZelkGames
                 followTo.RemoveCow(this);
                 followTo = null;
             }
+            GiveBackPatch();
             if (grass != null)
             {
                 var island = grass.IslandController;

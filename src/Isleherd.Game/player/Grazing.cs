@@ -33,6 +33,8 @@ namespace ZelkGames
         public TextLabel? _text;
 
         private readonly LogOnce _log = new();
+        /// <summary>The patches inside the grass finder now, taken by a cow or not.</summary>
+        private readonly HashSet<GrassController> _inReach = new();
 
         public List<GrassController> GetGrassAreas => temporaryGrassList;
 
@@ -108,6 +110,7 @@ namespace ZelkGames
             if (volume.GameObject.Name != GrassName) return;
             var patch = volume.GetComponentInParent<GrassController>();
             if (patch == null) return;
+            _inReach.Add(patch);
             if (!temporaryGrassList.Contains(patch)) temporaryGrassList.Add(patch);
             TellAllToGraze();
         }
@@ -118,6 +121,7 @@ namespace ZelkGames
             if (volume.GameObject.Name != GrassName) return;
             var patch = volume.GetComponentInParent<GrassController>();
             if (patch == null) return;
+            _inReach.Remove(patch);
             temporaryGrassList.Remove(patch);
             for (var i = 0; i < followerCows.Count; i++) followerCows[i].CheckGrass(patch);
         }
@@ -130,6 +134,24 @@ namespace ZelkGames
             if (island == null) return;
             temporaryGrassList = island.coveredGrass;
             TellAllToGraze();
+        }
+
+        /// <summary>
+        /// A cow gave up a patch it had taken from this herd's grass without eating it. Taking it struck
+        /// it from the list; left out, it would stand ready in reach and never be grazed again.
+        /// </summary>
+        public void GiveBackGrass(GrassController patch)
+        {
+            if (!patch.GameObject.ActiveInHierarchy) return;
+            // A plot being sown lists its patches itself once it is done.
+            if (patch.GetPlanting is { isOnSowing: true }) return;
+            // A shepherd took it from its island's ready list.
+            if (!isPlayer)
+            {
+                patch.Refresh();
+                return;
+            }
+            if (_inReach.Contains(patch) && !temporaryGrassList.Contains(patch)) temporaryGrassList.Add(patch);
         }
 
         /// <summary>A patch was given up: every follower looks for grass again.</summary>
