@@ -79,6 +79,22 @@ public class BusiestMinuteBench
         }
         if (mostHerd == 0 || mostLed == 0 || sowing == 0 || sales == 0 || gatePayments == 0)
             throw new InvalidOperationException($"not all at once: herd up to {mostHerd}, shepherds' cows up to {mostLed}, farmers sowing {sowing}, sales {sales}, gate payments {gatePayments}");
+        // Where a busy minute's bytes go: the autopilot's stick and finger, or the game's frame.
+        long drive = 0, step = 0;
+        using (var types = new AllocationTypes { On = true })
+        {
+            for (var frame = 0; frame < 60 * 60; frame++)
+            {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (_host.Loop.ActiveScene is { } s) _pilot.Drive(s);
+                var a1 = GC.GetAllocatedBytesForCurrentThread();
+                _host.Step();
+                drive += a1 - a0;
+                step += GC.GetAllocatedBytesForCurrentThread() - a1;
+            }
+            types.On = false;
+            lock (types.Ticks) Console.WriteLine($"// a minute: the autopilot {drive / 3600.0:0} B a frame, the game {step / 3600.0:0} B a frame; sampled types: " + string.Join(", ", types.Ticks.OrderByDescending(p => p.Value).Take(10).Select(p => $"{p.Key} {p.Value}")));
+        }
         Console.WriteLine($"// herd up to {mostHerd}, shepherds' cows up to {mostLed}, farmers sowing up to {sowing}, sales {sales}, gate payments {gatePayments}, cows {scene.FindObjectsOfType<CowController>().Count}");
     }
 
