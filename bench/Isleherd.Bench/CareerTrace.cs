@@ -33,15 +33,19 @@ public static class CareerTrace
             var share = new Dictionary<string, int>();
             long driveBytes = 0, stepBytes = 0;
             using var types = new AllocationTypes();
+            // With CAREER_PILOT_TYPES the sampled types are the autopilot's alone, over the whole run.
+            var pilotTypes = Environment.GetEnvironmentVariable("CAREER_PILOT_TYPES") != null;
             var traceFrames = Math.Max(1, (int)Math.Round(every / host.FrameTime));
             for (var i = 0; i < frames; i++)
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (pilotTypes) types.On = i > 600;
                 if (host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
+                if (pilotTypes) types.On = false;
                 var a1 = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 var a2 = GC.GetAllocatedBytesForCurrentThread();
-                if (i > frames - 3600) { driveBytes += a1 - a0; stepBytes += a2 - a1; types.On = true; }
+                if (i > frames - 3600) { driveBytes += a1 - a0; stepBytes += a2 - a1; types.On = !pilotTypes; }
                 var errand = pilot.Current?.GetType().Name ?? "none";
                 share[errand] = share.GetValueOrDefault(errand) + 1;
                 if (host.Loop.ActiveScene is { } played)
