@@ -31,11 +31,17 @@ public static class CareerTrace
             _pilot = pilot;
             var frames = (int)Math.Ceiling(seconds / host.FrameTime - 1e-4);
             var share = new Dictionary<string, int>();
+            long driveBytes = 0, stepBytes = 0;
+            using var types = new AllocationTypes();
             var traceFrames = Math.Max(1, (int)Math.Round(every / host.FrameTime));
             for (var i = 0; i < frames; i++)
             {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
+                var a1 = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
+                var a2 = GC.GetAllocatedBytesForCurrentThread();
+                if (i > frames - 3600) { driveBytes += a1 - a0; stepBytes += a2 - a1; types.On = true; }
                 var errand = pilot.Current?.GetType().Name ?? "none";
                 share[errand] = share.GetValueOrDefault(errand) + 1;
                 if (host.Loop.ActiveScene is { } played)
@@ -46,6 +52,8 @@ public static class CareerTrace
                 }
             }
             summary = watch.Summary(host.Scene, folder);
+            lock (types.Ticks) Console.WriteLine("allocation ticks by type: " + string.Join(", ", types.Ticks.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} {p.Value}")));
+            Console.WriteLine($"last minute: the autopilot allocated {driveBytes / 3600.0:0} B a frame, the game {stepBytes / 3600.0:0} B a frame");
             Console.WriteLine("time by errand: " + string.Join(", ", share.OrderByDescending(p => p.Value).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {100.0 * p.Value / frames:0}%"))));
         }
         Console.WriteLine(summary);
