@@ -4,350 +4,349 @@ using Isleherd.Engine;
 using Isleherd.Engine.Navigation;
 using Isleherd.Engine.Rendering;
 
-namespace ZelkGames
+namespace ZelkGames;
+
+/// <summary>One place of the milking line and the cow holding it (none when free).</summary>
+public sealed class MilkyHouseCowLineData
 {
-    /// <summary>One place of the milking line and the cow holding it (none when free).</summary>
-    public sealed class MilkyHouseCowLineData
+    public CowController? cowController;
+    /// <summary>Where the place stands; only its x and z count.</summary>
+    public Transform? point;
+}
+
+/// <summary>
+/// The barn: its milking line, its stalls and its pen. Full cows handed to it walk to the approach
+/// point, through the line to its front and into the first free staffed stall; once milked they go
+/// back to the pen, where the herdsman's bell or a shepherd may take them again. It also keeps the
+/// milk readout over the barn and staffs its stalls after an upgrade.
+/// </summary>
+public sealed class MilkyHouseManager : Component
+{
+    /// <summary>Index of the front of the line, of its last place and of the approach point.</summary>
+    public const int Front = 0, LastPlace = 7, ApproachPoint = 8;
+
+    private const float SpotJitter = 3f;
+    private const float ArriveDistance = 3f;
+    private const float FirstRepath = 10f, Repath = 1f;
+    private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
+    private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
+    private const int ReturnMilliseconds = 5000;
+
+    private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
+    private static readonly WaitForSeconds StallPoll = new(0.1f);
+
+    public static MilkyHouseManager? Instance { get; private set; }
+
+    public Transform? barnCenterTransform;
+    public Transform? cowWaitArea;
+    public TextLabel? milkTankText;
+    /// <summary>A carrier is moving a cow into a stall: the cow at the front waits.</summary>
+    public bool waitForDoors;
+    /// <summary>The line: 0 the front, 1 to 7 the places behind it, 8 the approach point.</summary>
+    public List<MilkyHouseCowLineData> points = new();
+    public List<MilkyStaffHouse> staffHouses = new();
+    public List<Transform> barnWaitAreaPoints = new();
+    /// <summary>Cows that reached the front and are not yet back on the pen list.</summary>
+    public int goingToBarnCowCount;
+    public List<CowController> cowsInBarn = new();
+    /// <summary>Gives each approaching cow its own avoidance priority.</summary>
+    public int checkerIndex = 4;
+
+    private readonly LogOnce _log = new();
+    private Action<CowController>? _onMilked;
+    // Milked cows walking back to the pen, not yet on its list.
+    private readonly List<CowController> _returning = new();
+
+    // ---- Lifecycle ------------------------------------------------------------------------
+
+    protected override void Awake()
     {
-        public CowController? cowController;
-        /// <summary>Where the place stands; only its x and z count.</summary>
-        public Transform? point;
+        Instance = this;
+        _onMilked = MilkingEnded;
     }
 
-    /// <summary>
-    /// The barn: its milking line, its stalls and its pen. Full cows handed to it walk to the approach
-    /// point, through the line to its front and into the first free staffed stall; once milked they go
-    /// back to the pen, where the herdsman's bell or a shepherd may take them again. It also keeps the
-    /// milk readout over the barn and staffs its stalls after an upgrade.
-    /// </summary>
-    public sealed class MilkyHouseManager : Component
+    protected override void Start() => UpdateText(-1);
+
+    // Returns end unfinished when the barn is hidden or removed (their delays never resume): the
+    // cows on their way are penned at once, so none is lost and the barn is not left counting them.
+    protected override void OnDisable()
     {
-        /// <summary>Index of the front of the line, of its last place and of the approach point.</summary>
-        public const int Front = 0, LastPlace = 7, ApproachPoint = 8;
+        if (!GameObject.ActiveInHierarchy) PenReturning();
+    }
 
-        private const float SpotJitter = 3f;
-        private const float ArriveDistance = 3f;
-        private const float FirstRepath = 10f, Repath = 1f;
-        private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
-        private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
-        private const int ReturnMilliseconds = 5000;
+    protected override void OnDestroy()
+    {
+        PenReturning();
+        if (Instance == this) Instance = null;
+    }
 
-        private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
-        private static readonly WaitForSeconds StallPoll = new(0.1f);
+    // ---- Pen ------------------------------------------------------------------------------
 
-        public static MilkyHouseManager? Instance { get; private set; }
+    /// <summary>The pen list itself: cows in the pen that a leader may collect.</summary>
+    public List<CowController> GetCows => cowsInBarn;
 
-        public Transform? barnCenterTransform;
-        public Transform? cowWaitArea;
-        public TextLabel? milkTankText;
-        /// <summary>A carrier is moving a cow into a stall: the cow at the front waits.</summary>
-        public bool waitForDoors;
-        /// <summary>The line: 0 the front, 1 to 7 the places behind it, 8 the approach point.</summary>
-        public List<MilkyHouseCowLineData> points = new();
-        public List<MilkyStaffHouse> staffHouses = new();
-        public List<Transform> barnWaitAreaPoints = new();
-        /// <summary>Cows that reached the front and are not yet back on the pen list.</summary>
-        public int goingToBarnCowCount;
-        public List<CowController> cowsInBarn = new();
-        /// <summary>Gives each approaching cow its own avoidance priority.</summary>
-        public int checkerIndex = 4;
-
-        private readonly LogOnce _log = new();
-        private Action<CowController>? _onMilked;
-        // Milked cows walking back to the pen, not yet on its list.
-        private readonly List<CowController> _returning = new();
-
-        // ---- Lifecycle ------------------------------------------------------------------------
-
-        protected override void Awake()
+    /// <summary>One of the pen's spots, chosen at random; null when the barn has none.</summary>
+    public Transform? GetRandomBarnPoint
+    {
+        get
         {
-            Instance = this;
-            _onMilked = MilkingEnded;
-        }
-
-        protected override void Start() => UpdateText(-1);
-
-        // Returns end unfinished when the barn is hidden or removed (their delays never resume): the
-        // cows on their way are penned at once, so none is lost and the barn is not left counting them.
-        protected override void OnDisable()
-        {
-            if (!GameObject.ActiveInHierarchy) PenReturning();
-        }
-
-        protected override void OnDestroy()
-        {
-            PenReturning();
-            if (Instance == this) Instance = null;
-        }
-
-        // ---- Pen ------------------------------------------------------------------------------
-
-        /// <summary>The pen list itself: cows in the pen that a leader may collect.</summary>
-        public List<CowController> GetCows => cowsInBarn;
-
-        /// <summary>One of the pen's spots, chosen at random; null when the barn has none.</summary>
-        public Transform? GetRandomBarnPoint
-        {
-            get
+            if (barnWaitAreaPoints.Count == 0)
             {
-                if (barnWaitAreaPoints.Count == 0)
-                {
-                    _log.Warning("no pen spots", "ZELK : the barn has no pen spots; cows settle where they stand");
-                    return null;
-                }
-                return barnWaitAreaPoints[Random.Range(0, barnWaitAreaPoints.Count)];
+                _log.Warning("no pen spots", "ZELK : the barn has no pen spots; cows settle where they stand");
+                return null;
             }
+            return barnWaitAreaPoints[Random.Range(0, barnWaitAreaPoints.Count)];
         }
+    }
 
-        public void AddCow(CowController cow)
+    public void AddCow(CowController cow)
+    {
+        if (!cowsInBarn.Contains(cow)) cowsInBarn.Add(cow);
+    }
+
+    public void RemoveCow(CowController cow) => cowsInBarn.Remove(cow);
+
+    /// <summary>Cows are on their way to milking: some between the front and the pen, or some place of the line held.</summary>
+    public bool HasMilkingCows
+    {
+        get
         {
-            if (!cowsInBarn.Contains(cow)) cowsInBarn.Add(cow);
+            if (goingToBarnCowCount > 0) return true;
+            for (var i = 0; i < points.Count; i++)
+                if (points[i].cowController != null) return true;
+            return false;
         }
+    }
 
-        public void RemoveCow(CowController cow) => cowsInBarn.Remove(cow);
+    // ---- Readout and staff ------------------------------------------------------------------
 
-        /// <summary>Cows are on their way to milking: some between the front and the pen, or some place of the line held.</summary>
-        public bool HasMilkingCows
+    /// <summary>Writes "milk / capacity" over the barn; -1 reads the stored milk, any other value is shown instead.</summary>
+    public void UpdateText(float @override)
+    {
+        if (milkTankText == null)
         {
-            get
-            {
-                if (goingToBarnCowCount > 0) return true;
-                for (var i = 0; i < points.Count; i++)
-                    if (points[i].cowController != null) return true;
-                return false;
-            }
+            _log.Warning("no readout", "ZELK : the barn has no milk readout");
+            return;
         }
+        var milk = @override != -1f ? (double)@override : SaveAndLoadManager.Milk;
+        var culture = CultureInfo.CurrentCulture;
+        milkTankText.Text = milk.ToString("G15", culture) + " / " + TankCapacity().ToString("G7", culture);
+    }
 
-        // ---- Readout and staff ------------------------------------------------------------------
-
-        /// <summary>Writes "milk / capacity" over the barn; -1 reads the stored milk, any other value is shown instead.</summary>
-        public void UpdateText(float @override)
+    /// <summary>Staffs stalls 0 to the staff level with the current milking time; stalls once staffed stay so.</summary>
+    public void RefreshData()
+    {
+        var tracks = MilkingHouseManager.instance;
+        if (tracks == null)
         {
-            if (milkTankText == null)
-            {
-                _log.Warning("no readout", "ZELK : the barn has no milk readout");
-                return;
-            }
-            var milk = @override != -1f ? (double)@override : SaveAndLoadManager.Milk;
-            var culture = CultureInfo.CurrentCulture;
-            milkTankText.Text = milk.ToString("G15", culture) + " / " + TankCapacity().ToString("G7", culture);
+            _log.Warning("no tracks", "ZELK : no barn upgrades in the scene; the stalls stay as they are");
+            return;
         }
-
-        /// <summary>Staffs stalls 0 to the staff level with the current milking time; stalls once staffed stay so.</summary>
-        public void RefreshData()
+        var level = tracks.milkingStaffCount.level;
+        for (var i = 0; i < level + 1f; i++)
         {
-            var tracks = MilkingHouseManager.instance;
-            if (tracks == null)
+            if (i >= staffHouses.Count)
             {
-                _log.Warning("no tracks", "ZELK : no barn upgrades in the scene; the stalls stay as they are");
-                return;
+                // A staff row above the number of stalls staffs what there is.
+                Log.Warning($"ZELK : staff level {level} asks for {MathF.Floor(level) + 1} stalls but the barn has {staffHouses.Count}");
+                break;
             }
-            var level = tracks.milkingStaffCount.level;
-            for (var i = 0; i < level + 1f; i++)
-            {
-                if (i >= staffHouses.Count)
-                {
-                    // A staff row above the number of stalls staffs what there is.
-                    Log.Warning($"ZELK : staff level {level} asks for {MathF.Floor(level) + 1} stalls but the barn has {staffHouses.Count}");
-                    break;
-                }
-                staffHouses[i].Enable(tracks.milkingRate.value);
-            }
+            staffHouses[i].Enable(tracks.milkingRate.value);
         }
+    }
 
-        /// <summary>The milk tank's capacity of the current row; 0 (with one warning) without the barn's upgrades.</summary>
-        internal float TankCapacity()
+    /// <summary>The milk tank's capacity of the current row; 0 (with one warning) without the barn's upgrades.</summary>
+    internal float TankCapacity()
+    {
+        var tracks = MilkingHouseManager.instance;
+        if (tracks != null) return tracks.milkingCapatity.value;
+        _log.Warning("no capacity", "ZELK : no barn upgrades in the scene; the tank has no capacity");
+        return 0f;
+    }
+
+    // ---- Line ---------------------------------------------------------------------------------
+
+    /// <summary>Starts the walk of a full cow through the line into a stall.</summary>
+    public void AddCowToLine(CowController cow)
+    {
+        if (points.Count <= ApproachPoint)
         {
-            var tracks = MilkingHouseManager.instance;
-            if (tracks != null) return tracks.milkingCapatity.value;
-            _log.Warning("no capacity", "ZELK : no barn upgrades in the scene; the tank has no capacity");
-            return 0f;
+            _log.Warning("short line", $"ZELK : the milking line has {points.Count} places, needs {ApproachPoint + 1}; cows do not queue");
+            return;
         }
+        StartTask(LineTask(cow), "cow in the milking line");
+    }
 
-        // ---- Line ---------------------------------------------------------------------------------
-
-        /// <summary>Starts the walk of a full cow through the line into a stall.</summary>
-        public void AddCowToLine(CowController cow)
+    /// <summary>The first staffed stall that is free; null when there is none.</summary>
+    public MilkyStaffHouse? FreeStall()
+    {
+        for (var i = 0; i < staffHouses.Count; i++)
         {
-            if (points.Count <= ApproachPoint)
-            {
-                _log.Warning("short line", $"ZELK : the milking line has {points.Count} places, needs {ApproachPoint + 1}; cows do not queue");
-                return;
-            }
-            StartTask(LineTask(cow), "cow in the milking line");
+            var stall = staffHouses[i];
+            if (stall.hasStaff && !stall.isBusy) return stall;
         }
+        return null;
+    }
 
-        /// <summary>The first staffed stall that is free; null when there is none.</summary>
-        public MilkyStaffHouse? FreeStall()
+    private bool FreeFor(int place, CowController cow)
+    {
+        var holder = points[place].cowController;
+        return holder == null || holder == cow;
+    }
+
+    // Where the cow goes for a place: the place's x and z at the cow's own height.
+    private static Vector3 Towards(MilkyHouseCowLineData place, CowController cow)
+    {
+        var p = place.point?.Position ?? cow.Transform.Position;
+        return new Vector3(p.X, cow.Transform.Position.Y, p.Z);
+    }
+
+    private IEnumerator<Wait?> LineTask(CowController cow)
+    {
+        var agent = cow._agent;
+        var approach = points[ApproachPoint];
+        approach.cowController = cow;
+        var at = Towards(approach, cow);
+        var spot = new Vector3(at.X + Random.Range(-SpotJitter, SpotJitter), at.Y, at.Z + Random.Range(-SpotJitter, SpotJitter));
+        cow.SetMoveable(true, false);
+        cow.HardlySetDestination(spot);
+        var savedPriority = agent?.AvoidancePriority ?? 50;
+        if (agent != null) agent.AvoidancePriority = checkerIndex + 50;
+        checkerIndex++;
+
+        // A cow that cannot get near its spot is sent again every second after the first ten, with avoidance off.
+        var repath = FirstRepath;
+        while (true)
         {
-            for (var i = 0; i < staffHouses.Count; i++)
+            var distance = Vector3.Distance(spot, cow.Transform.Position);
+            if (repath <= 0f)
             {
-                var stall = staffHouses[i];
-                if (stall.hasStaff && !stall.isBusy) return stall;
+                if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
+                cow.SetMoveable(true, false);
+                cow.HardlySetDestination(spot);
+                repath = Repath;
             }
-            return null;
+            repath -= Time.DeltaTime;
+            if (distance <= ArriveDistance) break;
+            yield return null;
         }
 
-        private bool FreeFor(int place, CowController cow)
+        if (agent != null)
         {
-            var holder = points[place].cowController;
-            return holder == null || holder == cow;
+            agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
+            agent.AvoidancePriority = savedPriority;
         }
+        checkerIndex--;
+        while (!FreeFor(LastPlace, cow)) yield return null;
 
-        // Where the cow goes for a place: the place's x and z at the cow's own height.
-        private static Vector3 Towards(MilkyHouseCowLineData place, CowController cow)
+        approach.cowController = null;
+        points[LastPlace].cowController = cow;
+        cow.SetMoveable(false, false);
+        var entry = Towards(points[LastPlace], cow);
+        cow.Transform.TweenMove(entry, EntrySeconds).SetEase(Ease.Linear);
+        cow.Transform.TweenLookAt(entry, EntryTurnSeconds, flat: true);
+        yield return EntryWait;
+
+        if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
+        cow.SetMoveable(false, false);
+        if (agent != null) agent.Enabled = false;
+
+        var step = new LineStep(this, cow);
+        for (var i = LastPlace - 1; i >= Front; i--)
         {
-            var p = place.point?.Position ?? cow.Transform.Position;
-            return new Vector3(p.X, cow.Transform.Position.Y, p.Z);
+            while (!FreeFor(i, cow)) yield return null;
+            points[i].cowController = cow;
+            cow.anim.SetRun(true, true);
+            step.Begin(i);
+            while (!step.Arrived) yield return null;
+            cow.anim.SetRun(false);
         }
 
-        private IEnumerator<Wait?> LineTask(CowController cow)
+        goingToBarnCowCount++;
+        while (waitForDoors) yield return null;
+
+        var stall = FreeStall();
+        while (stall == null)
         {
-            var agent = cow._agent;
-            var approach = points[ApproachPoint];
-            approach.cowController = cow;
-            var at = Towards(approach, cow);
-            var spot = new Vector3(at.X + Random.Range(-SpotJitter, SpotJitter), at.Y, at.Z + Random.Range(-SpotJitter, SpotJitter));
-            cow.SetMoveable(true, false);
-            cow.HardlySetDestination(spot);
-            var savedPriority = agent?.AvoidancePriority ?? 50;
-            if (agent != null) agent.AvoidancePriority = checkerIndex + 50;
-            checkerIndex++;
-
-            // A cow that cannot get near its spot is sent again every second after the first ten, with avoidance off.
-            var repath = FirstRepath;
-            while (true)
-            {
-                var distance = Vector3.Distance(spot, cow.Transform.Position);
-                if (repath <= 0f)
-                {
-                    if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
-                    cow.SetMoveable(true, false);
-                    cow.HardlySetDestination(spot);
-                    repath = Repath;
-                }
-                repath -= Time.DeltaTime;
-                if (distance <= ArriveDistance) break;
-                yield return null;
-            }
-
-            if (agent != null)
-            {
-                agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
-                agent.AvoidancePriority = savedPriority;
-            }
-            checkerIndex--;
-            while (!FreeFor(LastPlace, cow)) yield return null;
-
-            approach.cowController = null;
-            points[LastPlace].cowController = cow;
-            cow.SetMoveable(false, false);
-            var entry = Towards(points[LastPlace], cow);
-            cow.Transform.TweenMove(entry, EntrySeconds).SetEase(Ease.Linear);
-            cow.Transform.TweenLookAt(entry, EntryTurnSeconds, flat: true);
-            yield return EntryWait;
-
-            if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
-            cow.SetMoveable(false, false);
-            if (agent != null) agent.Enabled = false;
-
-            var step = new LineStep(this, cow);
-            for (var i = LastPlace - 1; i >= Front; i--)
-            {
-                while (!FreeFor(i, cow)) yield return null;
-                points[i].cowController = cow;
-                cow.anim.SetRun(true, true);
-                step.Begin(i);
-                while (!step.Arrived) yield return null;
-                cow.anim.SetRun(false);
-            }
-
-            goingToBarnCowCount++;
-            while (waitForDoors) yield return null;
-
-            var stall = FreeStall();
-            while (stall == null)
-            {
-                stall = FreeStall();
-                yield return StallPoll;
-            }
-
-            points[Front].cowController = null;
-            stall.StartWork(cow, _onMilked ??= MilkingEnded);
+            stall = FreeStall();
+            yield return StallPoll;
         }
 
-        /// <summary>One step of a cow from its place to the next one forward, 0.75 s, facing along the line.</summary>
-        private sealed class LineStep
+        points[Front].cowController = null;
+        stall.StartWork(cow, _onMilked ??= MilkingEnded);
+    }
+
+    /// <summary>One step of a cow from its place to the next one forward, 0.75 s, facing along the line.</summary>
+    private sealed class LineStep
+    {
+        private readonly MilkyHouseManager _barn;
+        private readonly CowController _cow;
+        private readonly Action _onUpdate, _onComplete;
+        private int _to;
+        private Vector3 _ahead;
+
+        public bool Arrived { get; private set; }
+
+        public LineStep(MilkyHouseManager barn, CowController cow)
         {
-            private readonly MilkyHouseManager _barn;
-            private readonly CowController _cow;
-            private readonly Action _onUpdate, _onComplete;
-            private int _to;
-            private Vector3 _ahead;
-
-            public bool Arrived { get; private set; }
-
-            public LineStep(MilkyHouseManager barn, CowController cow)
-            {
-                _barn = barn;
-                _cow = cow;
-                _onUpdate = Face;
-                _onComplete = Done;
-            }
-
-            public void Begin(int to)
-            {
-                _to = to;
-                Arrived = false;
-                if (to > Front) _ahead = Towards(_barn.points[to - 1], _cow);
-                _cow.Transform.TweenMove(Towards(_barn.points[to], _cow), StepSeconds).SetEase(Ease.Linear)
-                    .OnUpdate(_onUpdate).OnComplete(_onComplete);
-            }
-
-            private void Face()
-            {
-                if (_to <= Front) return;
-                if (MathUtil.FlatDistance(_cow.Transform.Position, _ahead) > 0.1f) _cow.Transform.TweenLookAt(_ahead, StepTurnSeconds, flat: true);
-            }
-
-            private void Done()
-            {
-                var points = _barn.points;
-                if (points[LastPlace].cowController == _cow) points[LastPlace].cowController = null;
-                // The first step leaves the approach point, whoever was last marked there; later ones the place behind.
-                if (_to == LastPlace - 1) points[ApproachPoint].cowController = null;
-                else points[_to + 1].cowController = null;
-                Arrived = true;
-                _cow.anim.SetRun(false, false);
-            }
+            _barn = barn;
+            _cow = cow;
+            _onUpdate = Face;
+            _onComplete = Done;
         }
 
-        // ---- Return -------------------------------------------------------------------------------
-
-        /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
-        private async void MilkingEnded(CowController cow)
+        public void Begin(int to)
         {
-            if (cow._agent != null) cow._agent.Enabled = true;
-            cow.SetMoveable(true, false);
-            if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
-            else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
-            _returning.Add(cow);
-            await Delay(ReturnMilliseconds);
-            if (!IsPlaying) return;
-            Penned(cow);
+            _to = to;
+            Arrived = false;
+            if (to > Front) _ahead = Towards(_barn.points[to - 1], _cow);
+            _cow.Transform.TweenMove(Towards(_barn.points[to], _cow), StepSeconds).SetEase(Ease.Linear)
+                .OnUpdate(_onUpdate).OnComplete(_onComplete);
         }
 
-        private void Penned(CowController cow)
+        private void Face()
         {
-            if (!_returning.Remove(cow)) return;
-            if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
-            AddCow(cow);
-            goingToBarnCowCount--;
+            if (_to <= Front) return;
+            if (MathUtil.FlatDistance(_cow.Transform.Position, _ahead) > 0.1f) _cow.Transform.TweenLookAt(_ahead, StepTurnSeconds, flat: true);
         }
 
-        private void PenReturning()
+        private void Done()
         {
-            while (_returning.Count > 0) Penned(_returning[^1]);
+            var points = _barn.points;
+            if (points[LastPlace].cowController == _cow) points[LastPlace].cowController = null;
+            // The first step leaves the approach point, whoever was last marked there; later ones the place behind.
+            if (_to == LastPlace - 1) points[ApproachPoint].cowController = null;
+            else points[_to + 1].cowController = null;
+            Arrived = true;
+            _cow.anim.SetRun(false, false);
         }
+    }
+
+    // ---- Return -------------------------------------------------------------------------------
+
+    /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
+    private async void MilkingEnded(CowController cow)
+    {
+        if (cow._agent != null) cow._agent.Enabled = true;
+        cow.SetMoveable(true, false);
+        if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
+        else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
+        _returning.Add(cow);
+        await Delay(ReturnMilliseconds);
+        if (!IsPlaying) return;
+        Penned(cow);
+    }
+
+    private void Penned(CowController cow)
+    {
+        if (!_returning.Remove(cow)) return;
+        if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
+        AddCow(cow);
+        goingToBarnCowCount--;
+    }
+
+    private void PenReturning()
+    {
+        while (_returning.Count > 0) Penned(_returning[^1]);
     }
 }
