@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 using System.Text.Json;
@@ -16,6 +17,11 @@ public sealed class PreferenceStore
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    // Every counter write flushes, so the file's bytes, key order and writer are kept between flushes.
+    private readonly List<string> _orderedKeys = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _writer;
 
     private PreferenceStore(string? path) => FilePath = path;
 
@@ -175,22 +181,36 @@ public sealed class PreferenceStore
         return false;
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        // Keys are only ever added (or all cleared at open), so a count that differs means the order is stale.
+        if (_orderedKeys.Count != _values.Count)
+        {
+            _orderedKeys.Clear();
+            _orderedKeys.AddRange(_values.Keys);
+            _orderedKeys.Sort(StringComparer.Ordinal);
+        }
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        var w = _writer;
         {
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("values");
-            foreach (var (key, e) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            Span<char> digits = stackalloc char[32];
+            foreach (var key in _orderedKeys)
             {
+                var e = _values[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {
                     case Kind.Int: w.WriteNumber("int", e.Int); break;
                     // Round-trip text keeps every bit of the float.
-                    case Kind.Float: w.WriteString("float", ((float)e.Float).ToString("R", CultureInfo.InvariantCulture)); break;
+                    case Kind.Float:
+                        if (((float)e.Float).TryFormat(digits, out var n, "R", CultureInfo.InvariantCulture)) w.WriteString("float", digits[..n]);
+                        else w.WriteString("float", ((float)e.Float).ToString("R", CultureInfo.InvariantCulture));
+                        break;
                     default: w.WriteString("text", e.Text); break;
                 }
                 w.WriteEndObject();
@@ -198,7 +218,8 @@ public sealed class PreferenceStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private void Parse(byte[] bytes)

@@ -140,8 +140,8 @@ public sealed class IslandManager : Component
         // Asked every second by each shepherd who finds no pasture: the list is kept, not made anew.
         var free = _freePastures;
         free.Clear();
-        foreach (var island in enabledControllers)
-            if (!island.isAnyCowmanTargetedMe && !island.IsAnyFarmerTargetedMe && island.coveredGrass.Count >= MinPatchesForShepherd)
+        foreach (var island in islandController)
+            if (island.newData.isActivated && !island.isAnyCowmanTargetedMe && !island.IsAnyFarmerTargetedMe && island.coveredGrass.Count >= MinPatchesForShepherd)
                 free.Add(island);
         if (free.Count == 0) return (null, null);
         var chosen = free[Random.Range(0, free.Count)];
@@ -152,8 +152,10 @@ public sealed class IslandManager : Component
     /// <summary>The earliest bought island, other than the first, that needs sowing and that no farmer is heading for; (null, null) when there is none.</summary>
     public (Transform?, IslandController?) GetTargetPasture_Farmer(bool selectFree)
     {
-        foreach (var island in enabledControllers)
+        // Asked every few seconds by each farmer: walks the islands in place rather than a list made anew.
+        foreach (var island in islandController)
         {
+            if (!island.newData.isActivated) continue;
             if (island.newData.dataId == 1) continue;
             if (island.IsAnyFarmerTargetedMe) continue;
             // An island without plots has nothing a farmer could sow.

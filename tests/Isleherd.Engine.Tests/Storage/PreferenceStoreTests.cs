@@ -74,6 +74,34 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_flush_of_a_long_lived_store_writes_exactly_its_current_values_in_key_order()
+    {
+        // The store keeps its buffer and key order between flushes: a shorter file, or a key added
+        // between flushes, must come out exactly as a store opened fresh would write it.
+        var store = PreferenceStore.Open(FilePath);
+        store.SetString("Player_Gold_", "1234567.25");
+        store.SetFloat("Volume", 0.1f);
+        store.Flush();
+        store.SetString("Player_Gold_", "5");
+        store.SetInt("A_first", 3);
+        store.Flush();
+        var written = File.ReadAllBytes(FilePath);
+
+        var other = Path.Combine(_dir, "fresh.json");
+        var fresh = PreferenceStore.Open(other);
+        fresh.SetInt("A_first", 3);
+        fresh.SetFloat("Volume", 0.1f);
+        fresh.SetString("Player_Gold_", "5");
+        fresh.Flush();
+        Assert.Equal(File.ReadAllBytes(other), written);
+
+        var reopened = PreferenceStore.Open(FilePath);
+        Assert.Equal("5", reopened.GetString("Player_Gold_"));
+        Assert.Equal(3, reopened.GetInt("A_first"));
+        Assert.Equal(0.1f, reopened.GetFloat("Volume"));
+    }
+
+    [Fact]
     public void A_flush_replaces_the_file_whole_and_leaves_no_temporary_files()
     {
         var store = PreferenceStore.Open(FilePath);
