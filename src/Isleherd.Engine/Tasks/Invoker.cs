@@ -24,9 +24,18 @@ public sealed class Invoker
     internal void Schedule(Component owner, Action action, string name, float delay)
         => _pending.Add(new Pending { Owner = owner, Action = action, Name = name, Due = _time.TimeAsDouble + Math.Max(0f, delay), ScheduledFrame = _time.FrameCount });
 
-    internal void Cancel(Component owner, string name) => _pending.RemoveAll(p => p.Owner == owner && p.Name == name);
+    // Cancels come often (a worker's every change of mind): plain loops, no closure per call.
+    internal void Cancel(Component owner, string name)
+    {
+        for (var i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].Owner == owner && _pending[i].Name == name) _pending.RemoveAt(i);
+    }
 
-    internal void CancelAll(Component owner) => _pending.RemoveAll(p => p.Owner == owner);
+    internal void CancelAll(Component owner)
+    {
+        for (var i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].Owner == owner) _pending.RemoveAt(i);
+    }
 
     internal bool IsPending(Component owner, string name)
     {

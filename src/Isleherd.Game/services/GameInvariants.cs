@@ -119,15 +119,11 @@ public sealed class GameInvariants : IDisposable
     private void Rescan()
     {
         _framesToRescan = RescanFrames;
-        // Workers are hired during play; their herds and pools appear then.
-        _herds.Clear();
-        _herds.AddRange(_scene.FindObjectsOfType<Grazing>(includeInactive: true));
-        _pools.Clear();
-        _pools.AddRange(_scene.FindObjectsOfType<SomePool>(includeInactive: true));
-        _cows.Clear();
-        _cows.AddRange(_scene.FindObjectsOfType<CowController>(includeInactive: true));
-        _panels.Clear();
-        _panels.AddRange(_scene.FindObjectsOfType<UpgradePanel>(includeInactive: true));
+        // Workers are hired during play; their herds and pools appear then. The lists are refilled in place.
+        _scene.FindObjectsOfType(_herds, includeInactive: true);
+        _scene.FindObjectsOfType(_pools, includeInactive: true);
+        _scene.FindObjectsOfType(_cows, includeInactive: true);
+        _scene.FindObjectsOfType(_panels, includeInactive: true);
         Cows = _cows.Count;
         WatchProgress();
         CheckCounters();

@@ -15,8 +15,11 @@ internal static class SaveFileWriter
     public static byte[] Write(object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
-        using var ms = new MemoryStream(256);
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        // A cow's record is saved after every patch she eats: the stream and writer are kept (one per thread).
+        var ms = _stream ??= new MemoryStream(256);
+        var w = _writer ??= new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
+        ms.SetLength(0);
+        try
         {
             WriteHeader(w);
             WriteLibrary(w);
@@ -27,9 +30,17 @@ internal static class SaveFileWriter
                 WriteRowWithTypes(w, RootId, schema, graph);
             }
             w.Write(SaveFileFormat.MessageEnd);
+            w.Flush();
+            return ms.ToArray();
         }
-        return ms.ToArray();
+        finally
+        {
+            ms.SetLength(0);
+        }
     }
+
+    [ThreadStatic] private static MemoryStream? _stream;
+    [ThreadStatic] private static BinaryWriter? _writer;
 
     private static void WriteHeader(BinaryWriter w)
     {
