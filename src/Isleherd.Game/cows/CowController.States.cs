@@ -288,9 +288,12 @@ public sealed partial class CowController
         t.TweenScale(1.25f, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
+    // Each grazed patch starts a leash check: the condition is made once per cow.
+    private Func<bool>? _isGrazing;
+
     private IEnumerator<Wait?> LeashCheck()
     {
-        yield return Wait.Until(() => state == CowStates.Graze);
+        yield return Wait.Until(_isGrazing ??= () => state == CowStates.Graze);
         while (true)
         {
             if (state != CowStates.Graze) yield break;
