@@ -183,15 +183,25 @@ public sealed class Grazing : Component
     private void CheckAllCowsToMilk()
     {
         var keepsHungry = !isPlayer && GetComponent<CowmanController>() is { isGrazing: true };
-        foreach (var cow in followerCows.ToArray())
+        // Cows leave the herd as they go, so the loop walks a copy; the copy's list is kept between visits
+        // (a fresh one only if a hand-over ever started inside another).
+        var herd = _handOver is { Count: 0 } kept ? kept : new List<CowController>();
+        herd.AddRange(followerCows);
+        try
         {
-            if (cow.GetData.IsFull) cow.SetToMilking();
-            else if (keepsHungry) continue;
-            // Owned by the leader, so that the cow stopping its own tasks does not end it.
-            else StartTask(cow.SetToRelease(), "release a cow into the barn pen");
+            foreach (var cow in herd)
+            {
+                if (cow.GetData.IsFull) cow.SetToMilking();
+                else if (keepsHungry) continue;
+                // Owned by the leader, so that the cow stopping its own tasks does not end it.
+                else StartTask(cow.SetToRelease(), "release a cow into the barn pen");
+            }
         }
+        finally { herd.Clear(); }
         SetCowText(-1, -1);
     }
+
+    private readonly List<CowController> _handOver = new();
 
     private void CameraChanged()
     {
