@@ -146,14 +146,28 @@ public sealed class GameObject
     // that looks at another object of the subtree sees its final state.
     internal void RefreshHierarchyActive()
     {
-        var changed = new List<GameObject>();
-        CollectActiveChanges(changed);
-        foreach (var go in changed)
+        // Most calls change nothing (an object set to the state it has); those need no list at all.
+        if (ComputeActiveInHierarchy() == _activeInHierarchy) return;
+        // Hooks may switch other objects on the way, so each call takes its own list, from a small pool.
+        var pool = _changeLists ??= new Stack<List<GameObject>>();
+        var changed = pool.Count > 0 ? pool.Pop() : new List<GameObject>();
+        try
         {
-            if (go._activeInHierarchy) Scene.Lifecycle.OnActivated(go);
-            else Scene.Lifecycle.OnDeactivated(go);
+            CollectActiveChanges(changed);
+            foreach (var go in changed)
+            {
+                if (go._activeInHierarchy) Scene.Lifecycle.OnActivated(go);
+                else Scene.Lifecycle.OnDeactivated(go);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            pool.Push(changed);
         }
     }
+
+    [ThreadStatic] private static Stack<List<GameObject>>? _changeLists;
 
     private void CollectActiveChanges(List<GameObject> changed)
     {
