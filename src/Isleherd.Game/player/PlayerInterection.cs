@@ -71,8 +71,17 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
             _log.Warning("no barn", "ZELK : no barn in the scene; the bell calls no cows");
             return;
         }
-        var penned = barn.GetCows.ToArray();
+        // Cows leave the pen as they are called, so the loop walks a copy, in a list kept between rings.
+        var penned = _penned is { Count: 0 } kept ? kept : new List<CowController>();
+        penned.AddRange(barn.GetCows);
+        try { CallPenned(herd, barn, penned); }
+        finally { penned.Clear(); }
+    }
 
+    private readonly List<CowController> _penned = new();
+
+    private void CallPenned(Grazing herd, MilkyHouseManager barn, List<CowController> penned)
+    {
         var move = GetComponentInParent<MovePlayer>();
         var anim = GetComponentInParent<PlayerAnim>();
         // Without the bell clip nothing would release him, so he stands still only when it can play.
