@@ -12,13 +12,17 @@ internal static class SaveFileWriter
     private const int LibraryId = 2;
 
     /// <summary>The bytes of the file holding <paramref name="graph"/>; throws ArgumentException for a type the files do not hold.</summary>
-    public static byte[] Write(object graph)
+    public static byte[] Write(object graph) => WriteShared(graph).ToArray();
+
+    /// <summary>As <see cref="Write"/>, into a buffer kept for this thread: valid only until the next call.</summary>
+    internal static ReadOnlySpan<byte> WriteShared(object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
         // A cow's record is saved after every patch she eats: the stream and writer are kept (one per thread).
         var ms = _stream ??= new MemoryStream(256);
         var w = _writer ??= new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
         ms.SetLength(0);
+        ms.Position = 0;
         try
         {
             WriteHeader(w);
@@ -31,11 +35,12 @@ internal static class SaveFileWriter
             }
             w.Write(SaveFileFormat.MessageEnd);
             w.Flush();
-            return ms.ToArray();
+            return ms.GetBuffer().AsSpan(0, (int)ms.Length);
         }
-        finally
+        catch
         {
             ms.SetLength(0);
+            throw;
         }
     }
 

@@ -35,10 +35,11 @@ public static class SerializationManager
             Log.Error($"ZELK : nothing to save as '{saveName}'");
             return false;
         }
-        byte[] bytes;
+        // The bytes live in the writer's kept buffer; only a save that must wait for a retry copies them.
+        ReadOnlySpan<byte> bytes;
         try
         {
-            bytes = SaveFileWriter.Write(saveData);
+            bytes = SaveFileWriter.WriteShared(saveData);
         }
         catch (ArgumentException e)
         {
@@ -58,7 +59,7 @@ public static class SerializationManager
     /// <summary>True while the named file is kept from being written this run (it could not be read).</summary>
     public static bool IsHeld(string name) => Held.ContainsKey(PathOf(name));
 
-    private static bool Write(string name, string path, byte[] bytes)
+    private static bool Write(string name, string path, ReadOnlySpan<byte> bytes)
     {
         try
         {
@@ -71,7 +72,7 @@ public static class SerializationManager
             // One line per file until it is written: a full disk refuses every save for a while.
             if (!Pending.ContainsKey(path))
                 Log.Error($"ZELK : could not save '{name}' to {path}: {e.Message}; it is tried again after the next save that succeeds");
-            Pending[path] = bytes;
+            if (!Pending.TryGetValue(path, out var waiting) || !bytes.SequenceEqual(waiting)) Pending[path] = bytes.ToArray();
             return false;
         }
     }
