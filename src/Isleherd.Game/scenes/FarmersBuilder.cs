@@ -89,12 +89,7 @@ public static class FarmersBuilder
         var fillObject = UiElements.Create(scene, bar.Transform, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6, -6));
         var fill = fillObject.AddComponent(new Image { Color = Color.FromHex("#8BC34A"), Fill = FillMethod.Horizontal, FillAmount = 0f, CornerRadius = 8, RaycastTarget = false });
 
-        var canvas = Node(scene, root.Transform, "Farmer Canvas", new Vector3(0, settings.Height + 1.15f, 0));
-        canvas.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.012f });
-        canvas.AddComponent(new RectTransform { SizeDelta = new Vector2(64, 64) });
-        var portrait = scene.CreateObject("Portrait", canvas.Transform);
-        portrait.AddComponent(new RectTransform { SizeDelta = new Vector2(60, 60) });
-        var portraitImage = portrait.AddComponent(new Image { Sprite = "person", RaycastTarget = false });
+        var portraitImage = UiElements.WorkerPortrait(scene, root.Transform, "Farmer Canvas", settings.Height);
 
         root.AddComponent(new ZelkGames.FarmerController { diggingStartParticle = puff, fillImage = fill, progressBar = bar });
         root.AddComponent(new NpcIndicator { npcBar = portraitImage });

@@ -91,12 +91,7 @@ public static class ShepherdsBuilder
         var count = Node(scene, root.Transform, "Cow Count", new Vector3(0, settings.Height + 0.45f, 0));
         var text = count.AddComponent(new TextLabel { Text = "", Size = 0.45f, Backing = Color.FromHex("#1E3A48").WithAlpha(0.9f), Outline = Color.Clear });
 
-        var canvas = Node(scene, root.Transform, "Shepherd Canvas", new Vector3(0, settings.Height + 1.15f, 0));
-        canvas.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.012f });
-        canvas.AddComponent(new RectTransform { SizeDelta = new Vector2(64, 64) });
-        var portrait = scene.CreateObject("Portrait", canvas.Transform);
-        portrait.AddComponent(new RectTransform { SizeDelta = new Vector2(60, 60) });
-        var bar = portrait.AddComponent(new Image { Sprite = "person", RaycastTarget = false });
+        var bar = UiElements.WorkerPortrait(scene, root.Transform, "Shepherd Canvas", settings.Height);
 
         // The herd first: the behaviour finds it as it wakes.
         root.AddComponent(new Grazing { isPlayer = false, cowIndicator = "star", _text = text });

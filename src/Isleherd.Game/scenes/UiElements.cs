@@ -15,4 +15,19 @@ public static class UiElements
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         return go;
     }
+
+    /// <summary>
+    /// A hired hand's portrait over his head (world-space canvas with the "person" icon), whose image
+    /// the worker's indicator sets to his own icon.
+    /// </summary>
+    public static Image WorkerPortrait(Scene scene, Transform worker, string name, float height)
+    {
+        var canvas = scene.CreateObject(name, worker);
+        canvas.Transform.LocalPosition = new Vector3(0, height + 1.15f, 0);
+        canvas.AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.012f });
+        canvas.AddComponent(new RectTransform { SizeDelta = new Vector2(64, 64) });
+        var portrait = scene.CreateObject("Portrait", canvas.Transform);
+        portrait.AddComponent(new RectTransform { SizeDelta = new Vector2(60, 60) });
+        return portrait.AddComponent(new Image { Sprite = "person", RaycastTarget = false });
+    }
 }
