@@ -77,4 +77,25 @@ public sealed class LevelUpPanelViewTests : IDisposable
         Assert.Equal(Color.White, CowPanelBuilder.LitCoat(Color.White));
         Assert.NotEqual(Color.FromHex("#3A3A3E"), CowPanelBuilder.LitCoat(Color.FromHex("#3A3A3E")));
     }
+
+    [Fact]
+    public void The_autopilot_looks_at_a_new_level_for_a_moment_then_presses_OK()
+    {
+        var pilot = new Autopilot();
+        var herdsman = _host.Scene.FindWithTag("Player")!;
+        CowPanel.instance!.SetActivePanel(2);
+        var shownAt = _host.Time.Time;
+        var from = herdsman.Transform.Position;
+        var closedAt = float.NaN;
+        for (var i = 0; i < 240 && float.IsNaN(closedAt); i++)
+        {
+            pilot.Drive(_host.Scene);
+            _host.Step();
+            if (!CowPanel.instance.Panel!.ActiveSelf) closedAt = _host.Time.Time;
+            else Assert.True(Vector3.Distance(from, herdsman.Transform.Position) < 0.3f, "he stands still while it shows");
+        }
+        Assert.False(float.IsNaN(closedAt), "the autopilot never closed the panel");
+        Assert.InRange(closedAt - shownAt, CloseLevelUpErrand.LookFor, CloseLevelUpErrand.LookFor + 0.2f);
+        Assert.True(_host.Scene.Find("Overview Button")!.ActiveSelf, "the map button is back");
+    }
 }
