@@ -165,7 +165,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         var c = capacity.Value;
         if (SaveAndLoadManager.PlayerLoadedMilk >= c) return;
 
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) return;
         work = true;
         if (_sprite != null) _sprite.Visible = false;
         var run = ++_run;
@@ -232,7 +232,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Release(int run)
     {
         if (!work || run != _run) return;
-        PlayerStacking.isWorking = false;
+        PlayerStacking.Release(this);
         if (_sprite != null) _sprite.Visible = true;
         work = false;
         _takenFrom = int.MaxValue;
