@@ -11,6 +11,8 @@ public sealed class CloseLevelUpErrand : AutopilotErrand
 {
     /// <summary>Seconds of game time the panel is looked at before OK is pressed.</summary>
     public const float LookFor = 1.5f;
+    /// <summary>Seconds of pressing after which he plays on with the card up (a host that does not feed his finger).</summary>
+    public const float GiveUpAfter = 2f;
 
     private double _shownAt = double.NaN;
 
@@ -24,6 +26,7 @@ public sealed class CloseLevelUpErrand : AutopilotErrand
         }
         var now = view.Scene!.Loop.Time.TimeAsDouble;
         if (double.IsNaN(_shownAt)) _shownAt = now;
+        if (now - _shownAt >= LookFor + GiveUpAfter) return null;
         if (now - _shownAt >= LookFor && panel.GetComponentInChildren<Button>() is { IsClickable: true } ok) view.Press(ok);
         return view.At;
     }
