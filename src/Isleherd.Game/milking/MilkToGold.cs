@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
 using ZelkGames;
@@ -83,6 +84,9 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         _watches.Add((obj, addPercentGold, onEnd));
     }
 
+    // Coins rung in this sale: each rings a step higher; the next sale starts low again.
+    private int _coins;
+
     private IEnumerator<Wait?> Sale(Transform player)
     {
         if (animaterWorking) yield break;
@@ -95,6 +99,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         }
         PlayerStacking.isWorking = true;
         animaterWorking = true;
+        _coins = 0;
         if (triggerSprite != null) triggerSprite.Visible = false;
         _player = player;
         var ended = false;
@@ -153,6 +158,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         {
             SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
             Haptic.Vibrate(VibrateType.SellMilk);
+            Sounds.At(Sounds.Coin, bottle.Transform.Position, Sounds.SalePitch(_coins++));
         }
         var pools = PoolManager.Instance;
         bottle.SetActive(false);
@@ -184,6 +190,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
             piece.SetActive(false);
             PoolManager.Instance?.AddGold(piece);
+            Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins));
             onEnd?.Invoke();
         }
     }
