@@ -178,6 +178,9 @@ public abstract class SceneSystem
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Whether its end-of-frame step also runs in the frames of a paused game (the interface's layout and input do).</summary>
+    public virtual bool RunsWhilePaused => false;
+
     internal void Attach(Scene scene) { Scene = scene; OnAttach(); }
     protected virtual void OnAttach() { }
     public virtual void FixedStep(float dt) { }

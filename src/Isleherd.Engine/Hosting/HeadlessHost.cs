@@ -46,6 +46,17 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs one frame of <paramref name="input"/>: its input goes to the scene, then the clocks move by its
+    /// time step, as the window does (a replay steps exactly as the recorded session did).
+    /// </summary>
+    public void Step(in Input.FrameInput input)
+    {
+        if (Loop.ActiveScene is { } scene) input.ApplyTo(scene);
+        _clock.Advance(input.DeltaTime);
+        Loop.Step(input.DeltaTime);
+    }
+
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
     public void Advance(float seconds)
     {

@@ -38,6 +38,9 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private int _passIndex, _passCount;
     private float _passResumeAt;
     private bool _passPending;
+    // Set by a release: the next pass starts afresh, because milk that moved while the run owned the
+    // display (a stall pouring, bottles sent back) was counted by passes that could not fly it in.
+    private bool _passAfresh;
 
     // The loading run in progress: bottles still expected, the count shown on the barn, the lowest
     // display bottle it has taken so far (display passes leave those hidden), and its number.
@@ -81,7 +84,12 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
             return;
         }
         var m = WholeMilk();
-        if (m == latestMilkCount) return;
+        if (m == latestMilkCount && !_passAfresh) return;
+        if (_passAfresh)
+        {
+            _passAfresh = false;
+            openedMilkCount = 0;
+        }
         fullParticle?.SetActive(TankCapacity() <= m);
         numeratorIsWorking = true;
         latestMilkCount = m;
@@ -225,6 +233,8 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         if (_sprite != null) _sprite.Visible = true;
         work = false;
         _takenFrom = int.MaxValue;
+        _passAfresh = true;
+        if (GameObject.ActiveInHierarchy) OnMilkChanged();
     }
 
     // ---- What the tank reads ------------------------------------------------------------------

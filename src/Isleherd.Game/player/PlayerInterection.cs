@@ -76,13 +76,13 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
         Sounds.At(Sounds.Bell, Transform.Position);
         var penned = _penned is { Count: 0 } kept ? kept : new List<CowController>();
         penned.AddRange(barn.GetCows);
-        try { CallPenned(herd, barn, penned); }
+        try { CallPenned(herd, penned); }
         finally { penned.Clear(); }
     }
 
     private readonly List<CowController> _penned = new();
 
-    private void CallPenned(Grazing herd, MilkyHouseManager barn, List<CowController> penned)
+    private void CallPenned(Grazing herd, List<CowController> penned)
     {
         var move = GetComponentInParent<MovePlayer>();
         var anim = GetComponentInParent<PlayerAnim>();
@@ -101,7 +101,6 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
             Haptic.Vibrate(VibrateType.TakeCow);
             Sounds.At(Sounds.TakeCow, cow.Transform.Position);
             herd.TakeCow(cow);
-            barn.RemoveCow(cow);
         }
     }
 
