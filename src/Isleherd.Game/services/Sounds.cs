@@ -2,6 +2,7 @@ using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.Audio;
 using Isleherd.Engine.Devices;
+using Isleherd.Engine.UI;
 
 namespace Isleherd.Game;
 
@@ -65,6 +66,15 @@ public static class Sounds
 
     /// <summary>Plays a sound of the interface.</summary>
     public static void Ui(string sound, float pitch = 1f) => DeviceServices.Audio.PlayInterface(sound, pitch);
+
+    /// <summary>Makes <paramref name="button"/> click audibly when pressed (buy buttons ring their own sounds instead).</summary>
+    public static Button Clicks(this Button button)
+    {
+        button.AddListener(ClickSound);
+        return button;
+    }
+
+    private static readonly Action ClickSound = () => Ui(Click);
 
     /// <summary>A pitch <paramref name="steps"/> semitones up, held to two octaves.</summary>
     public static float Semitones(int steps) => MathF.Pow(2f, Math.Clamp(steps, -24, 24) / 12f);
