@@ -12,9 +12,9 @@ namespace Isleherd.Engine.Audio;
 public sealed class AudioMixer
 {
     /// <summary>World sounds play at full volume up to this far from the camera's target, in metres...</summary>
-    public const float NearDistance = 12f;
+    public float NearDistance { get; set; } = 12f;
     /// <summary>...and fade out to nothing at this distance.</summary>
-    public const float FarDistance = 45f;
+    public float FarDistance { get; set; } = 45f;
     /// <summary>How far a sound at the screen's edge is panned (1 would be one ear only).</summary>
     public const float PanWidth = 0.7f;
     /// <summary>The music's share while a fanfare plays.</summary>
@@ -157,7 +157,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>1 up to <see cref="NearDistance"/>, falling smoothly to 0 at <see cref="FarDistance"/>.</summary>
-    public static float DistanceFade(float distance)
+    public float DistanceFade(float distance)
     {
         if (distance <= NearDistance) return 1f;
         if (distance >= FarDistance) return 0f;

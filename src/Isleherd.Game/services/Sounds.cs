@@ -57,15 +57,26 @@ public static class Sounds
     /// <summary>Gives the mixer the game's sounds and the scene the listener that follows its camera.</summary>
     public static void Install(Scene scene)
     {
-        DeviceServices.Audio.Define(All);
+        _ = Mixer;
         scene.GetSystem<AudioListenerSystem>();
     }
 
     /// <summary>Plays a sound from a place in the world.</summary>
-    public static void At(string sound, Vector3 position, float pitch = 1f) => DeviceServices.Audio.Play(sound, position, pitch);
+    public static void At(string sound, Vector3 position, float pitch = 1f) => Mixer.Play(sound, position, pitch);
 
     /// <summary>Plays a sound of the interface.</summary>
-    public static void Ui(string sound, float pitch = 1f) => DeviceServices.Audio.PlayInterface(sound, pitch);
+    public static void Ui(string sound, float pitch = 1f) => Mixer.PlayInterface(sound, pitch);
+
+    // The mixer in use, knowing the game's sounds whoever installed it.
+    private static AudioMixer Mixer
+    {
+        get
+        {
+            var mixer = DeviceServices.Audio;
+            if (mixer.Spec(Click) == null) mixer.Define(All);
+            return mixer;
+        }
+    }
 
     /// <summary>Makes <paramref name="button"/> click audibly when pressed (buy buttons ring their own sounds instead).</summary>
     public static Button Clicks(this Button button)
