@@ -28,7 +28,8 @@ FIELD = re.compile(r'^\s*public\s+(?!const\b)(?!readonly\b)(?!static\s+readonly\
                    r'[A-Za-z_][\w<>,\[\]\.\? ]*?\s+([A-Za-z_]\w*)\s*(=[^>].*)?;\s*$')
 
 files = []
-for d, _, names in os.walk(game):
+for d, dirs, names in os.walk(game):
+    dirs[:] = [x for x in dirs if x not in ("bin", "obj")]
     for n in names:
         if n.endswith(".cs"):
             files.append(os.path.join(d, n))
@@ -49,10 +50,28 @@ for f in files:
     for name in DECL.findall(text[f]):
         declared_in[name].add(f)
 
+# A name counts as a use of a type unless it is a member's name: after a dot, or declared (a type before it,
+# "{", "=", ";" or "=>" after it), as in `public const string Haptic = ...`.
+KEYWORDS = {"new", "return", "is", "as", "case", "in", "typeof", "nameof", "sizeof", "default", "throw", "await", "yield", "else", "out", "ref"}
+USE = re.compile(r'(?<![\w.])([A-Za-z_]\w*)')
+
+def used_names(src):
+    names = set()
+    for m in USE.finditer(src):
+        name = m.group(1)
+        after = src[m.end():m.end() + 40].lstrip()
+        before = src[:m.start()].rstrip()
+        if after[:1] in ("{", ";") or (after[:1] == "=" and after[:2] != "=="):
+            prev = re.search(r'([\w>\]?]+)$', before)
+            if prev and prev.group(1) not in KEYWORDS and not before.endswith(("(", ",", "=")):
+                continue
+        names.add(name)
+    return names
+
 edges = defaultdict(set)
 names_of = {}
 for f in files:
-    idents = set(IDENT.findall(text[f]))
+    idents = used_names(text[f])
     names_of[f] = idents
     for i in idents:
         for g in declared_in.get(i, ()):
@@ -93,7 +112,7 @@ for start in files:
 knot = max(comps, key=len)
 folders = sorted({folder(f) for f in knot})
 all_folders = sorted({folder(f) for f in files})
-print(f"knot: {len(knot)} files in {len(folders)} of {len(all_folders)} folders ({', '.join(folders)})")
+print(f"knot: {len(knot)} files in {len(folders)} of {len(all_folders)} folders ({', '.join(folders)}); all: {', '.join(all_folders)}")
 for f in sorted(knot):
     print(f"  {os.path.relpath(f, game)}")
 

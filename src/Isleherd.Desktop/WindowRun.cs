@@ -33,6 +33,7 @@ public static class WindowRun
         DataFolder.Use(options.DataDir);
         var state = DataFolderCheck.Open(DataFolder.Chosen, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
+        if (state == FolderState.InUse) return Program.AlreadyRunning;
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {

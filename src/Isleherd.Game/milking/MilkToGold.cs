@@ -97,7 +97,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             _log.Warning("missing", "ZELK : the market has no herdsman's stack, pools or counter point; nothing is sold");
             yield break;
         }
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) yield break;
         animaterWorking = true;
         _coins = 0;
         if (triggerSprite != null) triggerSprite.Visible = false;
@@ -135,7 +135,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         finally
         {
             // Whatever ends the run lets the stack go; a run cut short also leaves the market free.
-            PlayerStacking.isWorking = false;
+            PlayerStacking.Release(this);
             if (!ended)
             {
                 animaterWorking = false;
