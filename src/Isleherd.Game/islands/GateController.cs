@@ -14,7 +14,7 @@ using ZelkGames;
 public sealed class GateController : Component, ITriggerHandler
 {
     public const string OpenedIslandEvent = "OpenedIsland:";
-    private const string PlayerTag = "Player";
+    private const string PlayerTag = SceneTags.Player;
     private const int Payments = 10;
     private const float PaymentGap = 0.05f;
     // A rest this small is paid at once when the purse holds at least as much, so tenths never leave crumbs.

@@ -13,6 +13,9 @@ using ZelkGames;
 public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
 {
     public const double GoldPerMilk = 10.0;
+
+    /// <summary>The gold a sale of <paramref name="milk"/> carried units pays, before the end's rounding.</summary>
+    public static double SaleValue(double milk) => GoldPerMilk * milk;
     private const float BottleSpeed = 2.25f;
     private const float BottleArrives = 0.2f;
     private const float PieceArrives = 0.1f;
@@ -53,7 +56,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
 
     private void Triggered(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != SceneTags.Player) return;
         if (SaveAndLoadManager.PlayerLoadedMilk <= 0 || PlayerStacking.isWorking) return;
         Log.Info("Player - Market - Trigger");
         StartTask(Sale(other.GameObject.Transform), "sale run");

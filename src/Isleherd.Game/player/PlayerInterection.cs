@@ -13,6 +13,8 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
     public const string CowTag = "Cow";
     public const string StaticTriggerTag = "StaticTrigger";
     public const string BellSpotTag = "Barn_CowTrigger";
+    /// <summary>The objects of the farmyard volume and of the bell spot, as the world is built.</summary>
+    public const string FarmyardName = "Farmyard", BellSpotName = "Bell Spot";
 
     private const float GrazeDelay = 1f;
     private const float MilkReturnDelay = 0.5f;
