@@ -38,6 +38,7 @@ public static class WindowRun
         DataFolder.Use(options.DataDir);
         var state = DataFolderCheck.Open(DataFolder.Chosen, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
+        if (state == FolderState.InUse) return Program.AlreadyRunning;
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
@@ -130,9 +131,7 @@ public static class WindowRun
             if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
-            using var haptics = SoundHaptics.Open();
-            DeviceServices.Use(haptics: haptics);
-            Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
+            using var sound = DesktopSound.Open(_settings.Audio);
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
@@ -185,6 +184,7 @@ public static class WindowRun
                             loop.Step(s);
                         }).DeltaTime;
                     }
+                    sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
@@ -212,10 +212,10 @@ public static class WindowRun
             }
             finally
             {
+                _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
                 loop.Shutdown();
                 _tape?.Dispose();
-                DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();

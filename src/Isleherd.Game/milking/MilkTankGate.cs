@@ -1,6 +1,8 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
+using Isleherd.Game.State;
 using ZelkGames;
 
 /// <summary>
@@ -51,6 +53,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void Awake()
     {
         Instance = this;
+        SaveAndLoadManager.MilkChanged += _onMilk ??= _ => OnMilkChanged();
         _sprite = GetComponent<SpriteRenderer>();
         _places = milks.Select(b => b.Transform.Position).ToArray();
         _arrival = Arrival;
@@ -69,12 +72,15 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void OnDestroy()
     {
         Release(_run);
+        SaveAndLoadManager.MilkChanged -= _onMilk;
         if (Instance == this) Instance = null;
     }
 
     // ---- Display ----------------------------------------------------------------------------
 
-    /// <summary>Brings the display bottles to the stored milk; called after every write of it.</summary>
+    private Action<MoneyChange>? _onMilk;
+
+    /// <summary>Brings the display bottles to the stored milk; every write of it calls this.</summary>
     public void OnMilkChanged()
     {
         if (numeratorIsWorking)
@@ -144,7 +150,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || work || PlayerStacking.isWorking || SaveAndLoadManager.Milk <= 0) return;
+        if (other.GameObject.Tag != SceneTags.Player || work || PlayerStacking.isWorking || SaveAndLoadManager.Milk <= 0) return;
         Load();
     }
 
@@ -160,7 +166,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         var c = capacity.Value;
         if (SaveAndLoadManager.PlayerLoadedMilk >= c) return;
 
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) return;
         work = true;
         if (_sprite != null) _sprite.Visible = false;
         var run = ++_run;
@@ -215,6 +221,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Arrival()
     {
         Haptic.Vibrate(VibrateType.TakeMilk);
+        if (PlayerStacking.Instance is { } stack) Sounds.At(Sounds.Clink, stack.Transform.Position, Sounds.StackPitch(stack.Count));
         SaveAndLoadManager.Milk = SaveAndLoadManager.Milk - 1;
         SaveAndLoadManager.PlayerLoadedMilk = SaveAndLoadManager.PlayerLoadedMilk + 1;
         _remaining--;
@@ -227,7 +234,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Release(int run)
     {
         if (!work || run != _run) return;
-        PlayerStacking.isWorking = false;
+        PlayerStacking.Release(this);
         if (_sprite != null) _sprite.Visible = true;
         work = false;
         _takenFrom = int.MaxValue;
@@ -238,6 +245,9 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     // ---- What the tank reads ------------------------------------------------------------------
 
     private static int WholeMilk() => (int)SaveAndLoadManager.Milk;
+
+    /// <summary>The units a loading run moves from <paramref name="tankMilk"/> in the tank onto an empty back with <paramref name="room"/> places: whole units only.</summary>
+    public static double UnitsALoadTakes(double tankMilk, int room) => Math.Floor(Math.Min(tankMilk, room));
 
     private int? CarryCapacity()
     {
