@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game.State;
@@ -220,6 +221,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Arrival()
     {
         Haptic.Vibrate(VibrateType.TakeMilk);
+        if (PlayerStacking.Instance is { } stack) Sounds.At(Sounds.Clink, stack.Transform.Position, Sounds.StackPitch(stack.Count));
         SaveAndLoadManager.Milk = SaveAndLoadManager.Milk - 1;
         SaveAndLoadManager.PlayerLoadedMilk = SaveAndLoadManager.PlayerLoadedMilk + 1;
         _remaining--;

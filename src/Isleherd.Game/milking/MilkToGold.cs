@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
 using ZelkGames;
@@ -86,6 +87,9 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         _watches.Add((obj, addPercentGold, onEnd));
     }
 
+    // Coins rung in this sale: each rings a step higher; the next sale starts low again.
+    private int _coins;
+
     private IEnumerator<Wait?> Sale(Transform player)
     {
         if (animaterWorking) yield break;
@@ -98,6 +102,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         }
         if (!PlayerStacking.Claim(this)) yield break;
         animaterWorking = true;
+        _coins = 0;
         if (triggerSprite != null) triggerSprite.Visible = false;
         _player = player;
         var ended = false;
@@ -156,6 +161,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         {
             SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
             Haptic.Vibrate(VibrateType.SellMilk);
+            Sounds.At(Sounds.Coin, bottle.Transform.Position, Sounds.SalePitch(_coins++));
         }
         var pools = PoolManager.Instance;
         bottle.SetActive(false);
@@ -187,6 +193,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
             piece.SetActive(false);
             PoolManager.Instance?.AddGold(piece);
+            Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins));
             onEnd?.Invoke();
         }
     }

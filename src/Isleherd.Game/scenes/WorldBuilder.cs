@@ -286,7 +286,7 @@ public static class WorldBuilder
         var haptic = scene.CreateObject("Haptic Button", hud.Transform);
         haptic.AddComponent(new RectTransform { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1), AnchoredPosition = new Vector2(-24, -24), SizeDelta = new Vector2(64, 64) });
         haptic.AddComponent(new Image { Color = Color.FromHex("#2B4C5E"), CornerRadius = 16 });
-        haptic.AddComponent<Button>();
+        haptic.AddComponent<Button>().Clicks();
         haptic.AddComponent<HapticButton>();
         foreach (var (name, colour) in new[] { ("Off", "#9AA5AD"), ("On", "#FFD23F") })
         {
