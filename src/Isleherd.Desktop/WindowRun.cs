@@ -122,9 +122,7 @@ public static class WindowRun
             if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
-            using var haptics = SoundHaptics.Open();
-            DeviceServices.Use(haptics: haptics);
-            Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
+            using var sound = DesktopSound.Open(_settings.Audio);
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
@@ -169,6 +167,7 @@ public static class WindowRun
                     var step = input.DeltaTime;
                     gameClock.Advance(step);
                     loop.Step(step);
+                    sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
@@ -196,9 +195,9 @@ public static class WindowRun
             }
             finally
             {
+                _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
                 loop.Shutdown();
-                DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
