@@ -36,6 +36,8 @@ public sealed class SaveFolderCheck
     public static SaveFolderCheck Read(string folder)
     {
         var check = new SaveFolderCheck();
+        // What this process asked to save is on disk first.
+        SaveWriter.Flush();
         if (!Directory.Exists(folder)) return check;
         foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
