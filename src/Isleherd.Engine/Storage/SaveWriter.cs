@@ -47,7 +47,24 @@ public static class SaveWriter
     public delegate void Written(string path, Exception? error, ReadOnlySpan<byte> bytes);
 
     /// <summary>True while writes are gathered for the end of a frame rather than written at once.</summary>
-    public static bool InFrame => _frames > 0;
+    public static bool InFrame => _frames > 0 && _through == 0;
+
+    /// <summary>
+    /// From here to <see cref="EndWriteThrough"/> every write is on disk when it returns, even in a frame
+    /// (a purchase's files, which must land whole before it goes on); what was asked for before goes first.
+    /// </summary>
+    public static void BeginWriteThrough()
+    {
+        Flush();
+        _through++;
+    }
+
+    public static void EndWriteThrough()
+    {
+        if (_through > 0) _through--;
+    }
+
+    private static int _through;
 
     /// <summary>True while a write of <paramref name="path"/> is gathered or on its way to disk.</summary>
     public static bool IsOutstanding(string path)
@@ -63,7 +80,7 @@ public static class SaveWriter
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes, Written? done = null)
     {
-        if (_frames > 0)
+        if (InFrame)
         {
             if (!GatheredByPath.TryGetValue(path, out var job))
             {
