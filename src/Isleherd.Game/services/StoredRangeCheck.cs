@@ -5,8 +5,7 @@ using Isleherd.Game.State;
 /// <summary>
 /// Holds every counter the preference store keeps to the range the scene's tracks give it, once per
 /// start and before anything reads them (it wakes first, on the managers' object): step counts to their
-/// track's rows, hire counters to the workers the count rows stand for (and in step with the saved count
-/// row), carried and tank milk to the largest capacity a row offers, gold to no less than nothing. A
+/// track's rows, hire counters to the most workers the count rows stand for, carried and tank milk to the largest capacity a row offers, gold to no less than nothing. A
 /// value out of range takes the nearest one in range with one warning naming it, and the store keeps it.
 /// </summary>
 public sealed class StoredRangeCheck : Component
@@ -30,9 +29,9 @@ public sealed class StoredRangeCheck : Component
             changed |= Amount(PreferenceKeys.Milk, most);
         }
         if (Scene.FindObjectOfType<ShapherdDataManager>(includeInactive: true) is { } shepherds)
-            changed |= Hires(PreferenceKeys.CowmanCount, shepherds.workerCountDatas.Select(r => r.count).Append(shepherds.currentWorker.count).Max(), SaveAndLoadManager.GetSetCowManCount?.count);
+            changed |= Hires(PreferenceKeys.CowmanCount, shepherds.workerCountDatas.Select(r => r.count).Append(shepherds.currentWorker.count).Max());
         if (Scene.FindObjectOfType<FarmerDataManager>(includeInactive: true) is { } farmers)
-            changed |= Hires(PreferenceKeys.FarmerCounter, farmers.workerCountDatas.Select(r => r.count).Append(farmers.currentWorker.count).Max(), SaveAndLoadManager.GetSetFarmerCount?.count);
+            changed |= Hires(PreferenceKeys.FarmerCounter, farmers.workerCountDatas.Select(r => r.count).Append(farmers.currentWorker.count).Max());
         changed |= Amount(PreferenceKeys.Gold, double.PositiveInfinity);
         if (changed) Preferences.Flush();
     }
@@ -40,12 +39,8 @@ public sealed class StoredRangeCheck : Component
     /// <summary>A step count: 0 to the number of rows of its track.</summary>
     private static bool Steps(string key, int rows) => Whole(key, 0, rows, $"its track has {rows} steps");
 
-    /// <summary>A hire counter: in step with the saved count row when there is one, else 0 to the most workers a row stands for.</summary>
-    private static bool Hires(string key, int most, int? saved)
-    {
-        if (saved is { } row && row >= 0 && row <= most) return Whole(key, row, row, $"the saved count row stands for {row}");
-        return Whole(key, 0, most, $"the count rows stand for at most {most}");
-    }
+    /// <summary>A hire counter: 0 to the most workers a row of its count track stands for.</summary>
+    private static bool Hires(string key, int most) => Whole(key, 0, most, $"the count rows stand for at most {most}");
 
     private static bool Whole(string key, int min, int max, string why)
     {
