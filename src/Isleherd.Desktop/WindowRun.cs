@@ -216,6 +216,7 @@ public static class WindowRun
                 RememberWindow();
                 loop.Shutdown();
                 _tape?.Dispose();
+                _bugReport.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
@@ -228,7 +229,10 @@ public static class WindowRun
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+            _bugReport.ReadKey();
         }
+
+        private readonly Replays.BugReportKey _bugReport = new();
 
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
@@ -276,6 +280,8 @@ public static class WindowRun
                 else SaveScreenshot(screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
                 _screenshotRequested = false;
             }
+            _bugReport.AfterDrawing(_tape);
+            _bugReport.DrawNotice(ui, screen);
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;
             Raylib.EndDrawing();
