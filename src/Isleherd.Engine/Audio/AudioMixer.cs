@@ -12,9 +12,9 @@ namespace Isleherd.Engine.Audio;
 public sealed class AudioMixer
 {
     /// <summary>World sounds play at full volume up to this far from the camera's target, in metres...</summary>
-    public float NearDistance { get; set; } = 12f;
+    public float NearDistance { get; set; } = 15f;
     /// <summary>...and fade out to nothing at this distance.</summary>
-    public float FarDistance { get; set; } = 45f;
+    public float FarDistance { get; set; } = 60f;
     /// <summary>How far a sound at the screen's edge is panned (1 would be one ear only).</summary>
     public const float PanWidth = 0.7f;
     /// <summary>The music's share while a fanfare plays.</summary>
