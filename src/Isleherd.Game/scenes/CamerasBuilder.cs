@@ -34,7 +34,7 @@ public static class CamerasBuilder
         var right = Follow(scene, town.Transform, "CM Right", herdsman.Transform, settings.Right, settings.Damping);
         foreach (var (cam, view) in new[] { (left, settings.Left), (right, settings.Right) })
         {
-            var lean = new Vector3(settings.Lean, 0f, 0f);
+            var lean = new Vector3(CameraAnimator.LimitedLean(settings.Lean, view.OffsetVector), 0f, 0f);
             cam.GameObject.AddComponent(new CameraAnimator
             {
                 player = move,
