@@ -17,7 +17,12 @@ public static class WindowRun
     /// <summary>Exit code when no display can be opened.</summary>
     public const int NoDisplay = 3;
 
-    public static int Run(LaunchOptions options)
+    /// <param name="replay">Plays this recording back instead of the devices (and records nothing).</param>
+    internal static int Run(LaunchOptions options, Replays.ReplayPlayer? replay) => Run(options, (Replays.ISessionTape?)replay);
+
+    public static int Run(LaunchOptions options) => Run(options, (Replays.ISessionTape?)null);
+
+    private static int Run(LaunchOptions options, Replays.ISessionTape? tape)
     {
         if (options.Problem() is { } problem)
         {
@@ -37,7 +42,7 @@ public static class WindowRun
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
-            return new Session(options).Run();
+            return new Session(options, tape).Run();
         }
         catch (Exception e)
         {
@@ -95,9 +100,13 @@ public static class WindowRun
         private readonly WindowSettings _settings = WindowSettings.Load(WindowSettings.DefaultPath);
         private DrawProfiler _profiler = new();
 
-        public Session(LaunchOptions options)
+        // The recording of this session, or the replay that drives it.
+        private Replays.ISessionTape? _tape;
+
+        public Session(LaunchOptions options, Replays.ISessionTape? tape)
         {
             _options = options;
+            _tape = tape;
             if (options.Autoplay) _autopilot = new Autopilot();
         }
 
@@ -139,7 +148,8 @@ public static class WindowRun
             var frameTimeCarry = 0.0;
             var loop = new FrameLoop(gameClock, _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
-            loop.PrepareStagedScene = renderer.Prepare;
+            _tape ??= Replays.SessionRecorder.Start(_options, DataFolder.Path, DateTime.UtcNow);
+            loop.PrepareStagedScene = _tape?.Prepare(renderer.Prepare) ?? renderer.Prepare;
             var exitCode = 0;
             try
             {
@@ -159,20 +169,27 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
-                    var input = _input.Read(loop.ActiveScene, screen, _autopilot);
-                    input.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
-                    if (loop.ActiveScene is { } playing) input.ApplyTo(playing);
-                    var t0 = watch.Elapsed.TotalMilliseconds;
-                    _phaseInput = t0 - tInput;
-                    var step = input.DeltaTime;
-                    gameClock.Advance(step);
-                    loop.Step(step);
+                    var t0 = tInput;
+                    var step = 0f;
+                    // A replay may run several recorded frames for each one drawn.
+                    for (var run = 0; run < (_tape?.FramesPerDraw ?? 1) && !(_tape?.Finished ?? false); run++)
+                    {
+                        var live = _input.Read(loop.ActiveScene, screen, _autopilot);
+                        live.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
+                        step = Replays.SessionFrame.Run(loop, _tape, live, s =>
+                        {
+                            t0 = watch.Elapsed.TotalMilliseconds;
+                            _phaseInput = t0 - tInput;
+                            gameClock.Advance(s);
+                            loop.Step(s);
+                        }).DeltaTime;
+                    }
                     sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
                     frames++;
-                    var lastFrame = (_options.Frames is { } n && frames >= n)
+                    var lastFrame = (_tape?.Finished ?? false) || (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     Render(scene, renderer, ui, screen, (float)clockNow, step, lastFrame ? _options.Screenshot : null);
@@ -198,6 +215,7 @@ public static class WindowRun
                 _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
                 loop.Shutdown();
+                _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
