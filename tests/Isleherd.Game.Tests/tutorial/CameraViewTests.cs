@@ -145,3 +145,74 @@ public sealed class OverviewFramingTests : IDisposable
         Assert.True(spreadX > 0.5f * width || spreadY > 0.5f * height, $"the framed spread is only {spreadX:0}x{spreadY:0} px");
     }
 }
+
+/// <summary>The arrow at the screen's edge towards a gate out of the picture.</summary>
+public sealed class GatePointerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3, frameTime: 1f / 60f);
+
+    public void Dispose() => _host.Dispose();
+
+    private Camera LookingNorth()
+    {
+        Camera cam = null!;
+        _host.LoadScene(s =>
+        {
+            cam = s.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 45f });
+            cam.Transform.Position = new Vector3(0, 10, -10);
+            cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -10, 10));
+        });
+        return cam;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, false, 0f, 0f)]      // in the picture: no arrow
+    [InlineData(60f, 0f, 5f, true, 1f, 0f)]       // far to the right
+    [InlineData(-60f, 0f, 5f, true, -1f, 0f)]     // far to the left
+    [InlineData(0f, 0f, 200f, true, 0f, -1f)]     // far ahead: up the screen
+    [InlineData(0f, 0f, -40f, true, 0f, 1f)]      // behind the camera: down the screen
+    [InlineData(-30f, 0f, -40f, true, -1f, 1f)]   // behind and to the left
+    public void It_shows_only_for_a_gate_out_of_the_picture_at_the_edge_towards_it(float x, float y, float z, bool shows, float dx, float dy)
+    {
+        var cam = LookingNorth();
+        var screen = new Vector2(1280, 720);
+        var placed = GatePointer.Place(cam, new Vector3(x, y, z), screen);
+        Assert.Equal(shows, placed != null);
+        if (placed is not { } p) return;
+        if (dx != 0f) Assert.Equal(MathF.Sign(dx), MathF.Sign(p.Direction.X));
+        if (dy != 0f) Assert.Equal(MathF.Sign(dy), MathF.Sign(p.Direction.Y));
+        // On the inset edge, inside the screen.
+        var onEdge = MathF.Abs(p.At.X - GatePointer.Inset) < 0.5f || MathF.Abs(p.At.X - (screen.X - GatePointer.Inset)) < 0.5f
+            || MathF.Abs(p.At.Y - GatePointer.Inset) < 0.5f || MathF.Abs(p.At.Y - (screen.Y - GatePointer.Inset)) < 0.5f;
+        Assert.True(onEdge, $"arrow at {p.At}");
+        Assert.InRange(p.At.X, GatePointer.Inset - 0.5f, screen.X - GatePointer.Inset + 0.5f);
+        Assert.InRange(p.At.Y, GatePointer.Inset - 0.5f, screen.Y - GatePointer.Inset + 0.5f);
+    }
+
+    [Fact]
+    public void In_the_game_it_points_at_the_first_gate_once_the_tutorial_sends_him_there_and_it_is_out_of_sight()
+    {
+        using var host = new HeadlessHost(seed: 3, frameTime: 1f / 60f, scenes: GameScenes.CreateCatalog());
+        Preferences.SetInt(PreferenceKeys.TutorialCounter, 9);
+        host.LoadScene(GameScenes.Game);
+        host.Step(3);
+        var pointer = host.Scene.FindObjectOfType<GatePointer>()!;
+        var gate = OverviewFraming.NextGate(host.Scene, Vector3.Zero)!;
+        var herdsman = host.Scene.FindWithTag("Player")!;
+        void Put(Vector3 at) { herdsman.GetComponent<Isleherd.Engine.Navigation.NavMeshAgent>()?.Warp(at); herdsman.Transform.Position = at; }
+        Put(gate.Transform.Position + new Vector3(-2, 0, -2));
+        host.Advance(3f);
+        Assert.False(pointer.Shows, "the gate is in the picture");
+        // At the far side of the farm, the gate is out of the picture.
+        Put(new Vector3(-30f, 0f, 0f));
+        host.Advance(4f);
+        gate = OverviewFraming.NextGate(host.Scene, herdsman.Transform.Position)!;
+        var camera = Camera.MainOf(host.Scene)!;
+        var inView = camera.WorldToScreen(gate.Transform.Position, new Vector2(1280, 720), out var at) && at.X > 0 && at.X < 1280 && at.Y > 0 && at.Y < 720;
+        Assert.False(inView, $"the gate at {gate.Transform.Position} is in the picture at {at}");
+        Assert.True(pointer.Shows);
+        // Pointing from the middle of the screen towards where the gate is.
+        var towards = GatePointer.Place(camera, gate.Transform.Position + Vector3.UnitY, new Vector2(1280, 720))!.Value.Direction;
+        Assert.True(Vector2.Dot(towards, pointer.Direction) > 0.95f);
+    }
+}
