@@ -2,6 +2,7 @@ using System.Numerics;
 using Isleherd.Engine;
 using Isleherd.Engine.UI;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Isleherd.Desktop.Rendering;
 
@@ -25,10 +26,10 @@ internal sealed class PointerPainter
         if (LabelPlacement.Place(p.At, new Vector2(size * 2.4f), screen, avoid) is not { } at) return;
         var d = p.Direction;
         var side = new Vector2(-d.Y, d.X);
-        Raylib.DrawCircleV(at, size * 1.05f, new Color(30, 52, 64, 200));
+        Raylib.DrawCircleV(at, size * 1.05f, new RlColor(30, 52, 64, 200));
         var tip = at + d * size * 0.9f;
         var back = at - d * size * 0.55f;
-        Raylib.DrawTriangle(tip, back - side * size * 0.6f, back + side * size * 0.6f, new Color(255, 210, 40, 255));
-        Raylib.DrawTriangle(tip, back + side * size * 0.6f, back - side * size * 0.6f, new Color(255, 210, 40, 255));
+        Raylib.DrawTriangle(tip, back - side * size * 0.6f, back + side * size * 0.6f, new RlColor(255, 210, 40, 255));
+        Raylib.DrawTriangle(tip, back + side * size * 0.6f, back - side * size * 0.6f, new RlColor(255, 210, 40, 255));
     }
 }
