@@ -237,6 +237,7 @@ public static class WindowRun
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
         private readonly List<Engine.UI.ScreenRect> _interfaceRects = new();
+        private readonly PointerPainter _pointer = new();
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
@@ -265,6 +266,7 @@ public static class WindowRun
                     renderer.Profiler.Begin("world icons and labels", 0);
                     LabelPlacement.Collect(scene.GetSystem<Engine.UI.UiSystem>(), screen, _interfaceRects);
                     ui.DrawWorldOverlays(_contents, camera, vp, screen, _interfaceRects);
+                    _pointer.Draw(scene, screen, _interfaceRects);
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
@@ -341,7 +343,7 @@ public static class WindowRun
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
-            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
+            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
