@@ -33,6 +33,8 @@ public static class GameFiles
     public static List<string> List(string folder)
     {
         var found = new List<string>();
+        // What this process asked to save is on disk first, so the folder is as the last frame left it.
+        SaveWriter.Flush();
         if (!Directory.Exists(folder)) return found;
         foreach (var top in TopFiles)
             if (File.Exists(Path.Combine(folder, top)) && IsRegular(Path.Combine(folder, top))) found.Add(top);

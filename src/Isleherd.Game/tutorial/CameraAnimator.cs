@@ -70,6 +70,7 @@ public sealed class CameraAnimator : Component
     public void Block(float delay)
     {
         speedMultiplier = 0f;
+        // A delayed call rather than a task: the drift comes back even if the rig is hidden meanwhile.
         CancelInvoke(nameof(DisableBlock));
         Invoke(DisableBlock, delay);
     }
