@@ -337,7 +337,7 @@ public static class WindowRun
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
-            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
+            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
