@@ -6,52 +6,143 @@ using Raylib_cs;
 
 namespace Isleherd.Desktop;
 
-/// <summary>Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input, and draws the floating joystick. The one place that knows about desktop input devices.</summary>
+/// <summary>
+/// Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input through the
+/// player's bindings (<see cref="Controls"/>), and draws the floating joystick. The one place that knows
+/// about desktop input devices. A pad is looked for every frame, so one plugged in mid-game works at once.
+/// </summary>
 internal sealed class DesktopInput
 {
+    private const int Pad = 0;
+    private readonly Func<Controls> _controls;
+    private Vector2 _lastMouse;
+    private int _stickHeld; // the menu's stick direction already reported: 1 up, 2 down, 3 left, 4 right
+    // This frame's key presses (Raylib hands each out once) and pad button presses.
+    private readonly List<KeyboardKey> _keys = new();
+    private readonly List<GamepadButton> _buttons = new();
+
+    public DesktopInput(Func<Controls> controls) => _controls = controls;
+
+    /// <summary>The device the player used last: prompts name its keys or buttons.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     /// <summary>
     /// Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers
-    /// and presses buttons while no key, stick or mouse button is used. Enter, Space and the pad's lower
-    /// face button press the upgrade buttons' chosen one; Tab, the pad's shoulders and its D-pad choose.
+    /// and presses buttons while no key, stick or mouse button is used. While the pause menu is open the
+    /// move keys, the D-pad and the stick choose and change its rows instead, and the game gets no stick.
+    /// <paramref name="capture"/>, when set, takes the next key or pad button pressed instead of the game.
     /// </summary>
-    public void Update(Scene? scene, Vector2 screen, Autopilot? pilot = null)
+    public void Update(Scene? scene, Vector2 screen, Autopilot? pilot = null, SettingsMenu? capture = null)
     {
         if (scene == null) return;
+        var controls = _controls();
+        var pad = Raylib.IsGamepadAvailable(Pad);
+        ReadPresses(pad);
         var touching = Raylib.GetTouchPointCount() > 0;
         var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        Vector2? pad = Raylib.IsGamepadAvailable(0)
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : null;
-        var axes = InputAdapter.Axes(
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
-            pad);
+        var input = scene.GetSystem<InputState>();
+        var menu = scene.FindObjectOfType<PauseMenu>();
+        if (menu is { IsOpen: true })
+        {
+            InputAdapter.Feed(scene, screen, pointer, down, Vector2.Zero);
+            if (capture?.Capturing != null) Capture(capture, pad);
+            else FeedMenu(input, controls, pad);
+            return;
+        }
+        Vector2? stick = pad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : null;
+        var axes = InputAdapter.Axes(Held(controls, GameAction.MoveLeft, pad), Held(controls, GameAction.MoveRight, pad),
+            Held(controls, GameAction.MoveUp, pad), Held(controls, GameAction.MoveDown, pad), stick);
         if (pilot != null && axes == Vector2.Zero && !down)
         {
             axes = pilot.Axes(scene);
             if (pilot.Pointer is { } finger) (pointer, down) = finger;
         }
         InputAdapter.Feed(scene, screen, pointer, down, axes);
-        FeedButtons(scene.GetSystem<InputState>());
+        FeedButtons(input, controls, pad);
     }
 
-    private static void FeedButtons(InputState input)
+    private static bool Held(Controls c, GameAction a, bool pad)
+        => c.AnyKey(a, k => Raylib.IsKeyDown(k)) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(Pad, c.Pad(a)));
+
+    /// <summary>Whether the action's key or pad button went down this frame.</summary>
+    public static bool Pressed(Controls c, GameAction a, bool pad)
+        => c.AnyKey(a, k => Raylib.IsKeyPressed(k)) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(Pad, c.Pad(a)));
+
+    private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private static void FeedButtons(InputState input, Controls c, bool pad)
     {
-        var pad = Raylib.IsGamepadAvailable(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)
-            || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
-            input.PressSubmit();
-        var back = Raylib.IsKeyPressed(KeyboardKey.Tab) && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        if (back || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
-            input.MoveFocus(-1);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
-            input.MoveFocus(1);
-        // M or the pad's upper face button: the overview.
-        if (Raylib.IsKeyPressed(KeyboardKey.M) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)))
-            input.PressShortcut("Map");
+        if (Pressed(c, GameAction.Pause, pad)) input.PressPause();
+        if (Pressed(c, GameAction.Press, pad)) input.PressSubmit();
+        // Shift with the next button's key goes back, as Shift+Tab does everywhere.
+        var next = Pressed(c, GameAction.Next, pad);
+        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) input.MoveFocus(-1);
+        else if (next) input.MoveFocus(1);
+        if (Pressed(c, GameAction.Map, pad)) input.PressShortcut("Map");
+    }
+
+    /// <summary>
+    /// The menu's keys: the bound ones, and always the arrows, Enter, Esc and Backspace and the pad's
+    /// D-pad, A, B and Start, so that no remapping can lock a player out of the menu.
+    /// </summary>
+    private void FeedMenu(InputState input, Controls c, bool pad)
+    {
+        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
+        bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
+        var stick = StickEdge(pad);
+        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1) input.MoveFocus(-1);
+        if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2) input.MoveFocus(1);
+        if (Pressed(c, GameAction.MoveLeft, pad) || Key(KeyboardKey.Left) || Button(GamepadButton.LeftFaceLeft) || stick == 3) input.MoveValue(-1);
+        if (Pressed(c, GameAction.MoveRight, pad) || Key(KeyboardKey.Right) || Button(GamepadButton.LeftFaceRight) || stick == 4) input.MoveValue(1);
+        var next = Pressed(c, GameAction.Next, pad);
+        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) input.MoveFocus(-1);
+        else if (next) input.MoveFocus(1);
+        if (Pressed(c, GameAction.Press, pad) || Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Button(GamepadButton.RightFaceDown)) input.PressSubmit();
+        if (Pressed(c, GameAction.Pause, pad) || Key(KeyboardKey.Escape) || Button(GamepadButton.MiddleRight)) input.PressPause();
+        else if (Key(KeyboardKey.Backspace) || Button(GamepadButton.RightFaceRight)) input.PressBack();
+    }
+
+    /// <summary>The stick pushed past half way in a direction it was not already held in (the menu steps once per push).</summary>
+    private int StickEdge(bool pad)
+    {
+        if (!pad) { _stickHeld = 0; return 0; }
+        var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        var dir = MathF.Abs(y) >= MathF.Abs(x) ? (y < -0.5f ? 1 : y > 0.5f ? 2 : 0) : (x < -0.5f ? 3 : x > 0.5f ? 4 : 0);
+        var edge = dir != _stickHeld ? dir : 0;
+        _stickHeld = dir;
+        return edge;
+    }
+
+    /// <summary>While a control waits for its key: Esc cancels, any other key (or pad button, for a pad slot) is caught.</summary>
+    private void Capture(SettingsMenu menu, bool pad)
+    {
+        var slot = menu.Capturing!.Value.Slot;
+        foreach (var key in _keys)
+        {
+            if (key == KeyboardKey.Escape) { menu.CancelCapture(); return; }
+            if (slot < Controls.KeysPerAction) { menu.CaughtKey(key); return; }
+        }
+        if (pad && slot >= Controls.KeysPerAction && _buttons.Count > 0) menu.CaughtPad(_buttons[0]);
+    }
+
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+
+    /// <summary>Collects this frame's presses and notes the device used last.</summary>
+    private void ReadPresses(bool pad)
+    {
+        _keys.Clear();
+        _buttons.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
+        var mouse = Raylib.GetMousePosition();
+        if (_keys.Count > 0 || Vector2.DistanceSquared(mouse, _lastMouse) > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left)) LastDevice = InputDevice.Keyboard;
+        _lastMouse = mouse;
+        if (!pad) return;
+        foreach (var b in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(Pad, b)) _buttons.Add(b);
+        if (_buttons.Count > 0 || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) > 0.5f || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) > 0.5f)
+            LastDevice = InputDevice.Gamepad;
     }
 
     /// <summary>The base and knob of each held joystick of the scene.</summary>

@@ -82,7 +82,11 @@ public static class WindowRun
         private readonly LaunchOptions _options;
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
-        private readonly DesktopInput _input = new();
+        private readonly DesktopInput _input;
+        private readonly GameShutdown _shutdown = new();
+        private WindowModes _modes = null!;
+        private SettingsMenu _menus = null!;
+        private bool _focused;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -96,6 +100,7 @@ public static class WindowRun
         public Session(LaunchOptions options)
         {
             _options = options;
+            _input = new DesktopInput(() => _settings.Controls);
             if (options.Autoplay) _autopilot = new Autopilot();
         }
 
@@ -103,10 +108,11 @@ public static class WindowRun
         {
             var size = ParseSize(_options.Window);
             var (w, h) = size ?? (_settings.Width, _settings.Height);
-            var fullscreen = _options.Fullscreen || (size == null && _settings.Fullscreen);
+            if (size != null) _settings.Mode = WindowMode.Windowed;
+            if (_options.Fullscreen && !_settings.Fullscreen) _settings.Mode = WindowMode.Borderless;
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(w, h, "Isleherd");
             if (!Raylib.IsWindowReady())
             {
@@ -117,7 +123,6 @@ public static class WindowRun
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             FitToScreen(w, h);
-            if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
             using var haptics = SoundHaptics.Open();
@@ -137,6 +142,10 @@ public static class WindowRun
             var loop = new FrameLoop(gameClock ?? (IClock)new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
             loop.PrepareStagedScene = renderer.Prepare;
+            _modes = new WindowModes(_settings, () => NewFarm.Start(loop, DateTime.Now));
+            _menus = new SettingsMenu(_settings, _modes, SaveSettings);
+            if (_settings.Mode != WindowMode.Windowed) _modes.ApplyWindow();
+            else _modes.ApplyFrameRate();
             var exitCode = 0;
             try
             {
@@ -146,8 +155,9 @@ public static class WindowRun
                 double? playStart = null;
                 var frames = 0;
                 var firstGameFrameLogged = false;
-                while (!Raylib.WindowShouldClose())
+                while (!_shutdown.IsRequested)
                 {
+                    if (Raylib.WindowShouldClose()) { _shutdown.Request("the window was closed"); break; }
                     var now = watch.Elapsed.TotalSeconds;
                     var dt = (float)(now - last);
                     last = now;
@@ -156,7 +166,11 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
-                    _input.Update(loop.ActiveScene, screen, _autopilot);
+                    if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => _shutdown.Request("quit from the menu"));
+                    PauseWhenLeft(loop.ActiveScene);
+                    // The autopilot waits with the game while it is paused.
+                    _input.Update(loop.ActiveScene, screen, loop.IsPaused ? null : _autopilot, _menus);
+                    _menus.LastDevice = _input.LastDevice;
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     _phaseInput = t0 - tInput;
                     var step = frames == 0 ? 0f : fixedStep ?? dt;
@@ -169,7 +183,8 @@ public static class WindowRun
                     var lastFrame = (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                    Render(scene, renderer, ui, screen, (float)clockNow, step, lastFrame ? _options.Screenshot : null);
+                    // The scene's real time, which stands still while the game is paused (water, sway).
+                    Render(scene, renderer, ui, screen, (float)loop.Time.RealTime, step, lastFrame ? _options.Screenshot : null);
                     if (frames > 30) _renderAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
@@ -178,19 +193,19 @@ public static class WindowRun
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
                     }
-                    if (lastFrame) break;
+                    if (lastFrame) _shutdown.Request("the run's length was reached");
                 }
                 LogFigures(scene: loop.ActiveScene);
             }
             catch (Exception e)
             {
                 Log.Exception(e, "The frame loop");
+                _shutdown.Request("the frame loop failed");
                 exitCode = 1;
             }
             finally
             {
-                RememberWindow();
-                loop.Shutdown();
+                _shutdown.Finish(loop, RememberWindow);
                 DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
@@ -201,9 +216,25 @@ public static class WindowRun
 
         private void HandleKeys(FrameLoop loop)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+            var pad = Raylib.IsGamepadAvailable(0);
+            var c = _settings.Controls;
+            if (DesktopInput.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
+            if (DesktopInput.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
+            if (DesktopInput.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+        }
+
+        /// <summary>Opens the pause menu when the window loses focus, if the player chose so.</summary>
+        private void PauseWhenLeft(Scene? scene)
+        {
+            var focused = Raylib.IsWindowFocused();
+            if (_focused && !focused && _settings.PauseWhenLeft) scene?.FindObjectOfType<PauseMenu>()?.Open();
+            _focused = focused;
+        }
+
+        private void SaveSettings()
+        {
+            _modes.RememberSize();
+            _settings.Save(WindowSettings.DefaultPath);
         }
 
         private bool _screenshotRequested;
@@ -330,19 +361,6 @@ public static class WindowRun
             Raylib.SetWindowSize(fw, fh);
         }
 
-        private void ToggleFullscreen()
-        {
-            if (!Raylib.IsWindowFullscreen())
-            {
-                _settings.Width = Raylib.GetScreenWidth();
-                _settings.Height = Raylib.GetScreenHeight();
-                var m = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            }
-            Raylib.ToggleFullscreen();
-            if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(_settings.Width, _settings.Height);
-        }
-
         /// <summary>
         /// Keeps the window's size and mode in the desktop's own settings file. The game's preference
         /// store is left alone: the game decides when its keys reach the disk.
@@ -351,14 +369,7 @@ public static class WindowRun
         {
             try
             {
-                var full = Raylib.IsWindowFullscreen();
-                _settings.Fullscreen = full;
-                if (!full)
-                {
-                    _settings.Width = Raylib.GetScreenWidth();
-                    _settings.Height = Raylib.GetScreenHeight();
-                }
-                _settings.Save(WindowSettings.DefaultPath);
+                SaveSettings();
             }
             catch (Exception e) { Log.Exception(e, "Remembering the window size"); }
         }
