@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Isleherd.Desktop;
 
 /// <summary>
-/// Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input through the
-/// player's bindings (<see cref="Controls"/>), and draws the floating joystick. The one place that knows
+/// Reads Raylib's keyboard, gamepad, mouse and touches each frame into a <see cref="FrameInput"/> through
+/// the player's bindings (<see cref="Controls"/>), and draws the floating joystick. The one place that knows
 /// about desktop input devices. A pad is looked for every frame, so one plugged in mid-game works at once.
 /// </summary>
 internal sealed class DesktopInput
@@ -27,39 +27,36 @@ internal sealed class DesktopInput
     public InputDevice LastDevice { get; private set; }
 
     /// <summary>
-    /// Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers
-    /// and presses buttons while no key, stick or mouse button is used. While the pause menu is open the
-    /// move keys, the D-pad and the stick choose and change its rows instead, and the game gets no stick.
-    /// <paramref name="capture"/>, when set, takes the next key or pad button pressed instead of the game.
+    /// This frame's input from the devices: <paramref name="pilot"/>, when given, steers and presses buttons
+    /// while no key, stick or mouse button is used. While the pause menu is open the move keys, the D-pad
+    /// and the stick choose and change its rows instead, and the game gets no stick. <paramref name="capture"/>,
+    /// while it waits for a key, takes the next key or pad button pressed instead. The caller sets the time
+    /// step, applies the frame and records it.
     /// </summary>
-    public void Update(Scene? scene, Vector2 screen, Autopilot? pilot = null, SettingsMenu? capture = null)
+    public FrameInput Read(Scene? scene, Vector2 screen, Autopilot? pilot = null, SettingsMenu? capture = null)
     {
-        if (scene == null) return;
         var controls = _controls();
         var pad = Raylib.IsGamepadAvailable(Pad);
         ReadPresses(pad);
         var touching = Raylib.GetTouchPointCount() > 0;
-        var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var input = scene.GetSystem<InputState>();
-        var menu = scene.FindObjectOfType<PauseMenu>();
-        if (menu is { IsOpen: true })
+        var frame = new FrameInput
         {
-            InputAdapter.Feed(scene, screen, pointer, down, Vector2.Zero);
+            ScreenSize = screen,
+            PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition(),
+            PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+        };
+        if (scene?.FindObjectOfType<PauseMenu>() is { IsOpen: true })
+        {
             if (capture?.Capturing != null) Capture(capture, pad);
-            else FeedMenu(input, controls, pad);
-            return;
+            else frame.Actions = MenuActions(controls, pad);
+            return frame;
         }
         Vector2? stick = pad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : null;
-        var axes = InputAdapter.Axes(Held(controls, GameAction.MoveLeft, pad), Held(controls, GameAction.MoveRight, pad),
+        frame.Stick = InputAdapter.Axes(Held(controls, GameAction.MoveLeft, pad), Held(controls, GameAction.MoveRight, pad),
             Held(controls, GameAction.MoveUp, pad), Held(controls, GameAction.MoveDown, pad), stick);
-        if (pilot != null && axes == Vector2.Zero && !down)
-        {
-            axes = pilot.Axes(scene);
-            if (pilot.Pointer is { } finger) (pointer, down) = finger;
-        }
-        InputAdapter.Feed(scene, screen, pointer, down, axes);
-        FeedButtons(input, controls, pad);
+        frame.Actions = GameActions(controls, pad);
+        if (scene != null && pilot != null && frame.Stick == Vector2.Zero && !frame.PointerDown) pilot.Steer(scene, ref frame);
+        return frame;
     }
 
     private static bool Held(Controls c, GameAction a, bool pad)
@@ -71,36 +68,40 @@ internal sealed class DesktopInput
 
     private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private static void FeedButtons(InputState input, Controls c, bool pad)
+    private static InputActions GameActions(Controls c, bool pad)
     {
-        if (Pressed(c, GameAction.Pause, pad)) input.PressPause();
-        if (Pressed(c, GameAction.Press, pad)) input.PressSubmit();
+        var actions = InputActions.None;
+        if (Pressed(c, GameAction.Pause, pad)) actions |= InputActions.Pause;
+        if (Pressed(c, GameAction.Press, pad)) actions |= InputActions.Submit;
         // Shift with the next button's key goes back, as Shift+Tab does everywhere.
         var next = Pressed(c, GameAction.Next, pad);
-        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) input.MoveFocus(-1);
-        else if (next) input.MoveFocus(1);
-        if (Pressed(c, GameAction.Map, pad)) input.PressShortcut("Map");
+        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) actions |= InputActions.FocusPrevious;
+        else if (next) actions |= InputActions.FocusNext;
+        if (Pressed(c, GameAction.Map, pad)) actions |= InputActions.Map;
+        return actions;
     }
 
     /// <summary>
     /// The menu's keys: the bound ones, and always the arrows, Enter, Esc and Backspace and the pad's
     /// D-pad, A, B and Start, so that no remapping can lock a player out of the menu.
     /// </summary>
-    private void FeedMenu(InputState input, Controls c, bool pad)
+    private InputActions MenuActions(Controls c, bool pad)
     {
+        var actions = InputActions.None;
         bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
         bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
         var stick = StickEdge(pad);
-        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1) input.MoveFocus(-1);
-        if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2) input.MoveFocus(1);
-        if (Pressed(c, GameAction.MoveLeft, pad) || Key(KeyboardKey.Left) || Button(GamepadButton.LeftFaceLeft) || stick == 3) input.MoveValue(-1);
-        if (Pressed(c, GameAction.MoveRight, pad) || Key(KeyboardKey.Right) || Button(GamepadButton.LeftFaceRight) || stick == 4) input.MoveValue(1);
         var next = Pressed(c, GameAction.Next, pad);
-        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) input.MoveFocus(-1);
-        else if (next) input.MoveFocus(1);
-        if (Pressed(c, GameAction.Press, pad) || Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Button(GamepadButton.RightFaceDown)) input.PressSubmit();
-        if (Pressed(c, GameAction.Pause, pad) || Key(KeyboardKey.Escape) || Button(GamepadButton.MiddleRight)) input.PressPause();
-        else if (Key(KeyboardKey.Backspace) || Button(GamepadButton.RightFaceRight)) input.PressBack();
+        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1 || Pressed(c, GameAction.Previous, pad) || (next && Shift))
+            actions |= InputActions.FocusPrevious;
+        else if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2 || next)
+            actions |= InputActions.FocusNext;
+        if (Pressed(c, GameAction.MoveLeft, pad) || Key(KeyboardKey.Left) || Button(GamepadButton.LeftFaceLeft) || stick == 3) actions |= InputActions.ValueLess;
+        else if (Pressed(c, GameAction.MoveRight, pad) || Key(KeyboardKey.Right) || Button(GamepadButton.LeftFaceRight) || stick == 4) actions |= InputActions.ValueMore;
+        if (Pressed(c, GameAction.Press, pad) || Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Button(GamepadButton.RightFaceDown)) actions |= InputActions.Submit;
+        if (Pressed(c, GameAction.Pause, pad) || Key(KeyboardKey.Escape) || Button(GamepadButton.MiddleRight)) actions |= InputActions.Pause;
+        else if (Key(KeyboardKey.Backspace) || Button(GamepadButton.RightFaceRight)) actions |= InputActions.Back;
+        return actions;
     }
 
     /// <summary>The stick pushed past half way in a direction it was not already held in (the menu steps once per push).</summary>

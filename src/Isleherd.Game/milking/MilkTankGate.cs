@@ -1,6 +1,7 @@
 using Isleherd.Engine;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
+using Isleherd.Game.State;
 using ZelkGames;
 
 /// <summary>
@@ -51,6 +52,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void Awake()
     {
         Instance = this;
+        SaveAndLoadManager.MilkChanged += _onMilk ??= _ => OnMilkChanged();
         _sprite = GetComponent<SpriteRenderer>();
         _places = milks.Select(b => b.Transform.Position).ToArray();
         _arrival = Arrival;
@@ -69,12 +71,15 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void OnDestroy()
     {
         Release(_run);
+        SaveAndLoadManager.MilkChanged -= _onMilk;
         if (Instance == this) Instance = null;
     }
 
     // ---- Display ----------------------------------------------------------------------------
 
-    /// <summary>Brings the display bottles to the stored milk; called after every write of it.</summary>
+    private Action<MoneyChange>? _onMilk;
+
+    /// <summary>Brings the display bottles to the stored milk; every write of it calls this.</summary>
     public void OnMilkChanged()
     {
         if (numeratorIsWorking)
@@ -160,7 +165,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         var c = capacity.Value;
         if (SaveAndLoadManager.PlayerLoadedMilk >= c) return;
 
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) return;
         work = true;
         if (_sprite != null) _sprite.Visible = false;
         var run = ++_run;
@@ -227,7 +232,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Release(int run)
     {
         if (!work || run != _run) return;
-        PlayerStacking.isWorking = false;
+        PlayerStacking.Release(this);
         if (_sprite != null) _sprite.Visible = true;
         work = false;
         _takenFrom = int.MaxValue;

@@ -63,6 +63,7 @@ public sealed class CareerDigestTests : IDisposable
         var listing = new StringBuilder("files:");
         foreach (var path in Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
                      .Select(p => Path.GetRelativePath(folder, p).Replace('\\', '/'))
+                     .Where(p => p != FolderLock.FileName) // who held the folder, not what was played
                      .OrderBy(p => p, StringComparer.Ordinal))
         {
             var bytes = File.ReadAllBytes(Path.Combine(folder, path));

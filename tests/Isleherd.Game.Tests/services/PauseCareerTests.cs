@@ -63,6 +63,8 @@ public sealed class PauseCareerTests : IDisposable
         foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             if (file.EndsWith(".log", StringComparison.Ordinal)) continue;
+            // Held by the running host, and empty: who plays on the folder, not what was played.
+            if (Path.GetFileName(file) == FolderLock.FileName) continue;
             var bytes = File.ReadAllBytes(file);
             // The analytics events carry the wall clock's stamp, which differs between any two runs.
             if (file.EndsWith(".jsonl", StringComparison.Ordinal))
