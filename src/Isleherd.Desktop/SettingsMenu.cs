@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Isleherd.Engine;
+using Isleherd.Engine.Audio;
 using Isleherd.Engine.UI;
 using Raylib_cs;
 using ZelkGames;
@@ -30,14 +30,17 @@ public sealed class SettingsMenu
     private readonly WindowSettings _settings;
     private readonly IWindowControl _window;
     private readonly Action _save;
+    private readonly Action? _audioChanged;
     private PauseMenu? _menu;
     private Scene? _scene;
 
-    public SettingsMenu(WindowSettings settings, IWindowControl window, Action save)
+    /// <param name="audioChanged">Puts the volumes into effect (the window's mixer).</param>
+    public SettingsMenu(WindowSettings settings, IWindowControl window, Action save, Action? audioChanged = null)
     {
         _settings = settings;
         _window = window;
         _save = save;
+        _audioChanged = audioChanged;
     }
 
     /// <summary>The control and slot waiting for a key (slots 0 and 1) or a pad button (slot 2), while a prompt is up.</summary>
@@ -120,17 +123,17 @@ public sealed class SettingsMenu
         return new MenuPage("Settings", rows, Help);
     }
 
-    private static readonly (string Key, string Label)[] Volumes = [("master", "Volume"), ("music", "Music"), ("effects", "Effects"), ("ambience", "Ambience")];
+    private static readonly (SoundCategory Category, string Label)[] Volumes =
+        [(SoundCategory.Master, "Volume"), (SoundCategory.Music, "Music"), (SoundCategory.Effects, "Effects"), (SoundCategory.Ambience, "Ambience")];
 
-    /// <summary>The sound settings' rows: the four volumes (0 to 100 in steps of 10) and the mute when the window is left, kept in the file's "audio" object.</summary>
+    /// <summary>The sound's rows: the four volumes (0 to 100 in steps of 10) and the mute when the window is left.</summary>
     private IEnumerable<MenuRow> AudioRows()
     {
-        JsonObject Audio() => _settings.Audio ??= new JsonObject();
-        int Volume(string key) => Audio()[key] is JsonValue v && v.TryGetValue<int>(out var i) ? Math.Clamp(i, 0, 100) : 100;
-        foreach (var (key, label) in Volumes)
-            yield return MenuRow.Choice(label, () => $"{Volume(key)} %", d => { Audio()[key] = Math.Clamp(Volume(key) + d * 10, 0, 100); Changed(); });
-        bool Mute() => Audio()["muteWhenLeft"] is JsonValue m && m.TryGetValue<bool>(out var b) ? b : true;
-        yield return MenuRow.Choice("Mute when window is left", () => OnOff(Mute()), _ => { Audio()["muteWhenLeft"] = !Mute(); Changed(); });
+        var audio = _settings.Audio;
+        void AudioChanged() { _audioChanged?.Invoke(); Changed(); }
+        foreach (var (category, label) in Volumes)
+            yield return MenuRow.Choice(label, () => $"{audio[category]} %", d => { audio[category] = (int)Math.Round((audio[category] + d * 10) / 10.0) * 10; AudioChanged(); });
+        yield return MenuRow.Choice("Mute when window is left", () => OnOff(audio.MuteOnFocusLoss), _ => { audio.MuteOnFocusLoss = !audio.MuteOnFocusLoss; AudioChanged(); });
     }
 
     public MenuPage ControlsPage()

@@ -127,9 +127,7 @@ public static class WindowRun
             FitToScreen(w, h);
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
-            using var haptics = SoundHaptics.Open();
-            DeviceServices.Use(haptics: haptics);
-            Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
+            using var sound = DesktopSound.Open(_settings.Audio);
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
@@ -148,7 +146,7 @@ public static class WindowRun
             // The loading bar counts the mesh uploads too.
             loop.PrepareStagedScene = renderer.Prepare;
             _modes = new WindowModes(_settings, () => NewFarm.Start(loop, DateTime.Now));
-            _menus = new SettingsMenu(_settings, _modes, SaveSettings);
+            _menus = new SettingsMenu(_settings, _modes, SaveSettings, () => _settings.Audio.ApplyTo(sound.Mixer));
             if (_settings.Mode != WindowMode.Windowed) _modes.ApplyWindow();
             else _modes.ApplyFrameRate();
             var exitCode = 0;
@@ -183,6 +181,7 @@ public static class WindowRun
                     var step = input.DeltaTime;
                     gameClock.Advance(step);
                     loop.Step(step);
+                    sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
@@ -212,8 +211,8 @@ public static class WindowRun
             }
             finally
             {
+                _settings.Audio.ReadFrom(sound.Mixer);
                 _shutdown.Finish(loop, RememberWindow);
-                DeviceServices.Use(haptics: new SilentHaptics());
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();

@@ -12,7 +12,7 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// file of their own beside the game's preference store, which holds only the game's keys and is never
 /// flushed by the window. A damaged file is set aside with one warning and the defaults are used; a
 /// value out of range or of the wrong kind falls back to its own default alone. The "audio" object
-/// belongs to the sound settings and is kept as it was read.
+/// is the sound's (<see cref="AudioSettings"/>).
 /// </summary>
 public sealed class WindowSettings
 {
@@ -43,8 +43,8 @@ public sealed class WindowSettings
     /// <summary>Cues told by colour also get a shape or pattern.</summary>
     public bool ColourBlindCues { get; set; }
     public Controls Controls { get; set; } = Controls.Defaults();
-    /// <summary>The sound settings' own object, written back as it was read.</summary>
-    public JsonObject? Audio { get; set; }
+    /// <summary>The volumes and the focus mute, under "audio".</summary>
+    public AudioSettings Audio { get; set; } = new();
 
     /// <summary>Whether the window covers the screen (either full-screen mode); setting it on picks borderless unless a full-screen mode is chosen.</summary>
     public bool Fullscreen
@@ -82,7 +82,7 @@ public sealed class WindowSettings
             s.ColourBlindCues = Bool(node, "colourBlindCues") ?? s.ColourBlindCues;
             s.Controls = Controls.FromJson(node["controls"], out var problems);
             if (problems > 0) Log.Warning($"{problems} control binding(s) in {path} could not be used; those keep their defaults");
-            s.Audio = node["audio"] is JsonObject audio ? (JsonObject)audio.DeepClone() : null;
+            s.Audio = AudioSettings.FromJson(node[AudioSettings.Key]);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -110,8 +110,8 @@ public sealed class WindowSettings
             ["pauseWhenLeft"] = PauseWhenLeft,
             ["colourBlindCues"] = ColourBlindCues,
             ["controls"] = Controls.ToJson(),
+            [AudioSettings.Key] = Audio.ToJson(),
         };
-        if (Audio != null) json["audio"] = Audio.DeepClone();
         return json;
     }
 

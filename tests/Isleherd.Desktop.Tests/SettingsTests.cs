@@ -26,14 +26,15 @@ public sealed class SettingsTests : IDisposable
     private string SettingsPath => Path.Combine(_dir, WindowSettings.FileName);
 
     [Fact]
-    public void Every_setting_survives_a_round_trip_and_the_sound_settings_object_is_kept_as_it_was()
+    public void Every_setting_survives_a_round_trip()
     {
         var s = new WindowSettings
         {
             Width = 1600, Height = 900, Mode = WindowMode.Fullscreen, ScreenWidth = 1920, ScreenHeight = 1080, VSync = false, FrameCap = 144,
             InterfaceScale = 175, CameraLean = false, PauseWhenLeft = false, ColourBlindCues = true,
-            Audio = new JsonObject { ["master"] = 40, ["future"] = "kept" },
         };
+        s.Audio[Engine.Audio.SoundCategory.Master] = 40;
+        s.Audio.MuteOnFocusLoss = false;
         s.Controls.BindKey(GameAction.Map, 1, KeyboardKey.K);
         s.Controls.BindPad(GameAction.Pause, GamepadButton.MiddleLeft);
         s.Save(SettingsPath);
@@ -41,7 +42,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(s.ToJson().ToJsonString(), back.ToJson().ToJsonString());
         Assert.Equal(KeyboardKey.K, back.Controls.Key(GameAction.Map, 1));
         Assert.Equal(GamepadButton.MiddleLeft, back.Controls.Pad(GameAction.Pause));
-        Assert.Equal("kept", back.Audio!["future"]!.GetValue<string>());
+        Assert.Equal((40, false), (back.Audio[Engine.Audio.SoundCategory.Master], back.Audio.MuteOnFocusLoss));
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -188,7 +189,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(2f, m.Host.Scene.GetSystem<Engine.UI.UiSystem>().InterfaceScale);
         Row("Music");
         m.Frame(() => m.Input.MoveValue(-1));
-        Assert.Equal(90, m.Settings.Audio!["music"]!.GetValue<int>());
+        Assert.Equal(AudioSettings.DefaultMusic - 10, m.Settings.Audio[Engine.Audio.SoundCategory.Music]);
         Row("Start a new farm");
         m.Frame(m.Input.PressSubmit);
         m.Frame(m.Input.PressSubmit); // "Keep my farm"

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Devices;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
@@ -13,7 +14,7 @@ using ZelkGames;
 public sealed class GateController : Component, ITriggerHandler
 {
     public const string OpenedIslandEvent = "OpenedIsland:";
-    private const string PlayerTag = "Player";
+    private const string PlayerTag = SceneTags.Player;
     private const int Payments = 10;
     private const float PaymentGap = 0.05f;
     // A rest this small is paid at once when the purse holds at least as much, so tenths never leave crumbs.
@@ -179,6 +180,7 @@ public sealed class GateController : Component, ITriggerHandler
         if (record.price <= 0)
         {
             Haptic.Vibrate(VibrateType.LandBuyComplete);
+            Sounds.At(Sounds.GateChime, Transform.Position);
             ShowPrice("0");
             record.isActivated = true;
             DeviceServices.Analytics.DesignEvent(OpenedIslandEvent, record.dataId);
@@ -187,6 +189,7 @@ public sealed class GateController : Component, ITriggerHandler
         else
         {
             Haptic.Vibrate(VibrateType.LandBuy);
+            Sounds.At(Sounds.GateTick, Transform.Position);
             ShowPrice(MoneyConverter.GetMoneyString(record.price));
         }
         Registry()?.Save();

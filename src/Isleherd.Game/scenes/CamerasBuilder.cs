@@ -106,7 +106,7 @@ public static class CamerasBuilder
         var go = scene.CreateObject("Overview Button", hud);
         go.AddComponent(new RectTransform { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1), AnchoredPosition = new Vector2(-24, -100), SizeDelta = new Vector2(64, 64) });
         go.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.75f), CornerRadius = 16 });
-        var button = go.AddComponent(new Button { Shortcut = "Map" });
+        var button = go.AddComponent(new Button { Shortcut = "Map" }).Clicks();
         var label = scene.CreateObject("Label", go.Transform);
         label.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         label.AddComponent(new Text { Value = "MAP", FontSize = 20f, Bold = true, RaycastTarget = false });

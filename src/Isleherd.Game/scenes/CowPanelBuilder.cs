@@ -50,7 +50,7 @@ public static class CowPanelBuilder
         var close = scene.CreateObject("Close Button", panel.Transform);
         close.AddComponent(new RectTransform { AnchoredPosition = new Vector2(0, -150), SizeDelta = new Vector2(180, 64) });
         close.AddComponent(new Image { Color = Color.FromHex("#6BBF59"), CornerRadius = 24 });
-        var button = close.AddComponent<Button>();
+        var button = close.AddComponent<Button>().Clicks();
         Label(scene, close.Transform, "Label", "OK", Vector2.Zero, new Vector2(180, 64), 32f);
 
         var cowPanel = root.AddComponent(new CowPanel { Panel = panel, _text = text, cows = cows, camButton = camButton });

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Game.Scenes.Models;
 using ZelkGames;
 
@@ -31,6 +32,7 @@ public static class GameSceneBuilder
     public static IEnumerable<float> Stages(Scene scene, WorldData data, Action<WorldRefs>? built, bool debugButtons = false)
     {
         Haptic.UseTime(scene.Loop.Time);
+        Sounds.Install(scene);
         var world = WorldBuilder.Build(scene, data);
         yield return 0.45f;
         AddManagers(scene, world);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.UI;
 using Isleherd.Game.State;
 using ZelkGames;
@@ -378,7 +379,12 @@ public sealed class Tutorail : Component, IUpdatable
         if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
-        if (hintText.Value != text) hintText.Value = text;
+        if (hintText.Value != text)
+        {
+            hintText.Value = text;
+            // Each new line of the tutorial comes with a soft pop.
+            if (text.Length > 0) Sounds.Ui(Sounds.TutorialPop);
+        }
         var panel = hintPanel ?? hintText.GameObject;
         if (panel.ActiveSelf != (text.Length > 0)) panel.SetActive(text.Length > 0);
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Devices;
+using Isleherd.Engine.Input;
 using Isleherd.Engine.UI;
 using Isleherd.Game.State;
 
@@ -11,7 +13,7 @@ using Isleherd.Game.State;
 /// the gold does not cover it. A press buys one step: limits and gold are checked, then the gold is
 /// taken, the step done, its design event sent and the button redrawn.
 /// </summary>
-public abstract class UpgradePanel : Component
+public abstract class UpgradePanel : Component, IUpdatable
 {
     public const string MaxReached = "MAX REACHED";
     public const string NotEnoughGold = "Yetersiz Para";
@@ -106,12 +108,17 @@ public abstract class UpgradePanel : Component
     public void TaskOnClick()
     {
         if (!HasManager()) return;
-        if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold)) return;
+        if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold))
+        {
+            Sounds.Ui(Sounds.Knock);
+            return;
+        }
         var price = NextPrice();
         var gold = SaveAndLoadManager.Gold;
         if (!Covers(price, gold))
         {
             Log.Info(NotEnoughGold);
+            Sounds.Ui(Sounds.Knock);
             return;
         }
         // What cannot be delivered is refused before the gold is taken.
@@ -119,8 +126,22 @@ public abstract class UpgradePanel : Component
         // A purse that covers the price within rounding pays it off to exactly nothing, never below.
         SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
         Deliver();
+        Sounds.Ui(BoughtSound);
         if (SaveAndLoadManager.Haptic) DeviceServices.Haptics.Play(HapticPattern.RigidImpact);
         UpdateData();
+    }
+
+    /// <summary>What a purchase from this button rings: the register, unless a panel says otherwise.</summary>
+    protected virtual string BoughtSound => Sounds.Register;
+
+    /// <summary>A press on the button while it is greyed (it takes no click then) knocks dully.</summary>
+    public void Update()
+    {
+        if (_button == null || _button.IsClickable || !_button.IsActiveAndEnabled) return;
+        var pointer = Scene.GetSystem<InputState>().Pointer;
+        if (!pointer.WentDown) return;
+        var hit = Scene.GetSystem<UiSystem>().HitTest(pointer.Position);
+        if (hit.Element != null && hit.Element.Transform.IsChildOf(Transform)) Sounds.Ui(Sounds.Knock);
     }
 
     /// <summary>Whether a press would buy a step now: a track below its limit and its island threshold met, with gold enough for the price.</summary>

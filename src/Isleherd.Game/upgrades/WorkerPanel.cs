@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 
 /// <summary>
 /// A buy button of a hired hand's three tracks, the shape the farmers' and the shepherds' panels share:
@@ -52,6 +53,8 @@ public abstract class WorkerPanel : UpgradePanel
         Log.Warning($"ZELK : no {WorkerName} can be hired yet (no {WorkerName} template or spawn point); no gold taken");
         return false;
     }
+
+    protected override string BoughtSound => buttonType == ButtonType.Buy ? Sounds.Hire : Sounds.Register;
 
     protected override void Deliver()
     {
