@@ -91,7 +91,8 @@ public static class UpgradesBuilder
     public static GameObject BuildCanvas(Scene scene)
     {
         var go = scene.CreateObject(CanvasName);
-        go.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = 10 });
+        // The widest group (the barn's three buttons) stays on a 1280x720 screen at any interface scale.
+        go.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = 10, MinimumSize = new Vector2(760, 460) });
         go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         go.AddComponent<UpgradePanelFocus>();
         return go;

@@ -269,7 +269,8 @@ public static class WorldBuilder
     private static (GameObject Hud, Text Gold, Text LoadedMilk, Text Milk) BuildHud(Scene scene)
     {
         var hud = scene.CreateObject("HUD");
-        hud.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        // The widest of it, the tutorial's hint line, stays on a 1280x720 screen at any interface scale.
+        hud.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MinimumSize = new Vector2(700, 394) });
         hud.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
 
         var stick = scene.CreateObject("Joystick", hud.Transform);
