@@ -58,6 +58,7 @@ public sealed class SettingsMenu
         Capturing = null;
         ApplyToScene();
         if (_menu == null) return;
+        _menu.OpenChanged += open => Log.Info(open ? "Paused" : "Resumed");
         _menu.quit = quit;
         _menu.settingsPage = SettingsPage;
         _menu.controlsPage = ControlsPage;
