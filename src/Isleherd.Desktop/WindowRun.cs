@@ -244,6 +244,8 @@ public static class WindowRun
         }
 
         private bool _screenshotRequested;
+        // The interface's rectangles this frame, which world labels keep clear of.
+        private readonly List<Engine.UI.ScreenRect> _interfaceRects = new();
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
@@ -270,7 +272,8 @@ public static class WindowRun
                     _hidden = renderer.Hidden;
                     var vp = Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, screen.X / screen.Y, camera.NearClip, camera.FarClip);
                     renderer.Profiler.Begin("world icons and labels", 0);
-                    ui.DrawWorldOverlays(_contents, camera, vp, screen);
+                    LabelPlacement.Collect(scene.GetSystem<Engine.UI.UiSystem>(), screen, _interfaceRects);
+                    ui.DrawWorldOverlays(_contents, camera, vp, screen, _interfaceRects);
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);

@@ -107,8 +107,15 @@ public sealed class PreferenceStore
     {
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
+        return ReadOnly(SafeFile.ReadAllBytes(path, MaxFileBytes));
+    }
+
+    /// <summary>As <see cref="ReadOnly(string)"/>, from a file's bytes.</summary>
+    public static PreferenceStore ReadOnly(byte[] bytes)
+    {
+        if (bytes.Length > MaxFileBytes) throw new InvalidDataException($"file of {bytes.Length} bytes is larger than {MaxFileBytes}");
         var store = new PreferenceStore(null);
-        try { store.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)); }
+        try { store.Parse(bytes); }
         catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
         return store;
     }
@@ -143,6 +150,8 @@ public sealed class PreferenceStore
         // The player was told once that nothing can be saved; the values live on in memory.
         if (DataFolder.IsReadOnly) return;
         if (!MayWrite()) return;
+        // A purchase's values land with the files of what it bought, in one group.
+        if (SaveGroup.TryHoldFlush(this)) return;
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
@@ -162,6 +171,14 @@ public sealed class PreferenceStore
             // Every counter write flushes: a full disk would otherwise log an error per coin.
             if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {FilePath}: {e.Message}; the values are kept and saved with the next flush that succeeds");
         }
+    }
+
+    /// <summary>The bytes a flush would write now; null when a flush would write nothing (held, read-only, too large, in memory).</summary>
+    internal byte[]? Snapshot()
+    {
+        if (FilePath == null || DataFolder.IsReadOnly || _held != Hold.None) return null;
+        var bytes = Serialize();
+        return bytes.Length > MaxFileBytes ? null : bytes.ToArray();
     }
 
     private bool MayWrite()

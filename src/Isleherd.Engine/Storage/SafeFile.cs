@@ -31,12 +31,14 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files, and endless ones (a
-    /// link to a device), throw <see cref="InvalidDataException"/> after reading one byte past the limit,
-    /// so that no file can make the game take more memory than that.
+    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files throw
+    /// <see cref="InvalidDataException"/> after reading one byte past the limit, so that no file can make
+    /// the game take more memory than that; so do links, FIFOs and devices, which are not read at all.
     /// </summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
+        // A FIFO would block the open for good, a link could lead anywhere: only a plain file is read.
+        if (FileKinds.Refusal(path) is { } why) throw new InvalidDataException(why);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         using var ms = new MemoryStream();
         var buffer = new byte[64 * 1024];

@@ -14,6 +14,8 @@ using ZelkGames;
 public sealed class GateController : Component, ITriggerHandler
 {
     public const string OpenedIslandEvent = "OpenedIsland:";
+    /// <summary>The saves of one payment, as the save group names them.</summary>
+    public const string PurchaseName = "gate payment";
     private const string PlayerTag = SceneTags.Player;
     private const int Payments = 10;
     private const float PaymentGap = 0.05f;
@@ -175,6 +177,8 @@ public sealed class GateController : Component, ITriggerHandler
         // the purse never goes below it.
         if (record.price <= residue) record.price = 0;
         if (gold <= residue) gold = 0;
+        // The gold and the island file land together: a stop between them must not take one without the other.
+        using var purchase = SaveGroup.Begin(PurchaseName);
         SaveAndLoadManager.Gold = gold;
 
         if (record.price <= 0)

@@ -48,6 +48,8 @@ public static class SerializationManager
         }
         var path = PathOf(saveName);
         if (!MayWrite(saveName, path)) return false;
+        // Part of a purchase: written with the gold it cost when the group closes.
+        if (SaveGroup.TryHold(path, bytes, held => Write(saveName, path, held) && RetryPendingAfter())) return true;
         if (!Write(saveName, path, bytes)) return false;
         RetryPending();
         return true;
@@ -75,6 +77,12 @@ public static class SerializationManager
             if (!Pending.TryGetValue(path, out var waiting) || !bytes.SequenceEqual(waiting)) Pending[path] = bytes.ToArray();
             return false;
         }
+    }
+
+    private static bool RetryPendingAfter()
+    {
+        RetryPending();
+        return true;
     }
 
     // A save that just succeeded says the disk takes writes again.

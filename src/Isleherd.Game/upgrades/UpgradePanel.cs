@@ -123,9 +123,13 @@ public abstract class UpgradePanel : Component, IUpdatable
         }
         // What cannot be delivered is refused before the gold is taken.
         if (!CanDeliver()) return;
-        // A purse that covers the price within rounding pays it off to exactly nothing, never below.
-        SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
-        Deliver();
+        // The gold and the step land together: a stop between their writes must not take one without the other.
+        using (SaveGroup.Begin(PurchaseName))
+        {
+            // A purse that covers the price within rounding pays it off to exactly nothing, never below.
+            SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
+            Deliver();
+        }
         Sounds.Ui(BoughtSound);
         if (SaveAndLoadManager.Haptic) DeviceServices.Haptics.Play(HapticPattern.RigidImpact);
         UpdateData();
@@ -191,6 +195,12 @@ public abstract class UpgradePanel : Component, IUpdatable
         _log.Warning("held " + saveName, $"ZELK : '{saveName}' could not be read at start; its steps are not sold this run, so no gold goes on one that would not be kept");
         return false;
     }
+
+    /// <summary>The saves of one purchase, as the save group names them.</summary>
+    protected virtual string PurchaseName => UpgradeStep;
+
+    /// <summary>A step of the herdsman's or the barn's tracks: the gold and the step count, both preferences, so one file.</summary>
+    public const string UpgradeStep = "upgrade step";
 
     /// <summary>The step itself and its design event, after the gold was taken.</summary>
     protected abstract void Deliver();

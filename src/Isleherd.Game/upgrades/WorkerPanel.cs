@@ -42,6 +42,12 @@ public abstract class WorkerPanel : UpgradePanel
 
     protected override bool AtLimit() => LevelLimitReach(buttonType);
 
+    public const string Hire = "hire";
+    /// <summary>A worker track's step: the gold and the track's row file.</summary>
+    public const string WorkerStep = "worker step";
+
+    protected override string PurchaseName => buttonType == ButtonType.Buy ? Hire : WorkerStep;
+
     protected override double NextPrice() => Price(buttonType);
 
     protected override float? LevelValue() => CurrentLevel(buttonType);
