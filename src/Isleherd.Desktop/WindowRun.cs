@@ -17,7 +17,12 @@ public static class WindowRun
     /// <summary>Exit code when no display can be opened.</summary>
     public const int NoDisplay = 3;
 
-    public static int Run(LaunchOptions options)
+    /// <param name="replay">Plays this recording back instead of the devices (and records nothing).</param>
+    internal static int Run(LaunchOptions options, Replays.ReplayPlayer? replay) => Run(options, (Replays.ISessionTape?)replay);
+
+    public static int Run(LaunchOptions options) => Run(options, (Replays.ISessionTape?)null);
+
+    private static int Run(LaunchOptions options, Replays.ISessionTape? tape)
     {
         if (options.Problem() is { } problem)
         {
@@ -37,7 +42,7 @@ public static class WindowRun
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
-            return new Session(options).Run();
+            return new Session(options, tape).Run();
         }
         catch (Exception e)
         {
@@ -99,10 +104,14 @@ public static class WindowRun
         private readonly WindowSettings _settings = WindowSettings.Load(WindowSettings.DefaultPath);
         private DrawProfiler _profiler = new();
 
-        public Session(LaunchOptions options)
+        // The recording of this session, or the replay that drives it.
+        private Replays.ISessionTape? _tape;
+
+        public Session(LaunchOptions options, Replays.ISessionTape? tape)
         {
             _options = options;
             _input = new DesktopInput(() => _settings.Controls);
+            _tape = tape;
             if (options.Autoplay) _autopilot = new Autopilot();
         }
 
@@ -144,7 +153,8 @@ public static class WindowRun
             var frameTimeCarry = 0.0;
             var loop = new FrameLoop(gameClock, _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
-            loop.PrepareStagedScene = renderer.Prepare;
+            _tape ??= Replays.SessionRecorder.Start(_options, DataFolder.Path, DateTime.UtcNow);
+            loop.PrepareStagedScene = _tape?.Prepare(renderer.Prepare) ?? renderer.Prepare;
             _modes = new WindowModes(_settings, () => NewFarm.Start(loop, DateTime.Now));
             _menus = new SettingsMenu(_settings, _modes, SaveSettings, () => _settings.Audio.ApplyTo(sound.Mixer));
             if (_settings.Mode != WindowMode.Windowed) _modes.ApplyWindow();
@@ -171,22 +181,29 @@ public static class WindowRun
                     var tInput = watch.Elapsed.TotalMilliseconds;
                     if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => _shutdown.Request("quit from the menu"));
                     PauseWhenLeft(loop.ActiveScene);
-                    // The autopilot waits with the game while it is paused.
-                    var input = _input.Read(loop.ActiveScene, screen, loop.IsPaused ? null : _autopilot, _menus);
-                    _menus.LastDevice = _input.LastDevice;
-                    input.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
-                    if (loop.ActiveScene is { } playing) input.ApplyTo(playing);
-                    var t0 = watch.Elapsed.TotalMilliseconds;
-                    _phaseInput = t0 - tInput;
-                    var step = input.DeltaTime;
-                    gameClock.Advance(step);
-                    loop.Step(step);
+                    var t0 = tInput;
+                    var step = 0f;
+                    // A replay may run several recorded frames for each one drawn.
+                    for (var run = 0; run < (_tape?.FramesPerDraw ?? 1) && !(_tape?.Finished ?? false); run++)
+                    {
+                        // The autopilot waits with the game while it is paused.
+                        var live = _input.Read(loop.ActiveScene, screen, loop.IsPaused ? null : _autopilot, _menus);
+                        _menus.LastDevice = _input.LastDevice;
+                        live.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
+                        step = Replays.SessionFrame.Run(loop, _tape, live, s =>
+                        {
+                            t0 = watch.Elapsed.TotalMilliseconds;
+                            _phaseInput = t0 - tInput;
+                            gameClock.Advance(s);
+                            loop.Step(s);
+                        }).DeltaTime;
+                    }
                     sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
                     frames++;
-                    var lastFrame = (_options.Frames is { } n && frames >= n)
+                    var lastFrame = (_tape?.Finished ?? false) || (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     // The scene's real time, which stands still while the game is paused (water, sway).
@@ -213,6 +230,7 @@ public static class WindowRun
             {
                 _settings.Audio.ReadFrom(sound.Mixer);
                 _shutdown.Finish(loop, RememberWindow);
+                _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();

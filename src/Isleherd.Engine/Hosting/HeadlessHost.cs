@@ -60,8 +60,14 @@ public sealed class HeadlessHost : IDisposable
     public void Step(in Input.FrameInput input)
     {
         if (Loop.ActiveScene is { } scene) input.ApplyTo(scene);
-        _clock.Advance(input.DeltaTime);
-        Loop.Step(input.DeltaTime);
+        StepBy(input.DeltaTime);
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>: the simulated real-time clock moves by as much.</summary>
+    public void StepBy(float seconds)
+    {
+        _clock.Advance(seconds);
+        Loop.Step(seconds);
     }
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
