@@ -32,6 +32,13 @@ public sealed class HeadlessHost : IDisposable
 
     public FrameLoop Loop { get; }
     public float FrameTime { get; set; }
+
+    /// <summary>
+    /// When set (the default), each frame waits until its saves are on disk, so that a test may read the
+    /// files after a step; the headless run and the benchmarks clear it and leave the saves to the writer's
+    /// thread, as the window does.
+    /// </summary>
+    public bool WaitForSaves { get; set; } = true;
     public Scene Scene => Loop.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
     public GameTime Time => Loop.Time;
 
@@ -50,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
         {
             _clock.Advance(FrameTime);
             Loop.Step(FrameTime);
+            if (WaitForSaves) SaveWriter.Flush();
         }
     }
 

@@ -55,6 +55,8 @@ public sealed class PreferenceStore
     {
         var store = new PreferenceStore(path);
         byte[] bytes;
+        // A flush of an earlier store may still be on its way to this file.
+        SaveWriter.WaitFor(path);
         try
         {
             if (!File.Exists(path)) return store;
@@ -159,18 +161,26 @@ public sealed class PreferenceStore
             Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept");
             return;
         }
-        try
+        // The writer's thread writes it; within a frame, only the last flush's bytes go to disk.
+        HasUnflushedWrites = false;
+        SaveWriter.Write(FilePath, bytes, _written ??= Written);
+    }
+
+    private SaveWriter.Written? _written;
+
+    private void Written(string path, Exception? error, ReadOnlySpan<byte> bytes)
+    {
+        if (error == null)
         {
-            SafeFile.WriteAllBytes(FilePath, bytes);
-            HasUnflushedWrites = false;
-            if (_failedFlushes > 0) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
-            _failedFlushes = 0;
+            if (_failedFlushes > 0 && !SaveWriter.IsOutstanding(path)) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
+            if (!SaveWriter.IsOutstanding(path)) _failedFlushes = 0;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Every counter write flushes: a full disk would otherwise log an error per coin.
-            if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {FilePath}: {e.Message}; the values are kept and saved with the next flush that succeeds");
-        }
+        if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"Saving preferences to {path}");
+        // The values are still in memory: the next flush writes them all again.
+        if (!SaveWriter.IsOutstanding(path)) HasUnflushedWrites = true;
+        // Every counter write flushes: a full disk would otherwise log an error per coin.
+        if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {path}: {error.Message}; the values are kept and saved with the next flush that succeeds");
     }
 
     /// <summary>The bytes a flush would write now; null when a flush would write nothing (held, read-only, too large, in memory).</summary>

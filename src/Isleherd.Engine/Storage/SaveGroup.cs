@@ -86,7 +86,15 @@ public sealed class SaveGroup : IDisposable
         Commit();
     }
 
+    // A purchase is on disk when it returns: the saves asked for before it first, then its own, written through.
     private void Commit()
+    {
+        SaveWriter.BeginWriteThrough();
+        try { CommitNow(); }
+        finally { SaveWriter.EndWriteThrough(); }
+    }
+
+    private void CommitNow()
     {
         if (_store?.Snapshot() is { } prefs)
         {

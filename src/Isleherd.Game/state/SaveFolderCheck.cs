@@ -43,6 +43,8 @@ public sealed class SaveFolderCheck
     public static SaveFolderCheck Read(string folder)
     {
         var check = new SaveFolderCheck();
+        // What this process asked to save is on disk first.
+        SaveWriter.Flush();
         if (!Directory.Exists(folder)) return check;
         // A purchase a stop cut short between its writes: the next start completes it, so it is read as completed.
         try { check._completed = SaveGroup.WouldComplete(folder); }
