@@ -46,6 +46,9 @@ public sealed class Controls
         return c;
     }
 
+    /// <summary>Moves on with every change, so prompts know when to name the keys again.</summary>
+    public int Version { get; private set; }
+
     public KeyboardKey Key(GameAction action, int slot) => _keys[(int)action, slot];
 
     public GamepadButton Pad(GameAction action) => _pad[(int)action];
@@ -73,21 +76,28 @@ public sealed class Controls
     {
         if (UserOfKey(key) is { } holder) _keys[(int)holder.Action, holder.Slot] = KeyboardKey.Null;
         _keys[(int)action, slot] = key;
+        Version++;
     }
 
     public void BindPad(GameAction action, GamepadButton button)
     {
         if (UserOfPad(button) is { } holder) _pad[(int)holder] = GamepadButton.Unknown;
         _pad[(int)action] = button;
+        Version++;
     }
 
-    public void ClearKey(GameAction action, int slot) => _keys[(int)action, slot] = KeyboardKey.Null;
+    public void ClearKey(GameAction action, int slot)
+    {
+        _keys[(int)action, slot] = KeyboardKey.Null;
+        Version++;
+    }
 
     public void ResetToDefaults()
     {
         var d = Defaults();
         Array.Copy(d._keys, _keys, _keys.Length);
         Array.Copy(d._pad, _pad, _pad.Length);
+        Version++;
     }
 
     /// <summary>Whether one of the action's keys is down now, as <paramref name="isDown"/> reports keys.</summary>
@@ -108,6 +118,24 @@ public sealed class Controls
         for (var s = 0; s < KeysPerAction; s++)
             if (_keys[(int)action, s] != KeyboardKey.Null) return KeyName(_keys[(int)action, s]);
         return "(none)";
+    }
+
+    /// <summary>The four move keys as a prompt names them ("WASD", or "I/K/J/L" when one is longer than a letter); the stick on a pad.</summary>
+    public string MovePrompt(InputDevice device)
+    {
+        if (device == InputDevice.Gamepad) return "left stick";
+        GameAction[] order = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
+        var names = order.Select(a => Prompt(a, InputDevice.Keyboard)).ToArray();
+        return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
+    }
+
+    /// <summary>Gives <paramref name="names"/> what prompts call the game's actions on <paramref name="device"/>.</summary>
+    public void NamePrompts(Isleherd.Engine.Input.PromptNames names, InputDevice device)
+    {
+        names.Set("Move", MovePrompt(device));
+        names.Set("Map", Prompt(GameAction.Map, device));
+        names.Set("Press", Prompt(GameAction.Press, device));
+        names.Set("Pause", Prompt(GameAction.Pause, device));
     }
 
     public static string ActionName(GameAction a) => a switch

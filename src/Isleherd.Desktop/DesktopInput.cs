@@ -37,7 +37,7 @@ internal sealed class DesktopInput
     {
         var controls = _controls();
         var pad = Raylib.IsGamepadAvailable(Pad);
-        ReadPresses(pad);
+        if (scene != null) NamePrompts(scene, controls);
         var touching = Raylib.GetTouchPointCount() > 0;
         var frame = new FrameInput
         {
@@ -59,16 +59,32 @@ internal sealed class DesktopInput
         return frame;
     }
 
+    private (Scene?, InputDevice, int) _named;
+
+    /// <summary>Prompts name the keys of the device used last; only when that, the bindings or the scene changed.</summary>
+    private void NamePrompts(Scene scene, Controls controls)
+    {
+        var now = (scene, LastDevice, controls.Version);
+        if (now == _named) return;
+        _named = now;
+        controls.NamePrompts(scene.GetSystem<InputState>().Prompts, LastDevice);
+    }
+
     private static bool Held(Controls c, GameAction a, bool pad)
         => c.AnyKey(a, k => Raylib.IsKeyDown(k)) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(Pad, c.Pad(a)));
 
-    /// <summary>Whether the action's key or pad button went down this frame.</summary>
-    public static bool Pressed(Controls c, GameAction a, bool pad)
-        => c.AnyKey(a, k => Raylib.IsKeyPressed(k)) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(Pad, c.Pad(a)));
+    /// <summary>
+    /// Whether the action's key or pad button went down this frame. A key pressed and let go between two
+    /// frames (a quick tap on a slow frame) is seen by the key queue alone, so both are asked.
+    /// </summary>
+    public bool Pressed(Controls c, GameAction a, bool pad)
+        => c.AnyKey(a, KeyPressed) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(Pad, c.Pad(a)));
+
+    private bool KeyPressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _keys.Contains(k);
 
     private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private static InputActions GameActions(Controls c, bool pad)
+    private InputActions GameActions(Controls c, bool pad)
     {
         var actions = InputActions.None;
         if (Pressed(c, GameAction.Pause, pad)) actions |= InputActions.Pause;
@@ -88,7 +104,7 @@ internal sealed class DesktopInput
     private InputActions MenuActions(Controls c, bool pad)
     {
         var actions = InputActions.None;
-        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k);
+        bool Key(KeyboardKey k) => KeyPressed(k);
         bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
         var stick = StickEdge(pad);
         var next = Pressed(c, GameAction.Next, pad);
@@ -130,9 +146,10 @@ internal sealed class DesktopInput
 
     private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
 
-    /// <summary>Collects this frame's presses and notes the device used last.</summary>
-    private void ReadPresses(bool pad)
+    /// <summary>Collects this frame's key and pad presses and notes the device used last; once a drawn frame, before any is asked.</summary>
+    public void BeginFrame()
     {
+        var pad = Raylib.IsGamepadAvailable(Pad);
         _keys.Clear();
         _buttons.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);

@@ -35,6 +35,9 @@ public sealed class SettingsMenu
     private Scene? _scene;
 
     /// <param name="audioChanged">Puts the volumes into effect (the window's mixer).</param>
+    /// <summary>Heard after every change, for what the window draws differently (the colour-blind cues).</summary>
+    public event Action? SettingsChanged;
+
     public SettingsMenu(WindowSettings settings, IWindowControl window, Action save, Action? audioChanged = null)
     {
         _settings = settings;
@@ -76,6 +79,7 @@ public sealed class SettingsMenu
     {
         _save();
         ApplyToScene();
+        SettingsChanged?.Invoke();
     }
 
     private static string OnOff(bool on) => on ? "On" : "Off";

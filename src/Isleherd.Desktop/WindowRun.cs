@@ -143,7 +143,7 @@ public static class WindowRun
             // One knob scales the three thresholds together (0: every part in full).
             if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
-            var ui = new UiPainter(fonts);
+            var ui = new UiPainter(fonts) { ColourBlindCues = _settings.ColourBlindCues };
             // The game's clock moves by each frame's step, which is the measured frame time (in tenths of a
             // millisecond) or, with --frame-time, that fixed step, so that what a frame shows does not depend on
             // how busy the machine is; either way the steps are the frame's input, and a recording repeats them.
@@ -157,6 +157,7 @@ public static class WindowRun
             loop.PrepareStagedScene = _tape?.Prepare(renderer.Prepare) ?? renderer.Prepare;
             _modes = new WindowModes(_settings, () => NewFarm.Start(loop, DateTime.Now));
             _menus = new SettingsMenu(_settings, _modes, SaveSettings, () => _settings.Audio.ApplyTo(sound.Mixer));
+            _menus.SettingsChanged += () => ui.ColourBlindCues = _settings.ColourBlindCues;
             if (_settings.Mode != WindowMode.Windowed) _modes.ApplyWindow();
             else _modes.ApplyFrameRate();
             var exitCode = 0;
@@ -240,11 +241,12 @@ public static class WindowRun
 
         private void HandleKeys(FrameLoop loop)
         {
+            _input.BeginFrame();
             var pad = Raylib.IsGamepadAvailable(0);
             var c = _settings.Controls;
-            if (DesktopInput.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
-            if (DesktopInput.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
-            if (DesktopInput.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+            if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
+            if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
+            if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
         }
 
         /// <summary>Opens the pause menu when the window loses focus, if the player chose so.</summary>

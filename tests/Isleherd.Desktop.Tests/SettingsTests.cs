@@ -231,3 +231,23 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Directory.Exists(aside + "-2"));
     }
 }
+
+public sealed class ControlsPromptTests
+{
+    [Fact]
+    public void Prompts_name_the_first_bound_key_or_the_pad_button_and_the_move_keys_together()
+    {
+        var c = Controls.Defaults();
+        Assert.Equal(("WASD", "left stick"), (c.MovePrompt(InputDevice.Keyboard), c.MovePrompt(InputDevice.Gamepad)));
+        Assert.Equal(("M", "Y"), (c.Prompt(GameAction.Map, InputDevice.Keyboard), c.Prompt(GameAction.Map, InputDevice.Gamepad)));
+        c.BindKey(GameAction.MoveUp, 0, KeyboardKey.I);
+        c.ClearKey(GameAction.MoveLeft, 0);
+        Assert.Equal("I/Left/S/D", c.MovePrompt(InputDevice.Keyboard));
+        // No pad button bound: the key is named even with the pad in hand.
+        Assert.Equal("F12", c.Prompt(GameAction.Screenshot, InputDevice.Gamepad));
+        var version = c.Version;
+        c.ResetToDefaults();
+        Assert.True(c.Version > version);
+        Assert.Equal("WASD", c.MovePrompt(InputDevice.Keyboard));
+    }
+}

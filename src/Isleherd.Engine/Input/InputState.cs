@@ -21,6 +21,9 @@ public sealed class InputState : SceneSystem
 
     public Pointer Pointer { get; } = new();
 
+    /// <summary>What the host calls the keys or pad buttons bound to the game's actions, for prompts.</summary>
+    public PromptNames Prompts { get; } = new();
+
     /// <summary>A key or pad button that presses the interface's chosen button went down since the last frame.</summary>
     public bool SubmitPressed { get; private set; }
 

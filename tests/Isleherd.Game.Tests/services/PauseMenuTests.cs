@@ -195,3 +195,43 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(1, quits);
     }
 }
+
+/// <summary>Prompts name the keys the host calls them by, and stay plain where it names none (a headless run).</summary>
+public sealed class KeyPromptTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 4, scenes: GameScenes.CreateCatalog());
+
+    public KeyPromptTests()
+    {
+        _host.LoadScene(GameScenes.Game);
+        // Past the first cow's showing, to the line that asks for the first walk.
+        _host.Advance(6f);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private string MapLabel => _host.Scene.Find("Overview Button")!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value;
+    private string Hint => _host.Scene.Find("Hint Text")!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void The_map_button_and_the_first_walking_hint_name_the_bound_keys_and_follow_a_change_of_device()
+    {
+        Assert.Equal(2, Preferences.GetInt(Game.State.PreferenceKeys.TutorialCounter));
+        Assert.Equal("MAP", MapLabel);
+        Assert.Equal(Tutorail.Hints[2], Hint);
+
+        var names = _host.Scene.GetSystem<InputState>().Prompts;
+        names.Set("Map", "M");
+        names.Set("Move", "WASD");
+        _host.Step();
+        Assert.Equal("MAP (M)", MapLabel);
+        Assert.Equal(Tutorail.Hints[2] + " (WASD)", Hint);
+
+        // The pad taken up: its buttons' names.
+        names.Set("Map", "Y");
+        names.Set("Move", "left stick");
+        _host.Step();
+        Assert.Equal("MAP (Y)", MapLabel);
+        Assert.EndsWith("(left stick)", Hint);
+    }
+}
