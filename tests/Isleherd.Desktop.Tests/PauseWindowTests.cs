@@ -124,7 +124,7 @@ public sealed class PauseWindowTests : IDisposable
         Assert.Contains("\"tutorialCounter\"", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
     }
 
-    /// <summary>The menu's shot: the panel's dark blue in the middle, and the game around it dimmed (no bright grass left).</summary>
+    /// <summary>The menu's shot (1280x720, so canvas units are pixels): the panel's dark blue in the middle, and the game around it dimmed (no bright grass left).</summary>
     private static void AssertDimmedWithPanel(string path)
     {
         var img = Raylib.LoadImage(path);
@@ -135,11 +135,12 @@ public sealed class PauseWindowTests : IDisposable
                 var px = (Raylib_cs.Color*)Raylib.LoadImageColors(img);
                 try
                 {
-                    var c = px[(img.Height - 40) * img.Width + img.Width / 2];
-                    Assert.True(c.B > c.R && c.R < 80, $"no panel at the bottom middle: {c.R},{c.G},{c.B}");
+                    // In the panel's margin beside the rows, half way down.
+                    var c = px[img.Height / 2 * img.Width + img.Width / 2 - (int)(Game.Scenes.PauseMenuBuilder.RowWidth / 2) - 12];
+                    Assert.True(c.B > c.R && c.R < 80, $"no panel beside the rows: {c.R},{c.G},{c.B}");
                     var bright = 0;
                     for (var i = 0; i < img.Width * img.Height; i++)
-                        if (px[i].G > 200 && px[i].G > px[i].B + 40) bright++;
+                        if (px[i].G > 200 && px[i].G > px[i].B + 40 && px[i].G > px[i].R + 30) bright++; // grass, not the yellow focus outline
                     Assert.True(bright < img.Width * img.Height / 200, $"{bright} bright green pixels: the game is not dimmed");
                 }
                 finally { Raylib.UnloadImageColors(px); }
