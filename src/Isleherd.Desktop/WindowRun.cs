@@ -266,6 +266,7 @@ public static class WindowRun
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
         private readonly List<Engine.UI.ScreenRect> _interfaceRects = new();
+        private readonly PointerPainter _pointer = new();
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
@@ -294,6 +295,7 @@ public static class WindowRun
                     renderer.Profiler.Begin("world icons and labels", 0);
                     LabelPlacement.Collect(scene.GetSystem<Engine.UI.UiSystem>(), screen, _interfaceRects);
                     ui.DrawWorldOverlays(_contents, camera, vp, screen, _interfaceRects);
+                    _pointer.Draw(scene, screen, _interfaceRects);
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);

@@ -83,14 +83,24 @@ public sealed class PreferenceStore
             Log.Error($"Could not read preferences from {path} ({e.Message}); the file is kept as it is and this run saves no preferences over it");
             return store;
         }
+        List<(string Key, string Raw)> bad;
         try
         {
-            store.Parse(bytes);
+            bad = store.Parse(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             store._values.Clear();
             store.SetAsideDamaged(path, e.Message);
+            return store;
+        }
+        if (bad.Count > 0)
+        {
+            // One bad value costs that value only: every readable key is kept, the file as it was is kept beside it.
+            var copy = SafeFile.KeepCopy(path, bytes);
+            foreach (var (key, raw) in bad)
+                Log.Warning($"The preference '{key}' holds {raw}, which is not a value the game can use; it takes its default" + (copy != null ? $" (the file as it was is kept as {copy})" : ""));
+            store.HasUnflushedWrites = true;
         }
         return store;
     }
@@ -117,7 +127,10 @@ public sealed class PreferenceStore
     {
         if (bytes.Length > MaxFileBytes) throw new InvalidDataException($"file of {bytes.Length} bytes is larger than {MaxFileBytes}");
         var store = new PreferenceStore(null);
-        try { store.Parse(bytes); }
+        try
+        {
+            if (store.Parse(bytes) is [var (key, raw), ..]) throw new InvalidDataException($"bad value {raw} for '{key}'");
+        }
         catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
         return store;
     }
@@ -249,8 +262,10 @@ public sealed class PreferenceStore
         return _buffer.WrittenSpan;
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>Reads the values; those that are not a value of the store's kinds are left out and returned with their text.</summary>
+    private List<(string Key, string Raw)> Parse(byte[] bytes)
     {
+        var bad = new List<(string, string)>();
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
@@ -258,16 +273,24 @@ public sealed class PreferenceStore
         foreach (var p in values.EnumerateObject())
         {
             var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"bad value for '{p.Name}'");
-            if (v.TryGetProperty("int", out var i) && i.TryGetInt64(out var l) && l is >= int.MinValue and <= int.MaxValue)
+            if (v.ValueKind != JsonValueKind.Object) { bad.Add((p.Name, Shown(v))); continue; }
+            if (v.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt64(out var l) && l is >= int.MinValue and <= int.MaxValue)
                 _values[p.Name] = new Entry(Kind.Int, l, 0, null);
             else if (v.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.String
                      && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
                 _values[p.Name] = new Entry(Kind.Float, 0, fv, null);
             else if (v.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String)
                 _values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
-            else throw new InvalidDataException($"bad value for '{p.Name}'");
+            else bad.Add((p.Name, Shown(v)));
         }
+        return bad;
+    }
+
+    // A bad value's own text, cut short: it goes into one log line.
+    private static string Shown(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length > 80 ? raw[..80] + "..." : raw;
     }
 
     public override string ToString() => $"{_values.Count} preferences at {FilePath ?? "(memory)"}";

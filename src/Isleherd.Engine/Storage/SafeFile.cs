@@ -100,10 +100,8 @@ public static class SafeFile
     /// </summary>
     public static string? SetAside(string path, string reason)
     {
-        if (!File.Exists(path)) return null;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var target = $"{path}.damaged-{stamp}";
-        for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        var target = AsideName(path);
+        if (target == null) return null;
         try
         {
             File.Move(path, target);
@@ -115,5 +113,32 @@ public static class SafeFile
             Log.Error($"Could not read {path} ({reason}) and could not set it aside: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> (a file's content as it was read) beside it under the set-aside name, leaving the file itself; the copy's path, or null.</summary>
+    public static string? KeepCopy(string path, byte[] bytes)
+    {
+        var target = AsideName(path);
+        if (target == null) return null;
+        try
+        {
+            WriteAllBytes(target, bytes);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of {path} as it was: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string? AsideName(string path)
+    {
+        // A link or a FIFO is set aside as well: File.Exists follows links, so a dangling one counts too.
+        if (!File.Exists(path) && FileKinds.Of(path) is FileKind.Missing or FileKind.Directory) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var target = $"{path}.damaged-{stamp}";
+        for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        return target;
     }
 }

@@ -87,7 +87,7 @@ public sealed class IslandController : Component
 
         var manager = CowManager.Instance ?? Scene.FindObjectOfType<CowManager>();
         if (manager == null) return;
-        foreach (var cow in GetComponentsInChildren<CowController>()) manager.loadedCows.Add(cow);
+        foreach (var cow in GetComponentsInChildren<CowController>()) cow.ListLoaded(manager);
     }
 
     /// <summary>Lets this island's gate show or hide itself.</summary>

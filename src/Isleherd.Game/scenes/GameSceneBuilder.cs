@@ -61,6 +61,8 @@ public static class GameSceneBuilder
 
     private static void AddManagers(Scene scene, WorldRefs world)
     {
+        // First to wake: the stored counters are held to their ranges before any manager reads them.
+        world.Managers.AddComponent<StoredRangeCheck>();
         var ui = world.Managers.AddComponent<UiManager>();
         ui.goldText = world.GoldText;
         ui.loadedMilkText = world.LoadedMilkText;
