@@ -159,9 +159,9 @@ public abstract class UpgradePanel : Component, IUpdatable
     /// <summary>A press on the button while it is greyed (it takes no click then) knocks dully.</summary>
     public void Update()
     {
-        if (_button == null || _button.IsClickable || !_button.IsActiveAndEnabled) return;
+        if (_button == null) return;
         var pointer = Scene.GetSystem<InputState>().Pointer;
-        if (!pointer.WentDown) return;
+        if (!pointer.WentDown || _button.IsClickable || !_button.IsActiveAndEnabled) return;
         var hit = Scene.GetSystem<UiSystem>().HitTest(pointer.Position);
         if (hit.Element != null && hit.Element.Transform.IsChildOf(Transform)) Refused();
     }
