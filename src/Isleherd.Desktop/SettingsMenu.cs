@@ -73,6 +73,7 @@ public sealed class SettingsMenu
         if (_scene == null) return;
         _scene.GetSystem<UiSystem>().InterfaceScale = _settings.InterfaceScale / 100f;
         foreach (var lean in _scene.FindObjectsOfType<CameraAnimator>(includeInactive: true)) lean.lean = _settings.CameraLean;
+        ColourCue.ShowAll(_scene, _settings.ColourBlindCues);
     }
 
     private void Changed()

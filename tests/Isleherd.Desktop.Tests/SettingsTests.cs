@@ -202,6 +202,33 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_colour_blind_cues_put_an_icon_on_every_buy_mat_and_take_it_away_again()
+    {
+        using var host = new HeadlessHost(Path.Combine(_dir, "cues"), 4, scenes: GameScenes.CreateCatalog());
+        host.LoadScene(GameScenes.Game);
+        host.Step();
+        var settings = new WindowSettings();
+        var pages = new SettingsMenu(settings, new FakeWindow(), () => { });
+        pages.Attach(host.Scene, () => { });
+        var cues = host.Scene.FindObjectsOfType<ColourCue>(includeInactive: true);
+        Assert.Equal(4, cues.Count);
+        Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(4, cues.Select(c => c.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite).Distinct().Count());
+
+        host.Scene.FindObjectOfType<PauseMenu>()!.Open();
+        host.Scene.FindObjectOfType<PauseMenu>()!.Show(pages.SettingsPage());
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Colour-blind cues") { host.Scene.GetSystem<Engine.Input.InputState>().MoveFocus(1); host.Step(); }
+        host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(1);
+        host.Step();
+        Assert.True(settings.ColourBlindCues);
+        Assert.All(cues, c => Assert.True(c.GameObject.ActiveSelf));
+        host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(-1);
+        host.Step();
+        Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_new_farm_moves_the_game_files_into_a_dated_folder_and_starts_again_at_the_tutorial()
     {
         var folder = Path.Combine(_dir, "farm");

@@ -246,13 +246,16 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         var page = Page;
         if (page == null) return;
         if (title != null) title.Value = page.Title;
-        if (help != null) help.Value = page.Help?.Invoke() ?? "";
+        var helpText = page.Help?.Invoke() ?? "";
         var n = RowCount;
         if (n > 0) _focus = Math.Clamp(_focus, 0, n - 1);
         var visible = Math.Min(VisibleRows(), n);
         if (_focus < _scroll) _scroll = _focus;
         if (_focus >= _scroll + visible) _scroll = _focus - visible + 1;
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, n - visible));
+        // A page longer than the screen says which of its rows are in view.
+        if (n > visible) helpText = $"{helpText}   ({_scroll + 1}-{_scroll + visible} of {n})";
+        if (help != null && help.Value != helpText) help.Value = helpText;
         // The panel fits the rows shown and stands in the middle of the screen.
         var height = rowsTop + visible * rowHeight + rowsBottom;
         var top = Math.Max(margin, (ScreenHeight() - height) / 2);
