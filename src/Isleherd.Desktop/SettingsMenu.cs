@@ -180,6 +180,15 @@ public sealed class SettingsMenu
         Changed();
     }
 
+    private bool _focused;
+
+    /// <summary>The window's focus this frame: losing it opens the pause menu when the player chose so.</summary>
+    public void WindowFocus(bool focused)
+    {
+        if (_focused && !focused && _settings.PauseWhenLeft) _menu?.Open();
+        _focused = focused;
+    }
+
     /// <summary>Stops waiting for a key (Esc while a prompt is up).</summary>
     public void CancelCapture()
     {

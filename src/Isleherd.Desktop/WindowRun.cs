@@ -116,7 +116,6 @@ public static class WindowRun
         private readonly GameShutdown _shutdown = new();
         private WindowModes _modes = null!;
         private SettingsMenu _menus = null!;
-        private bool _focused;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -204,7 +203,8 @@ public static class WindowRun
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
                     if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => _shutdown.Request("quit from the menu"));
-                    PauseWhenLeft(loop.ActiveScene);
+                    // A replay pauses where its recording did, not when its window is left.
+                    if (_tape is not Replays.ReplayPlayer) _menus.WindowFocus(Raylib.IsWindowFocused());
                     var t0 = tInput;
                     var step = 0f;
                     // A replay may run several recorded frames for each one drawn.
@@ -272,13 +272,6 @@ public static class WindowRun
             if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
         }
 
-        /// <summary>Opens the pause menu when the window loses focus, if the player chose so.</summary>
-        private void PauseWhenLeft(Scene? scene)
-        {
-            var focused = Raylib.IsWindowFocused();
-            if (_focused && !focused && _settings.PauseWhenLeft) scene?.FindObjectOfType<PauseMenu>()?.Open();
-            _focused = focused;
-        }
 
         private void SaveSettings()
         {

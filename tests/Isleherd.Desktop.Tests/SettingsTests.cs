@@ -168,6 +168,25 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Controls.Defaults().ToJson().ToJsonString(), m.Settings.Controls.ToJson().ToJsonString());
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Leaving_the_window_pauses_the_game_only_when_the_player_chose_so(bool chosen, bool pauses)
+    {
+        using var m = new MenuScene(Path.Combine(_dir, "focus"));
+        m.Menu.Close();
+        m.Settings.PauseWhenLeft = chosen;
+        // A window that never had focus (a test display without a window manager) does not pause.
+        m.Pages.WindowFocus(false);
+        Assert.False(m.Menu.IsOpen);
+        m.Pages.WindowFocus(true);
+        m.Pages.WindowFocus(true);
+        Assert.False(m.Menu.IsOpen);
+        m.Pages.WindowFocus(false);
+        Assert.Equal(pauses, m.Menu.IsOpen);
+        Assert.Equal(pauses, m.Host.Loop.IsPaused);
+    }
+
     [Fact]
     public void Settings_rows_step_their_values_within_range_and_put_them_into_effect()
     {
