@@ -113,7 +113,6 @@ public static class WindowRun
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
         private readonly DesktopInput _input;
-        private readonly GameShutdown _shutdown = new();
         private WindowModes _modes = null!;
         private SettingsMenu _menus = null!;
         private bool _overlay;
@@ -191,9 +190,10 @@ public static class WindowRun
                 double? playStart = null;
                 var frames = 0;
                 var firstGameFrameLogged = false;
-                while (!_shutdown.IsRequested)
+                using var signals = Closing.OnSignals(loop);
+                while (loop.QuitReason == null)
                 {
-                    if (Raylib.WindowShouldClose()) { _shutdown.Request("the window was closed"); break; }
+                    if (Raylib.WindowShouldClose()) { loop.RequestQuit("the window was closed"); break; }
                     var now = watch.Elapsed.TotalSeconds;
                     var dt = (float)(now - last);
                     last = now;
@@ -202,7 +202,7 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
-                    if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => _shutdown.Request("quit from the menu"));
+                    if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => loop.RequestQuit("quit from the menu"));
                     // A replay pauses where its recording did, not when its window is left.
                     if (_tape is not Replays.ReplayPlayer) _menus.WindowFocus(Raylib.IsWindowFocused());
                     var t0 = tInput;
@@ -240,20 +240,20 @@ public static class WindowRun
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
                     }
-                    if (lastFrame) _shutdown.Request("the run's length was reached");
+                    if (lastFrame) break;
                 }
                 LogFigures(scene: loop.ActiveScene);
             }
             catch (Exception e)
             {
                 Log.Exception(e, "The frame loop");
-                _shutdown.Request("the frame loop failed");
                 exitCode = 1;
             }
             finally
             {
                 _settings.Audio.ReadFrom(sound.Mixer);
-                _shutdown.Finish(loop, RememberWindow);
+                RememberWindow();
+                Closing.Finish(loop, exitCode == 0 ? "its run ended" : "it stopped on an error");
                 _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();

@@ -117,7 +117,7 @@ public sealed class PauseWindowTests : IDisposable
         else SendClose(Run("xdotool", "search", "--name", "^Isleherd$").Split('\n')[0]);
         Assert.Equal(0, WaitForExit());
         var log = LogText;
-        Assert.Contains(way == "menu" ? "Isleherd closed (quit from the menu)" : "Isleherd closed (the window was closed)", log);
+        Assert.Contains(way == "menu" ? "Isleherd closed: quit from the menu" : "Isleherd closed: the window was closed", log);
         Assert.Single(log.Split('\n'), l => l.Contains("Isleherd closed", StringComparison.Ordinal));
         Assert.Equal(WindowMode.Borderless, WindowSettings.Load(Path.Combine(_dir, WindowSettings.FileName)).Mode);
         // The tutorial's first steps were kept as they were played.
