@@ -121,10 +121,11 @@ public sealed class FileSink : ILogSink, IDisposable
     /// <summary>Lines that could not be written since the sink was made.</summary>
     public long LinesDropped { get; private set; }
 
-    // A line repeated among the last few distinct ones ("Cant Sow" and "Controller yok" take turns every
-    // frame) is counted instead of written; the count is written when the line drops out of that window,
-    // every so many repeats, and at the end.
-    private const int RecentLines = 4;
+    // A line that repeats one of the last two distinct lines ("Cant Sow" and "Controller yok" take turns
+    // every frame) is counted instead of written; the count is written when the line drops out of those
+    // two, every so many repeats, and at the end. A line that comes back after others (a pause after a
+    // resume and a screenshot) is written again.
+    private const int RecentLines = 2;
     private const long SummaryEvery = 1000;
     private readonly List<(LogLevel Level, string Message, long Repeats)> _recent = new();
     private bool _stopped;
