@@ -85,6 +85,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_too_large_to_save_is_refused_with_one_line_a_run_not_one_a_flush()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetString("huge", new string('x', PreferenceStore.MaxFileBytes));
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            for (var i = 0; i < 50; i++) { store.SetInt("coin", i); store.Flush(); }
+            Assert.Equal(1, capture.Count("more than"));
+            Assert.False(File.Exists(FilePath));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Fact]
     public void A_crash_before_a_flush_loses_that_write_and_a_crash_during_one_loses_nothing_flushed_before()
     {
         var store = PreferenceStore.Open(FilePath);
@@ -214,7 +230,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(saves);
         var id = Guid.NewGuid().ToString("N");
         string[] stale = [Path.Combine(_dir, $".preferences.json.{id}.tmp"), Path.Combine(saves, $".cowData_3.save.{id}.tmp")];
-        string[] kept = [Path.Combine(_dir, ".preferences.json.0123.tmp"), Path.Combine(saves, "cowData_3.save"), Path.Combine(saves, $"notes.{id}.tmp")];
+        // Another program's temporary files, in a folder the game shares, are not the game's to remove.
+        var other = Path.Combine(_dir, "photos");
+        Directory.CreateDirectory(other);
+        string[] kept = [Path.Combine(_dir, ".preferences.json.0123.tmp"), Path.Combine(saves, "cowData_3.save"), Path.Combine(saves, $"notes.{id}.tmp"),
+            Path.Combine(_dir, $".notes.txt.{id}.tmp"), Path.Combine(other, $".holiday.jpg.{id}.tmp"), Path.Combine(other, $".preferences.json.{id}.tmp")];
         foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "x");
 
         using (new HeadlessHost(_dir))
