@@ -91,6 +91,9 @@ public sealed class GrazeErrand : AutopilotErrand
         for (var i = 0; i < cows.Count; i++)
         {
             if (cows[i].state != CowStates.Graze || cows[i].grass is not { } patch || !patch.GameObject.ActiveInHierarchy) continue;
+            // A patch already out of his reach is not his to keep: a cow that strayed to one far off must
+            // not hold him (and the hungry rest) where he stands for good.
+            if (MathUtil.FlatDistance(patch.Transform.Position, view.At) > Reach) continue;
             if (_spot == null || MathUtil.FlatDistance(patch.Transform.Position, _stand) > Reach) held = true;
         }
         if (held) return view.At;
