@@ -57,7 +57,30 @@ public static class WindowRun
     }
 
     /// <summary>Where the frame-time overlay goes on a screen of <paramref name="screen"/> pixels.</summary>
-    internal static Rectangle OverlayBox(Vector2 screen, int lines) => new(8, screen.Y - 8 - (16 + lines * 22), 430, 16 + lines * 22);
+    internal static Rectangle OverlayBox(Vector2 screen, int lines) => OverlayBox(screen, lines, 430, []);
+
+    /// <summary>
+    /// The frame-time overlay's box: wide enough for its longest line, at the bottom left, raised above
+    /// whatever of <paramref name="avoid"/> (the buy buttons) it would cover.
+    /// </summary>
+    internal static Rectangle OverlayBox(Vector2 screen, int lines, float textWidth, IReadOnlyList<Engine.UI.ScreenRect> avoid)
+    {
+        var height = 16 + lines * 22;
+        var box = new Rectangle(8, screen.Y - 8 - height, MathF.Min(textWidth + 24, screen.X - 16), height);
+        for (var round = 0; round < 4; round++)
+        {
+            var moved = false;
+            foreach (var r in avoid)
+            {
+                if (!(box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height)) continue;
+                box.Y = r.Y - 8 - height;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        box.Y = MathF.Max(8, box.Y);
+        return box;
+    }
 
     internal static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -233,6 +256,8 @@ public static class WindowRun
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
         private readonly List<Engine.UI.ScreenRect> _interfaceRects = new();
+        private readonly PointerPainter _pointer = new();
+        private readonly ScreenNote _note = new();
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
@@ -261,6 +286,7 @@ public static class WindowRun
                     renderer.Profiler.Begin("world icons and labels", 0);
                     LabelPlacement.Collect(scene.GetSystem<Engine.UI.UiSystem>(), screen, _interfaceRects);
                     ui.DrawWorldOverlays(_contents, camera, vp, screen, _interfaceRects);
+                    _pointer.Draw(scene, screen, _interfaceRects);
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
@@ -273,9 +299,15 @@ public static class WindowRun
                 Rlgl.DrawRenderBatchActive();
                 // F12 shoots into the data folder; one that takes no files was reported at start.
                 if (screenshotPath == null && DataFolder.IsReadOnly) Log.Warning("No screenshot: the data folder takes no files");
-                else SaveScreenshot(screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                else
+                {
+                    var path = screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                    // Said on screen from the next frame on, so that the picture itself is clean.
+                    if (SaveScreenshot(path) && screenshotPath == null) _note.Show("Screenshot saved: " + Path.GetFileName(path));
+                }
                 _screenshotRequested = false;
             }
+            else _note.Draw(ui, screen, dt);
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;
             Raylib.EndDrawing();
@@ -288,7 +320,7 @@ public static class WindowRun
         // Bytes the drawing of a frame allocates (gathering, renderer, interface), after the warm-up.
         private readonly List<double> _renderAllocations = new();
 
-        private static void SaveScreenshot(string path)
+        private static bool SaveScreenshot(string path)
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -297,6 +329,7 @@ public static class WindowRun
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot written to {full}");
             else Log.Error($"Could not write the screenshot {full}");
+            return ok;
         }
 
         private void DrawOverlay(UiPainter ui)
@@ -308,8 +341,10 @@ public static class WindowRun
                 $"draw calls {_drawCalls}, triangles {_triangles:N0}, boxes {_coarse}, fewer sides {_reducedParts}, left out {_hidden}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
-            // Bottom left, clear of the counters at the top and the buttons at the right.
-            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length);
+            // Bottom left, clear of the counters at the top, the buttons at the right and the buy buttons below.
+            var width = 0f;
+            foreach (var line in lines) width = MathF.Max(width, ui.MeasureWidth(line, 17, false));
+            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length, width, _interfaceRects);
             Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
             for (var i = 0; i < lines.Length; i++)
                 ui.DrawTextCentred(lines[i], new Vector2(box.X + box.Width / 2, box.Y + 20 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
@@ -335,7 +370,7 @@ public static class WindowRun
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
-            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
+            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();

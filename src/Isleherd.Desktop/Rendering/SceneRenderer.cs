@@ -170,6 +170,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(vp);
 
         var fog = camera.Background;
+        // A camera high above the islands (the overview) sees the far ones through as little haze as a low one.
+        var lift = MathF.Max(0f, camPos.Y - 30f);
+        var fogRange = new Vector2(_settings.FogStart + lift * 1.2f, MathF.Min(_settings.FogEnd + lift * 1.5f, camera.FarClip));
         foreach (var shader in _shaders)
         {
             SetVec3(shader, "uLightDir", Coordinates.ToRaylib(_settings.SunDirection));
@@ -178,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(shader, "uGroundAmbient", ToVec(_settings.GroundAmbient));
             SetVec3(shader, "uCameraPos", Coordinates.ToRaylib(camPos));
             SetVec3(shader, "uFogColor", ToVec(fog));
-            SetVec2(shader, "uFog", new Vector2(_settings.FogStart, MathF.Min(_settings.FogEnd, camera.FarClip)));
+            SetVec2(shader, "uFog", fogRange);
             SetFloat(shader, "uTime", time);
             SetFloat(shader, "uWave", 0f);
             SetFloat(shader, "uEmission", 0f);

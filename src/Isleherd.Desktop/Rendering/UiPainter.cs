@@ -160,7 +160,8 @@ internal sealed class UiPainter
         if (alpha <= 0.003f) return;
         var screenRect = map.Map(rect);
         var button = go.GetComponent<Button>();
-        if (button != null)
+        // A switched-off button (a finished upgrade) is drawn as plain interface, not greyed.
+        if (button is { Enabled: true })
         {
             var clickable = button.IsActiveAndEnabled && button.Interactable && interactable;
             look = !clickable ? ButtonLook.Disabled : button.IsPressed ? ButtonLook.Pressed : ButtonLook.Clickable;
@@ -241,6 +242,9 @@ internal sealed class UiPainter
         var y = v switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.Y + r.Height - measured.Y };
         Raylib.DrawTextEx(font, text.Value, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
     }
+
+    /// <summary>The width in pixels <paramref name="text"/> takes at <paramref name="size"/>.</summary>
+    public float MeasureWidth(string text, float size, bool bold) => Raylib.MeasureTextEx(bold ? _fonts.Bold : _fonts.Regular, text, size, size * 0.02f).X;
 
     public void DrawTextCentred(string text, Vector2 centre, float size, EngineColor colour, EngineColor outline, bool bold)
     {

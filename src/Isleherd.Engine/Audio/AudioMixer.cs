@@ -12,9 +12,9 @@ namespace Isleherd.Engine.Audio;
 public sealed class AudioMixer
 {
     /// <summary>World sounds play at full volume up to this far from the camera's target, in metres...</summary>
-    public float NearDistance { get; set; } = 12f;
+    public float NearDistance { get; set; } = 15f;
     /// <summary>...and fade out to nothing at this distance.</summary>
-    public float FarDistance { get; set; } = 45f;
+    public float FarDistance { get; set; } = 60f;
     /// <summary>How far a sound at the screen's edge is panned (1 would be one ear only).</summary>
     public const float PanWidth = 0.7f;
     /// <summary>The music's share while a fanfare plays.</summary>
@@ -47,6 +47,10 @@ public sealed class AudioMixer
 
     /// <summary>True while nothing may be heard because the window is out of focus.</summary>
     public bool Muted => MuteOnFocusLoss && !Focused;
+
+    /// <summary>Sounds asked for since the mixer was made, and of those the ones started.</summary>
+    public long Requests { get; private set; }
+    public long Started { get; private set; }
 
     /// <summary>The unscaled time of the last <see cref="Update"/>, at which sounds start.</summary>
     public double Now => _now;
@@ -131,6 +135,7 @@ public sealed class AudioMixer
 
     private bool Start(string sound, Vector3 position, bool inWorld, float pitch)
     {
+        Requests++;
         if (!_sounds.TryGetValue(sound, out var entry))
         {
             if (_log.First(sound)) Log.Warning($"No sound named '{sound}'");
@@ -153,6 +158,7 @@ public sealed class AudioMixer
         if (slot < 0) return false;
         entry.Ends[slot] = _now + spec.Length / pitch;
         Output.Play(new Voice(spec.Name, spec.Category, volume, pan, pitch, _now, inWorld));
+        Started++;
         return true;
     }
 

@@ -71,6 +71,42 @@ public static class GameFiles
         return files;
     }
 
+    /// <summary>
+    /// The game files as the game last saved them: <see cref="Read"/>, with each file still on its way to
+    /// disk (<see cref="SaveWriter"/>) read from the writer instead, so that what is read does not depend
+    /// on how far the writer's thread has come.
+    /// </summary>
+    public static List<(string Name, byte[] Bytes)> ReadAsSaved(string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        var outstanding = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in SaveWriter.OutstandingPaths())
+        {
+            var rel = Path.GetRelativePath(root, Path.GetFullPath(key)).Replace(Path.DirectorySeparatorChar, '/');
+            if (IsGameFile(rel)) outstanding[rel] = key;
+        }
+        var files = new List<(string Name, byte[] Bytes)>();
+        var onDisk = Read(folder);
+        var names = onDisk.Select(f => f.Name).Concat(outstanding.Keys).Distinct().OrderBy(n => n, StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            // A write no longer outstanding is whole on disk (only this thread could queue another), so a
+            // file that was on its way is read again now rather than taken from the listing above.
+            var bytes = outstanding.TryGetValue(name, out var key)
+                ? SaveWriter.Latest(key) ?? ReadOne(Path.Combine(folder, name))
+                : onDisk.First(f => f.Name == name).Bytes;
+            if (bytes != null) files.Add((name, bytes));
+        }
+        return files;
+    }
+
+    private static byte[]? ReadOne(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>SHA-256 over the files' names and contents, in order: equal folders give equal digests.</summary>
     public static string Digest(IEnumerable<(string Name, byte[] Bytes)> files)
     {

@@ -99,6 +99,16 @@ public static class SaveWriter
         Flush();
     }
 
+    /// <summary>The paths with a write gathered or on its way to disk (a replay's digest reads them as saved, not as the disk has them yet).</summary>
+    public static List<string> OutstandingPaths()
+    {
+        var paths = new List<string>();
+        foreach (var job in Gathered) if (!paths.Contains(job.Path)) paths.Add(job.Path);
+        lock (Gate)
+            foreach (var path in Waiting.Keys) if (!paths.Contains(path)) paths.Add(path);
+        return paths;
+    }
+
     /// <summary>A copy of the last content asked for <paramref name="path"/> that is not known to be on disk yet; null when none is outstanding.</summary>
     public static byte[]? Latest(string path)
     {

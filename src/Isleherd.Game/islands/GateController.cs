@@ -211,6 +211,7 @@ public sealed class GateController : Component, ITriggerHandler
         if (island != null) island.StartTask(island.SetActiveIsland(), nameof(IslandController.SetActiveIsland));
         if (!islandAddedToDataList) AddRecord();
         if (affectCameraSide) ChangeCameraSide(affectCameraSideToRight);
+        PressFeedback.AtGold();
         GameObject.SetActive(false);
     }
 

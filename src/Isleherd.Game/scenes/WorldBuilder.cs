@@ -308,6 +308,8 @@ public static class WorldBuilder
         var textGo = scene.CreateObject(textName, panel.Transform);
         textGo.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-size.Y - 12, 0), AnchoredPosition = new Vector2(size.Y / 2 + 4, 0) });
         text = textGo.AddComponent(new Text { Value = "0", FontSize = size.Y * 0.55f, Bold = true, Alignment = TextAnchor.MiddleLeft });
+        // Purchases burst from the counter they took the gold from.
+        panel.AddComponent<PressFeedback>();
     }
 
     // The virtual cameras that steer it are made with the herdsman they follow (CamerasBuilder).

@@ -66,7 +66,7 @@ public static class GameDigest
         }
 
         if (dataFolder != null)
-            foreach (var (name, bytes) in GameFiles.Read(dataFolder))
+            foreach (var (name, bytes) in GameFiles.ReadAsSaved(dataFolder))
                 d.Add("file " + name, "sha-256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16]);
         return d;
     }

@@ -28,6 +28,13 @@ public abstract class UpgradePanel : Component, IUpdatable
     public Text? levelText;
     /// <summary>The coin beside the price; hidden while no price shows.</summary>
     public GameObject? priceIcon;
+    /// <summary>The bar that carries the price; gone once the track is finished.</summary>
+    public GameObject? priceBar;
+    /// <summary>The card's face, tinted once the track is finished.</summary>
+    public Image? face;
+    public static readonly Color FinishedFace = Color.FromHex("#DFF3D6");
+
+    private Color? _faceColour;
 
     private Button? _button;
     private CanvasGroup? _group;
@@ -68,7 +75,9 @@ public abstract class UpgradePanel : Component, IUpdatable
     public void UpdateData()
     {
         if (!HasManager()) { _log.Warning("manager", $"ZELK : the upgrade panel {Name} has no track manager in the scene"); return; }
-        if (AtLimit())
+        var finished = AtLimit();
+        ShowFinished(finished);
+        if (finished)
         {
             SetText(buttonText, MaxReached);
             SetText(priceText, "");
@@ -110,7 +119,7 @@ public abstract class UpgradePanel : Component, IUpdatable
         if (!HasManager()) return;
         if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold))
         {
-            Sounds.Ui(Sounds.Knock);
+            Refused();
             return;
         }
         var price = NextPrice();
@@ -118,7 +127,7 @@ public abstract class UpgradePanel : Component, IUpdatable
         if (!Covers(price, gold))
         {
             Log.Info(NotEnoughGold);
-            Sounds.Ui(Sounds.Knock);
+            Refused();
             return;
         }
         // What cannot be delivered is refused before the gold is taken.
@@ -132,7 +141,16 @@ public abstract class UpgradePanel : Component, IUpdatable
         }
         Sounds.Ui(BoughtSound);
         if (SaveAndLoadManager.Haptic) DeviceServices.Haptics.Play(HapticPattern.RigidImpact);
+        GetComponent<PressFeedback>()?.Burst();
+        PressFeedback.AtGold();
         UpdateData();
+    }
+
+    // A press that buys nothing knocks dully and shakes the button.
+    private void Refused()
+    {
+        Sounds.Ui(Sounds.Knock);
+        GetComponent<PressFeedback>()?.Shake();
     }
 
     /// <summary>What a purchase from this button rings: the register, unless a panel says otherwise.</summary>
@@ -141,11 +159,11 @@ public abstract class UpgradePanel : Component, IUpdatable
     /// <summary>A press on the button while it is greyed (it takes no click then) knocks dully.</summary>
     public void Update()
     {
-        if (_button == null || _button.IsClickable || !_button.IsActiveAndEnabled) return;
+        if (_button == null) return;
         var pointer = Scene.GetSystem<InputState>().Pointer;
-        if (!pointer.WentDown) return;
+        if (!pointer.WentDown || _button.IsClickable || !_button.IsActiveAndEnabled) return;
         var hit = Scene.GetSystem<UiSystem>().HitTest(pointer.Position);
-        if (hit.Element != null && hit.Element.Transform.IsChildOf(Transform)) Sounds.Ui(Sounds.Knock);
+        if (hit.Element != null && hit.Element.Transform.IsChildOf(Transform)) Refused();
     }
 
     /// <summary>Whether a press would buy a step now: a track below its limit and its island threshold met, with gold enough for the price.</summary>
@@ -204,6 +222,21 @@ public abstract class UpgradePanel : Component, IUpdatable
 
     /// <summary>The step itself and its design event, after the gold was taken.</summary>
     protected abstract void Deliver();
+
+    // A finished track's card is no button any more: no price bar, a calm green face, nothing to press,
+    // full colour rather than the grey of a step the gold does not cover yet.
+    private void ShowFinished(bool finished)
+    {
+        if (_button != null && _button.Enabled == finished) _button.Enabled = !finished;
+        if (priceBar != null && priceBar.ActiveSelf == finished) priceBar.SetActive(!finished);
+        if (face != null)
+        {
+            _faceColour ??= face.Color;
+            var colour = finished ? FinishedFace : _faceColour.Value;
+            if (face.Color != colour) face.Color = colour;
+        }
+        if (finished) SetLook(1f, false);
+    }
 
     private void SetLook(float alpha, bool interactable)
     {

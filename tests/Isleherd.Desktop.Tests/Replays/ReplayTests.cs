@@ -160,4 +160,18 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         Assert.True(replayCode == 0, $"exit {replayCode}: {replayed}{replayErr}");
         Assert.Contains("The replay matches the recording: 240 frames", replayed);
     }
+
+    [Fact]
+    public void The_committed_window_session_replays_with_its_digests_alike()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Replays", "window-session.replay");
+        var (player, code) = Play(path);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.True(player.Difference == null,
+            $"{player.Summary()}. A change to play makes the committed recording differ: if it was meant, record it again with bench/record-replay.sh and commit it with the change.");
+        Assert.True(player.Replay.Digests.Count >= 2);
+        Assert.Equal(player.Replay.Digests.Count, player.DigestsMatched);
+        Assert.Equal("1280x720", player.Replay.Header.Option("window"));
+    }
 }

@@ -75,8 +75,8 @@ public sealed class AudioMixerTests
     [InlineData(0f, 0f, 1f, 0f)]        // at the camera's target: full, centred
     [InlineData(6f, 0f, 1f, 1f)]        // to the right on the screen: panned right
     [InlineData(-6f, 0f, 1f, -1f)]      // to the left: panned left
-    [InlineData(0f, 28.5f, 0.25f, 0f)]  // half way through the fade: a quarter
-    [InlineData(0f, 60f, 0f, 0f)]       // beyond the fade: not started
+    [InlineData(0f, 37.5f, 0.25f, 0f)]  // half way through the fade: a quarter
+    [InlineData(0f, 70f, 0f, 0f)]       // beyond the fade: not started
     public void World_sounds_fade_with_distance_from_the_target_and_pan_with_the_screen(float x, float z, float fade, float side)
     {
         _mixer.SetListener(Listener());
@@ -151,5 +151,21 @@ public sealed class AudioMixerTests
         finally { Log.RemoveSink(capture); }
         Assert.Empty(_out.Played);
         Assert.Equal(1, capture.Count("No sound named 'moo'"));
+    }
+}
+
+public sealed class AudioListenerTests
+{
+    [Theory]
+    [InlineData(0f, 10f, -10f, 45f, 0f, 0f, 0f)]     // looking down at 45 degrees from 10 m up: the ground 10 m ahead
+    [InlineData(5f, 20f, 0f, 90f, 5f, 0f, 0f)]       // straight down
+    [InlineData(0f, 10f, 0f, -10f, 0f, 10f, 0f)]     // looking up: the camera itself
+    public void A_camera_that_follows_nothing_listens_at_the_ground_it_looks_at(float x, float y, float z, float pitchDown, float ex, float ey, float ez)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchDown * MathF.PI / 180f);
+        var at = AudioListenerSystem.GroundAhead(new Vector3(x, y, z), rotation);
+        Assert.Equal(ex, at.X, 3);
+        Assert.Equal(ey, at.Y, 3);
+        Assert.Equal(ez, at.Z, 3);
     }
 }
