@@ -78,6 +78,12 @@ public sealed class Tutorail : Component, IUpdatable
         "Earn gold and buy the next island at the gate",
     ];
 
+    /// <summary>The line for a game that starts again with the herd in the barn pen and nobody following him.</summary>
+    public const string BellHint = "Your cows wait in the pen: step on the bell";
+
+    // Once he leads a cow this run, the bell has been found: the line about it does not come back.
+    private bool _bellFound;
+
     /// <summary>A step's task is running.</summary>
     public bool IsShowing => _step is { IsRunning: true };
 
@@ -379,6 +385,11 @@ public sealed class Tutorail : Component, IUpdatable
         if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
+        if (counter == LastStep && !_bellFound)
+        {
+            if (HerdCount > 0) _bellFound = true;
+            else if (MilkyHouseManager.Instance is { cowsInBarn.Count: > 0 }) text = BellHint;
+        }
         if (hintText.Value != text)
         {
             hintText.Value = text;
