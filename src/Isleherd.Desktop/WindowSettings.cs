@@ -26,17 +26,24 @@ public sealed class WindowSettings
     public static WindowSettings Load(string path)
     {
         var s = new WindowSettings();
-        if (!File.Exists(path)) return s;
+        if (!File.Exists(path) && FileKinds.Of(path) == FileKind.Missing) return s;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not an object");
+            // Capped and plain files only, as every other file of the folder: a link to a device is never read.
+            var node = JsonNode.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)) as JsonObject ?? throw new JsonException("not an object");
             var w = node["width"]?.GetValue<int>() ?? DefaultWidth;
             var h = node["height"]?.GetValue<int>() ?? DefaultHeight;
             if (w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide) (s.Width, s.Height) = (w, h);
             s.Fullscreen = node["fullscreen"]?.GetValue<bool>() ?? false;
             s.Audio = AudioSettings.FromJson(node[AudioSettings.Key]);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not FileNotFoundException)
+        {
+            // Not damaged, only not readable just now: it stays as it is, and this run does not write over it.
+            Log.Warning($"Could not read the window settings in {path} ({e.Message}); the window opens at its defaults and the file is kept as it is");
+            return new WindowSettings { Held = true };
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException)
         {
             SafeFile.SetAside(path, e.Message);
             return new WindowSettings();
@@ -44,10 +51,16 @@ public sealed class WindowSettings
         return s;
     }
 
+    /// <summary>The settings file is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The file was there but could not be read at start: it is left as it is.</summary>
+    public bool Held { get; private init; }
+
     /// <summary>Writes the settings; a failure is a warning (the window opens at its default size next time).</summary>
     public void Save(string path)
     {
-        if (DataFolder.IsReadOnly) return;
+        if (DataFolder.IsReadOnly || Held) return;
         try
         {
             var json = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen, [AudioSettings.Key] = Audio.ToJson() };
