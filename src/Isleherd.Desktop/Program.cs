@@ -78,7 +78,14 @@ public static class Program
             if (options.Replay != null) return Replays.ReplayRun.Run(options, parsed.GetValue(headless));
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
-        return root.Parse(args).Invoke();
+        // No response files: an argument "@file" is a value like any other, never a file to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (OptionErrors.OneLine(parsed) is { } wrong)
+        {
+            Console.Error.WriteLine(wrong);
+            return BadOption;
+        }
+        return parsed.Invoke();
     }
 }
 
@@ -127,7 +134,9 @@ public sealed class LaunchOptions
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
-        if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
+        if (Seconds is { } s && double.IsNaN(s)) return "--seconds needs a number of seconds, and NaN is not a number.";
+        if (Seconds is { } inf && double.IsInfinity(inf)) return "--seconds needs a number of seconds that ends; leave it out to play on.";
+        if (Frames is < 0 || Seconds is < 0) return "--frames and --seconds must not be negative.";
         if (CoarseBelowPixels is { } px && (px < 0 || !float.IsFinite(px))) return $"--coarse-below must be 0 or more, not {px}.";
         if (FrameTime is { } ft && !(ft > 0 && ft <= 1)) return $"--frame-time must be more than 0 and at most 1 second, not {ft}.";
         if (ReplaySpeed is < 1 or > 1000) return $"--replay-speed must be from 1 to 1000, not {ReplaySpeed}.";
@@ -170,7 +179,8 @@ public static class HeadlessRun
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
             var career = pilot != null ? new CareerWatch(Log.Info) : null;
-            for (var i = 0; i < frames; i++)
+            using var signals = Closing.OnSignals(host.Loop);
+            for (var i = 0; i < frames && host.Loop.QuitReason == null; i++)
             {
                 // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
                 if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
@@ -180,6 +190,7 @@ public static class HeadlessRun
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
             // The career's one line, last, so that tools can read it off the end of the output.
             if (career != null) summary = career.Summary(host.Scene, DataFolder.IsReadOnly ? null : folder);
+            Closing.Finish(host.Loop, "its run ended");
         }
         catch (Exception e)
         {

@@ -182,8 +182,10 @@ public static class WindowRun
                 double? playStart = null;
                 var frames = 0;
                 var firstGameFrameLogged = false;
-                while (!Raylib.WindowShouldClose())
+                using var signals = Closing.OnSignals(loop);
+                while (loop.QuitReason == null)
                 {
+                    if (Raylib.WindowShouldClose()) { loop.RequestQuit("the window was closed"); break; }
                     var now = watch.Elapsed.TotalSeconds;
                     var dt = (float)(now - last);
                     last = now;
@@ -237,7 +239,7 @@ public static class WindowRun
             {
                 _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
-                loop.Shutdown();
+                Closing.Finish(loop, exitCode == 0 ? "its run ended" : "it stopped on an error");
                 _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
