@@ -108,9 +108,11 @@ internal sealed class DesktopInput
         bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
         var stick = StickEdge(pad);
         var next = Pressed(c, GameAction.Next, pad);
-        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1 || Pressed(c, GameAction.Previous, pad) || (next && Shift))
+        // The mouse wheel walks the rows too, so a page longer than the screen scrolls under the mouse.
+        var wheel = Raylib.GetMouseWheelMove();
+        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1 || Pressed(c, GameAction.Previous, pad) || (next && Shift) || wheel > 0)
             actions |= InputActions.FocusPrevious;
-        else if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2 || next)
+        else if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2 || next || wheel < 0)
             actions |= InputActions.FocusNext;
         if (Pressed(c, GameAction.MoveLeft, pad) || Key(KeyboardKey.Left) || Button(GamepadButton.LeftFaceLeft) || stick == 3) actions |= InputActions.ValueLess;
         else if (Pressed(c, GameAction.MoveRight, pad) || Key(KeyboardKey.Right) || Button(GamepadButton.LeftFaceRight) || stick == 4) actions |= InputActions.ValueMore;

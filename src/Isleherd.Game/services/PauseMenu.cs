@@ -43,7 +43,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     public Text? help;
     public Slot[] slots = [];
     /// <summary>Canvas units from the panel's top to the first row and from the last row to its bottom, a row's height, and the least margin round the panel.</summary>
-    public float rowsTop = 96f, rowsBottom = 64f, rowHeight = 40f, margin = 12f;
+    public float rowsTop = 92f, rowsBottom = 56f, rowHeight = 36f, margin = 8f;
 
     /// <summary>The host's pages and quit; a missing one greys its row.</summary>
     public Func<MenuPage>? settingsPage;
@@ -53,6 +53,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     private readonly List<MenuPage> _stack = new();
     private readonly List<int> _focusStack = new();
     private int _focus, _cell, _scroll;
+    private System.Numerics.Vector2 _pointer;
 
     public bool IsOpen => _stack.Count > 0;
     public MenuPage? Page => IsOpen ? _stack[^1] : null;
@@ -97,6 +98,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (!IsOpen) return;
         var input = Scene.GetSystem<InputState>();
         if (input.PausePressed || input.BackPressed) { Back(); if (!IsOpen) return; }
+        if (input.Pointer.Position != _pointer) { _pointer = input.Pointer.Position; Hover(_pointer); }
         if (input.FocusMove != 0) MoveFocus(input.FocusMove);
         if (input.ValueMove != 0) Step(input.ValueMove);
         if (input.SubmitPressed) PressFocused();
@@ -160,6 +162,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     private void Push(MenuPage page)
     {
+        // A pointer resting where a row of the new page appears does not choose it; only a move does.
+        _pointer = Scene.GetSystem<InputState>().Pointer.Position;
         if (_stack.Count > 0) _focusStack.Add(_focus);
         _stack.Add(page);
         (_focus, _cell, _scroll) = (0, 0, 0);
@@ -229,6 +233,20 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
                 break;
         }
         Refresh();
+    }
+
+    /// <summary>The pointer moved over a row: it becomes the chosen one, as keys would choose it.</summary>
+    private void Hover(System.Numerics.Vector2 at)
+    {
+        var ui = Scene.GetSystem<UiSystem>();
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.row.ActiveSelf || slot.row.GetComponent<RectTransform>() is not { } rt) continue;
+            if (!ui.TryGetElement(rt, out var e) || !e.Screen.Contains(at)) continue;
+            if (_focus != _scroll + i) (_focus, _cell) = (_scroll + i, 0);
+            return;
+        }
     }
 
     /// <summary>How many rows fit between the title and the help line on this screen.</summary>

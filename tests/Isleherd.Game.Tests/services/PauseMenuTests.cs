@@ -111,11 +111,22 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void The_pointer_clicks_rows_values_and_back_and_a_click_on_the_dimmed_game_does_nothing()
     {
-        _menu.Open();
+        // A pointer resting over where Quit appears chooses nothing until it moves.
+        Input.PointerMoved(new Vector2(640, 428));
+        Frame(Input.PressPause);
         _host.Step();
+        Assert.Equal("Quit", SlotLabelled("Quit").label.Value);
+        Assert.True(RectOf(SlotLabelled("Quit").row).Contains(new Vector2(640, 428)));
+        Assert.Equal(0, _menu.Focus);
         // Beside the panel, on the dimmed game.
         ClickAt(new Vector2(30, 360));
         Assert.Equal("Paused", _menu.Page!.Title);
+
+        // Resting the pointer on a row chooses it, as the keys would.
+        Input.PointerMoved(RectOf(SlotLabelled("Quit").row).Center);
+        _host.Step();
+        Assert.Equal(3, _menu.Focus);
+        Assert.True(SlotLabelled("Quit").focus.ActiveSelf);
 
         Click(SlotLabelled("Settings").row);
         Assert.Equal("Settings", _menu.Page!.Title);
@@ -185,7 +196,7 @@ public sealed class PauseMenuTests : IDisposable
         var quit = SlotLabelled("Quit");
         Assert.Equal(PauseMenu.GreyedColour, quit.face.Color);
         Click(quit.row);
-        Frame(() => Input.MoveFocus(3));
+        Assert.Equal(3, _menu.Focus); // the pointer rests on it
         Frame(Input.PressSubmit);
         Assert.True(_menu.IsOpen);
 
