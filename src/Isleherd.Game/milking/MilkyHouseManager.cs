@@ -46,6 +46,8 @@ public sealed class MilkyHouseManager : Component
     public List<MilkyHouseCowLineData> points = new();
     public List<MilkyStaffHouse> staffHouses = new();
     public List<Transform> barnWaitAreaPoints = new();
+    /// <summary>The fenced pen's size on the ground (x, z), centred on <see cref="barnCenterTransform"/>.</summary>
+    public Vector2 penSize;
     /// <summary>Cows that reached the front and are not yet back on the pen list.</summary>
     public int goingToBarnCowCount;
     public List<CowController> cowsInBarn = new();
@@ -97,6 +99,14 @@ public sealed class MilkyHouseManager : Component
             }
             return barnWaitAreaPoints[Random.Range(0, barnWaitAreaPoints.Count)];
         }
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies inside the pen's fence, at least <paramref name="margin"/> from it.</summary>
+    public bool IsInsidePen(Vector3 point, float margin = 0f)
+    {
+        if (barnCenterTransform == null) return false;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
     }
 
     public void AddCow(CowController cow)
