@@ -14,7 +14,7 @@ internal sealed class Crowd
     private const int CorridorHeadroom = 16;
     private const float Horizon = 1.0f;
     private const float ObstacleHorizon = 0.5f;
-    private const int SeparationPasses = 2;
+    private const int SeparationPasses = 8;
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
@@ -29,7 +29,6 @@ internal sealed class Crowd
     private float[] _vx = Array.Empty<float>(), _vz = Array.Empty<float>();
     private float[] _dx = Array.Empty<float>(), _dz = Array.Empty<float>();
     private float[] _tx = Array.Empty<float>(), _tz = Array.Empty<float>();
-    private float[] _sx = Array.Empty<float>(), _sz = Array.Empty<float>();
     private float[] _r = Array.Empty<float>();
     private int[] _prio = Array.Empty<int>();
     private byte[] _quality = Array.Empty<byte>();
@@ -270,7 +269,7 @@ internal sealed class Crowd
         _act = new NavMeshAgent[cap];
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
-        _sx = new float[cap]; _sz = new float[cap]; _r = new float[cap];
+        _r = new float[cap];
         _prio = new int[cap]; _quality = new byte[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
@@ -465,53 +464,92 @@ internal sealed class Crowd
         return count;
     }
 
-    // Pushes overlapping agents apart: the less important one moves most, equals share; obstacles push fully.
+    // Pushes overlapping agents apart, pair by pair, each push seen by the next (so a packed crowd
+    // settles in a few passes): the less important agent moves most, equals share, an agent without
+    // avoidance stays put; obstacles push fully. Each pass ends by pushing every agent off the mesh's
+    // outline, so that no body hangs over the edge of the ground.
     private void Separate()
     {
         for (var i = 0; i < _n; i++)
         {
-            var sx = 0f; var sz = 0f;
-            if (_quality[i] != (byte)ObstacleAvoidanceType.None)
+            if (_quality[i] == (byte)ObstacleAvoidanceType.None) continue;
+            var a = _act[i];
+            var baseIdx = i * MaxNeighbours;
+            for (var q = 0; q < _nbrCount[i]; q++)
             {
-                var a = _act[i];
-                var baseIdx = i * MaxNeighbours;
-                for (var q = 0; q < _nbrCount[i]; q++)
+                var j = _nbr[baseIdx + q];
+                var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+                var rr = _r[i] + _r[j];
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= rr * rr) continue;
+                var d = MathF.Sqrt(d2);
+                if (d < 1e-4f)
                 {
-                    var j = _nbr[baseIdx + q];
-                    var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
-                    var rr = _r[i] + _r[j];
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    if (d < 1e-4f)
-                    {
-                        // Agents on the same spot part along a direction fixed by their indices.
-                        var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
-                        dx = MathF.Cos(ang); dz = MathF.Sin(ang); d = 1f;
-                        if (i > j) { dx = -dx; dz = -dz; }
-                    }
-                    var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
-                    if (_quality[j] == (byte)ObstacleAvoidanceType.None && _prio[j] <= _prio[i]) w = 1f;
-                    var push = (rr - (d == 1f && d2 < 1e-8f ? 0f : d)) * w / d;
-                    sx += dx * push; sz += dz * push;
+                    // Agents on the same spot part along a direction fixed by their indices.
+                    var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
+                    dx = MathF.Cos(ang); dz = MathF.Sin(ang);
+                    if (i > j) { dx = -dx; dz = -dz; }
+                    d = 0f;
                 }
-                var py = a.Pos.Y;
-                for (var o = 0; o < _on; o++)
-                {
-                    if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
-                    var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
-                    var rr = _r[i] + _or[o];
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; d2 = 0f; }
-                    var push = (rr - (d2 == 0f ? 0f : d)) / d;
-                    sx += dx * push; sz += dz * push;
-                }
+                else { dx /= d; dz /= d; }
+                var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
+                if (_quality[j] == (byte)ObstacleAvoidanceType.None) w = 1f;
+                var overlap = rr - d;
+                _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
+                _tx[j] -= dx * overlap * (1f - w); _tz[j] -= dz * overlap * (1f - w);
             }
-            _sx[i] = sx; _sz[i] = sz;
+            var py = a.Pos.Y;
+            for (var o = 0; o < _on; o++)
+            {
+                if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+                var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
+                var rr = _r[i] + _or[o];
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= rr * rr) continue;
+                var d = MathF.Sqrt(d2);
+                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
+                else { dx /= d; dz /= d; }
+                _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
+            }
         }
-        for (var i = 0; i < _n; i++) { _tx[i] += _sx[i]; _tz[i] += _sz[i]; }
+        for (var i = 0; i < _n; i++) KeepOffWalls(i);
+    }
+
+    // A wall counts only for an agent standing on its inner side: the far side of a thin wall (a
+    // fence) is another stretch of ground the agent must not be pushed onto. A push that carried the
+    // agent past the wall's line is brought back in front of it.
+    private void KeepOffWalls(int i)
+    {
+        var a = _act[i];
+        if (a.Poly < 0) return;
+        var m = Mesh;
+        var r = _r[i];
+        for (var k = m.NearStart[a.Poly]; k < m.NearStart[a.Poly + 1]; k++)
+        {
+            var w = m.NearWalls[k];
+            var wa = m.WallA[w]; var wb = m.WallB[w];
+            var ex = wb.X - wa.X; var ez = wb.Z - wa.Z;
+            var len = MathF.Sqrt(ex * ex + ez * ez);
+            ex /= len; ez /= len;
+            // Inside lies on the left of the wall's direction.
+            if (ex * (a.Pos.Z - wa.Z) - ez * (a.Pos.X - wa.X) < -1e-3f) continue;
+            var px = _tx[i] - wa.X; var pz = _tz[i] - wa.Z;
+            var along = px * ex + pz * ez;
+            var side = ex * pz - ez * px;
+            if (along >= 0f && along <= len)
+            {
+                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); }
+                continue;
+            }
+            // Past an end of the wall: keep clear of its end point.
+            var t = along < 0f ? 0f : len;
+            var dx = px - ex * t; var dz = pz - ez * t;
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= r * r || side < 0f) continue;
+            var d = MathF.Sqrt(d2);
+            if (d < 1e-5f) continue;
+            _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
+        }
     }
 
     private void Finish(int i, float dt)

@@ -116,6 +116,7 @@ public sealed partial class CowController
                     at.X + followSpread * Random.Range(FollowMinX + FollowMinXPerCow * n, FollowMaxX + FollowMaxXPerCow * n),
                     at.Y,
                     at.Z + followSpread * Random.Range(-FollowZ - FollowZPerCow * n, FollowZ + FollowZPerCow * n));
+                target = Reachable(at, target);
                 SetMoveable(true, false);
                 HardlySetDestination(target);
 
@@ -313,7 +314,7 @@ public sealed partial class CowController
     {
         var barn = MilkyHouseManager.Instance;
         var spot = barn?.GetRandomBarnPoint;
-        var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position), spot?.Position);
         var half = Wait.Seconds(0.5f);
         var rest = Wait.Seconds(30f);
         var standUp = Wait.Seconds(PenStandUpWait);

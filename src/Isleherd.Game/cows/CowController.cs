@@ -107,15 +107,19 @@ public sealed partial class CowController : Component
         else
         {
             if (barn.barnCenterTransform == null) { Log.Warning("ZELK : the barn has no centre; a hungry cow starts where it stands"); return; }
-            PlaceAround(barn.barnCenterTransform.Position);
+            PlaceAround(barn.barnCenterTransform.Position, inPen: true);
             SetToBarn(barn.barnCenterTransform, true);
         }
     }
 
-    // Spread out over a few metres so that the restored herd does not stand in one heap.
-    private void PlaceAround(Vector3 centre)
+    // Spread out over a few metres so that the restored herd does not stand in one heap; a hungry cow inside the pen.
+    private void PlaceAround(Vector3 centre, bool inPen = false)
     {
-        var at = new Vector3(centre.X + Random.Range(-4f, 4f), centre.Y, centre.Z + Random.Range(-4f, 4f));
+        var barn = MilkyHouseManager.Instance;
+        // A restored herd may be every cow there is: it spreads over the whole pen.
+        var (hx, hz) = inPen && barn != null ? (barn.penSize.X / 2f, barn.penSize.Y / 2f) : (4f, 4f);
+        var at = new Vector3(centre.X + Random.Range(-hx, hx), centre.Y, centre.Z + Random.Range(-hz, hz));
+        if (inPen) at = InPen(barn, at);
         Transform.Position = at;
         if (_agent == null || !_agent.IsActiveAndEnabled) return;
         _agent.Warp(new Vector3(at.X + Random.Range(-0.1f, 0.1f), at.Y, at.Z + Random.Range(-0.1f, 0.1f)));
@@ -232,6 +236,13 @@ public sealed partial class CowController : Component
         DecisionTree(CowStates.Barn);
         await Delay(5000);
         if (!IsPlaying) return;
+        // It stands where it is once inside the fence, clear of the gate, never on the way there.
+        var pen = MilkyHouseManager.Instance;
+        while (state == CowStates.Barn && pen != null && !pen.IsInsidePen(Transform.Position, PenStopMargin))
+        {
+            await Delay(100);
+            if (!IsPlaying) return;
+        }
         if (state == CowStates.Barn && setSpeed && _agent != null) _agent.Speed = 0f;
     }
 
@@ -259,14 +270,15 @@ public sealed partial class CowController : Component
         if (_agent != null) _agent.Speed = Random.Range(8f, 12f);
         SetMoveable(true, false);
         var spot = barn.GetRandomBarnPoint;
-        var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position), spot?.Position);
         StartTask(DestinateOnBarn(target), "walk into the barn pen");
         _barn = barn.barnCenterTransform;
         DecisionTree(CowStates.Barn);
 
         yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 30f);
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 5);
-        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f);
+        // Stopping short of the target only once inside, clear of the gate: a cow sent to the pen ends in it.
+        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && barn.IsInsidePen(Transform.Position, PenStopMargin));
         if (_agent != null)
         {
             _agent.Speed = 0f;
@@ -353,7 +365,7 @@ public sealed partial class CowController : Component
             agent.SetDestination(target);
             return;
         }
-        agent.Enabled = true;
+        SetAgentOn(true);
         if (agent.IsActiveAndEnabled) agent.Warp(Transform.Position);
         if (agent.IsOnNavMesh)
         {

@@ -109,6 +109,38 @@ public sealed class MilkyHouseManager : Component
         return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
     }
 
+    /// <summary>
+    /// <paramref name="point"/> moved inside the pen's fence, at least <paramref name="margin"/> from it
+    /// (height kept): drawn back towards <paramref name="spot"/> (a point inside) when one is given, so
+    /// that points drawn round the spots spread over the pen rather than pile up along the fence.
+    /// </summary>
+    public Vector3 KeepInPen(Vector3 point, float margin, Vector3? spot = null)
+    {
+        if (barnCenterTransform == null) return point;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        var hx = MathF.Max(0f, penSize.X / 2f - margin);
+        var hz = MathF.Max(0f, penSize.Y / 2f - margin);
+        if (spot is { } s)
+        {
+            var from = barnCenterTransform.InverseTransformPoint(s);
+            from = new Vector3(Math.Clamp(from.X, -hx, hx), from.Y, Math.Clamp(from.Z, -hz, hz));
+            var scale = 1f;
+            scale = MathF.Min(scale, Reach(from.X, local.X, hx));
+            scale = MathF.Min(scale, Reach(from.Z, local.Z, hz));
+            local = from + (local - from) * scale;
+        }
+        var inside = barnCenterTransform.TransformPoint(new Vector3(Math.Clamp(local.X, -hx, hx), local.Y, Math.Clamp(local.Z, -hz, hz)));
+        return new Vector3(inside.X, point.Y, inside.Z);
+    }
+
+    // The share of the way from a to b that stays within [-h, h].
+    private static float Reach(float a, float b, float h)
+    {
+        if (b > h && b > a) return (h - a) / (b - a);
+        if (b < -h && b < a) return (-h - a) / (b - a);
+        return 1f;
+    }
+
     public void AddCow(CowController cow)
     {
         if (!cowsInBarn.Contains(cow)) cowsInBarn.Add(cow);
@@ -252,6 +284,8 @@ public sealed class MilkyHouseManager : Component
         approach.cowController = null;
         points[LastPlace].cowController = cow;
         cow.SetMoveable(false, false);
+        // From here the tweens move the cow: its body stands solid for the cows still walking.
+        cow.SetAgentOn(false);
         var entry = Towards(points[LastPlace], cow);
         cow.Transform.TweenMove(entry, EntrySeconds).SetEase(Ease.Linear);
         cow.Transform.TweenLookAt(entry, EntryTurnSeconds, flat: true);
@@ -259,7 +293,7 @@ public sealed class MilkyHouseManager : Component
 
         if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
         cow.SetMoveable(false, false);
-        if (agent != null) agent.Enabled = false;
+        cow.SetAgentOn(false);
 
         var step = new LineStep(this, cow);
         for (var i = LastPlace - 1; i >= Front; i--)
@@ -337,7 +371,9 @@ public sealed class MilkyHouseManager : Component
     /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
     private async void MilkingEnded(CowController cow)
     {
-        if (cow._agent != null) cow._agent.Enabled = true;
+        cow.SetAgentOn(true);
+        // Walking back among the others it steers round them and keeps its space from the first step.
+        if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         cow.SetMoveable(true, false);
         if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
         else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");

@@ -75,6 +75,8 @@ public static class CowsBuilder
 
         BuildBoard(scene, root.Transform, cow);
         root.AddComponent(cow);
+        cow.body = root.AddComponent(new NavMeshObstacle { Radius = settings.AgentRadius });
+        cow.body.Enabled = false;
         root.AddComponent(new SpeedMater { anim = cow.anim, UpdateDelay = 0.1f });
         BuildEffects(scene, root);
 

@@ -134,5 +134,8 @@ public sealed class CowSpacing
 
     /// <summary>One line on the last measure.</summary>
     public override string ToString()
-        => $"worst overlap {WorstOverlap:0.000} of a body ({WorstA?.Name} and {WorstB?.Name}); off the ground: {OffGround?.Name ?? "none"}; out of the pen: {OutOfPen?.Name ?? "none"}";
+        => $"worst overlap {WorstOverlap:0.000} of a body ({Describe(WorstA)} and {Describe(WorstB)}); off the ground: {Describe(OffGround)}; out of the pen: {Describe(OutOfPen)}";
+
+    private static string Describe(CowController? c)
+        => c == null ? "none" : $"{c.Name} ({c.state}{(c._agent is { Enabled: false } ? ", agent off" : "")}{(c._agent is { IsOnNavMesh: false } ? ", off mesh" : "")}{(c._agent is { } ag ? $", speed {ag.Speed} stopped {ag.IsStopped} q {ag.ObstacleAvoidance}" : "")} at {c.Transform.Position.X:0.00}, {c.Transform.Position.Z:0.00}, priority {c._agent?.AvoidancePriority})";
 }

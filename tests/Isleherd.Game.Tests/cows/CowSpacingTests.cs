@@ -41,6 +41,7 @@ public sealed class CowSpacingTests(ITestOutputHelper output)
             if (f < settle) continue;
             spacing.Measure(g.Scene, cows);
             worst = MathF.Max(worst, spacing.WorstOverlap);
+            if (f % 50 == 0 && Environment.GetEnvironmentVariable("SPACING_TRACE") != null) output.WriteLine($"{f * g.Host.FrameTime:0.0} s: {spacing}");
             if (first == null && (spacing.WorstOverlap > CowSpacing.MaxOverlap || spacing.OffGround != null || spacing.OutOfPen != null))
                 first = $"at {f * g.Host.FrameTime:0.00} s: {spacing}";
             penned = Math.Max(penned, cows.Count(c => c.state == CowStates.Barn && g.Barn.IsInsidePen(c.Transform.Position)));

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
+
+namespace ZelkGames;
+
+// Where a cow may be sent: to ground it can walk to in a straight line, inside the pen's fence when penned.
+public sealed partial class CowController
+{
+    /// <summary>Room kept between a target and a wall beyond the cow's own radius.</summary>
+    private const float WallRoom = 0.15f;
+    /// <summary>How far inside the fence a cow walking into the pen gets before it stands still.</summary>
+    private const float PenStopMargin = 1f;
+
+    private NavigationWorld? _nav;
+
+    /// <summary>
+    /// <paramref name="to"/>, or the point short of it where the straight way from <paramref name="from"/>
+    /// meets a wall (the shore, a fence), a body's width clear of it: a target the cow reaches without a
+    /// detour round a fence and without standing at the water's edge.
+    /// </summary>
+    private Vector3 Reachable(Vector3 from, Vector3 to)
+    {
+        _nav ??= Scene.GetSystem<NavigationWorld>();
+        if (!_nav.Raycast(from, to, out var hit)) return to;
+        var flat = new Vector3(hit.X - from.X, 0f, hit.Z - from.Z);
+        var len = flat.Length();
+        var keep = (_agent?.Radius ?? 0.5f) + WallRoom;
+        if (len <= keep) return new Vector3(from.X, to.Y, from.Z);
+        var at = from + flat * ((len - keep) / len);
+        return new Vector3(at.X, to.Y, at.Z);
+    }
+
+    /// <summary>A point of the pen for this cow: <paramref name="point"/> moved inside the fence, a body's width clear of it.</summary>
+    private Vector3 InPen(MilkyHouseManager? barn, Vector3 point, Vector3? spot = null)
+        => barn == null ? point : barn.KeepInPen(point, (_agent?.Radius ?? 0.5f) + WallRoom, spot);
+
+    /// <summary>What other cows steer round while this one's agent is off (in the milking line and the stall).</summary>
+    public NavMeshObstacle? body;
+
+    /// <summary>Switches the agent on or off; while it is off the cow's body stays solid for the others.</summary>
+    public void SetAgentOn(bool on)
+    {
+        if (_agent != null) _agent.Enabled = on;
+        if (body == null) return;
+        body.Radius = _agent?.Radius ?? body.Radius;
+        body.Enabled = !on;
+    }
+}
