@@ -11,6 +11,8 @@ public enum FolderState
     ReadOnly,
     /// <summary>No folder can be had at that path (it is a file, or lies under one): the game does not start.</summary>
     Unusable,
+    /// <summary>Another copy of the game is running on the folder: this one does not start.</summary>
+    InUse,
 }
 
 /// <summary>
@@ -58,17 +60,26 @@ public static class DataFolderCheck
     }
 
     /// <summary>
-    /// Checks <paramref name="folder"/> and reports what it found: an unusable folder on the error
-    /// stream, a read-only one once as a warning (the caller then sets <see cref="DataFolder.IsReadOnly"/>
-    /// for the folder in use). The log file is opened only where it can be written (null otherwise).
+    /// Checks <paramref name="folder"/>, makes it the data folder and takes its lock, and reports what it
+    /// found: an unusable folder or one another copy holds on the error stream, a read-only one once as
+    /// a warning (the caller then sets <see cref="DataFolder.IsReadOnly"/> for the folder in use). The log
+    /// file is opened only where it can be written (null otherwise).
     /// </summary>
     internal static FolderState Open(string folder, out FileSink? log)
     {
         log = null;
         var (state, message) = Prepare(folder);
+        DataFolder.Use(folder);
+        // Before the first file is read there, the log included: the copy that holds the folder owns all of it.
+        if (state != FolderState.Unusable && DataFolder.TakeLock() == FolderLockState.InUse)
+        {
+            state = FolderState.InUse;
+            message = FolderLock.InUseMessage(folder);
+        }
         switch (state)
         {
             case FolderState.Unusable:
+            case FolderState.InUse:
                 Console.Error.WriteLine(message);
                 break;
             case FolderState.ReadOnly:

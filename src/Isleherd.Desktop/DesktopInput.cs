@@ -6,52 +6,53 @@ using Raylib_cs;
 
 namespace Isleherd.Desktop;
 
-/// <summary>Reads Raylib's keyboard, gamepad, mouse and touches each frame into the scene's input, and draws the floating joystick. The one place that knows about desktop input devices.</summary>
+/// <summary>Reads Raylib's keyboard, gamepad, mouse and touches each frame into a <see cref="FrameInput"/>, and draws the floating joystick. The one place that knows about desktop input devices.</summary>
 internal sealed class DesktopInput
 {
     /// <summary>
-    /// Feeds this frame's devices to <paramref name="scene"/>; <paramref name="pilot"/>, when given, steers
-    /// and presses buttons while no key, stick or mouse button is used. Enter, Space and the pad's lower
-    /// face button press the upgrade buttons' chosen one; Tab, the pad's shoulders and its D-pad choose.
+    /// This frame's input from the devices: <paramref name="pilot"/>, when given, steers and presses buttons
+    /// while no key, stick or mouse button is used. Enter, Space and the pad's lower face button press the
+    /// upgrade buttons' chosen one; Tab, the pad's shoulders and its D-pad choose; M or the pad's upper face
+    /// button is the overview. The caller sets the time step, applies the frame and records it.
     /// </summary>
-    public void Update(Scene? scene, Vector2 screen, Autopilot? pilot = null)
+    public FrameInput Read(Scene? scene, Vector2 screen, Autopilot? pilot = null)
     {
-        if (scene == null) return;
         var touching = Raylib.GetTouchPointCount() > 0;
-        var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2? pad = Raylib.IsGamepadAvailable(0)
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : null;
-        var axes = InputAdapter.Axes(
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
-            pad);
-        if (pilot != null && axes == Vector2.Zero && !down)
+        var frame = new FrameInput
         {
-            axes = pilot.Axes(scene);
-            if (pilot.Pointer is { } finger) (pointer, down) = finger;
-        }
-        InputAdapter.Feed(scene, screen, pointer, down, axes);
-        FeedButtons(scene.GetSystem<InputState>());
+            ScreenSize = screen,
+            PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition(),
+            PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+            Stick = InputAdapter.Axes(
+                Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+                Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
+                Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
+                Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
+                pad),
+            Actions = Actions(),
+        };
+        if (scene != null && pilot != null && frame.Stick == Vector2.Zero && !frame.PointerDown) pilot.Steer(scene, ref frame);
+        return frame;
     }
 
-    private static void FeedButtons(InputState input)
+    private static InputActions Actions()
     {
         var pad = Raylib.IsGamepadAvailable(0);
+        var actions = InputActions.None;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)
             || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
-            input.PressSubmit();
+            actions |= InputActions.Submit;
         var back = Raylib.IsKeyPressed(KeyboardKey.Tab) && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         if (back || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft))))
-            input.MoveFocus(-1);
+            actions |= InputActions.FocusPrevious;
         else if (Raylib.IsKeyPressed(KeyboardKey.Tab) || (pad && (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight))))
-            input.MoveFocus(1);
-        // M or the pad's upper face button: the overview.
+            actions |= InputActions.FocusNext;
         if (Raylib.IsKeyPressed(KeyboardKey.M) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceUp)))
-            input.PressShortcut("Map");
+            actions |= InputActions.Map;
+        return actions;
     }
 
     /// <summary>The base and knob of each held joystick of the scene.</summary>

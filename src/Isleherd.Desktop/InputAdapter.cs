@@ -1,15 +1,8 @@
 using System.Numerics;
-using Isleherd.Engine;
-using Isleherd.Engine.Input;
-using Isleherd.Engine.UI;
 
 namespace Isleherd.Desktop;
 
-/// <summary>
-/// What the desktop reads from its devices in one frame, and how it is handed to the scene: the window
-/// size to the interface's layout, the pointer's level to the input state (which presses and clicks
-/// buttons and drags the floating joystick), and the keys or gamepad stick as joystick axes.
-/// </summary>
+/// <summary>How the desktop's direction keys and gamepad stick become the frame's stick.</summary>
 internal static class InputAdapter
 {
     /// <summary>Below this deflection the gamepad stick counts as centred, so that a worn stick does not creep.</summary>
@@ -23,14 +16,5 @@ internal static class InputAdapter
         if (!float.IsFinite(k.X) || !float.IsFinite(k.Y)) return Vector2.Zero;
         var len = k.Length();
         return len > 1f ? k / len : k;
-    }
-
-    /// <summary>Hands one frame of input to <paramref name="scene"/>; called before the frame is stepped.</summary>
-    public static void Feed(Scene scene, Vector2 screenSize, Vector2 pointer, bool pointerDown, Vector2 axes)
-    {
-        scene.GetSystem<UiSystem>().ScreenSize = screenSize;
-        var input = scene.GetSystem<InputState>();
-        input.SetPointer(pointer, pointerDown);
-        input.SetAxes(axes);
     }
 }

@@ -12,6 +12,8 @@ public static class Program
     public const int BadOption = 2;
     /// <summary>Exit code when the data folder cannot be a folder.</summary>
     public const int BadDataFolder = 4;
+    /// <summary>Exit code when another copy of the game is running on the same data folder.</summary>
+    public const int AlreadyRunning = 5;
     /// <summary>How a newcomer starts the game without a window, from the source folder.</summary>
     public const string HeadlessHint = "Run without a window: ./run.sh --headless --seconds 10";
 
@@ -146,6 +148,7 @@ public static class HeadlessRun
         var errors = new ErrorCounter();
         var state = DataFolderCheck.Open(folder, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
+        if (state == FolderState.InUse) return Program.AlreadyRunning;
         Log.AddSink(errors);
         string? summary = null;
         try

@@ -3,6 +3,7 @@ using System.Numerics;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
 using Isleherd.Engine.Devices;
+using Isleherd.Engine.Input;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game;
 using Isleherd.Game.Scenes;
@@ -32,6 +33,7 @@ public static class WindowRun
         DataFolder.Use(options.DataDir);
         var state = DataFolderCheck.Open(DataFolder.Chosen, out var fileLog);
         if (state == FolderState.Unusable) return Program.BadDataFolder;
+        if (state == FolderState.InUse) return Program.AlreadyRunning;
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
@@ -130,11 +132,14 @@ public static class WindowRun
             if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
             var ui = new UiPainter(fonts);
-            // With --frame-time the game runs on a clock of its own that moves by that step each frame, so
-            // that what a frame shows does not depend on how busy the machine is; the frame statistics stay real.
+            // The game's clock moves by each frame's step, which is the measured frame time (in tenths of a
+            // millisecond) or, with --frame-time, that fixed step, so that what a frame shows does not depend on
+            // how busy the machine is; either way the steps are the frame's input, and a recording repeats them.
+            // The frame statistics stay real.
             var fixedStep = (float?)_options.FrameTime;
-            var gameClock = fixedStep != null ? new ManualClock() : null;
-            var loop = new FrameLoop(gameClock ?? (IClock)new SystemClock(), _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
+            var gameClock = new ManualClock();
+            var frameTimeCarry = 0.0;
+            var loop = new FrameLoop(gameClock, _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
             loop.PrepareStagedScene = renderer.Prepare;
             var exitCode = 0;
@@ -156,15 +161,17 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
-                    _input.Update(loop.ActiveScene, screen, _autopilot);
+                    var input = _input.Read(loop.ActiveScene, screen, _autopilot);
+                    input.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
+                    if (loop.ActiveScene is { } playing) input.ApplyTo(playing);
                     var t0 = watch.Elapsed.TotalMilliseconds;
                     _phaseInput = t0 - tInput;
-                    var step = frames == 0 ? 0f : fixedStep ?? dt;
-                    gameClock?.Advance(step);
+                    var step = input.DeltaTime;
+                    gameClock.Advance(step);
                     loop.Step(step);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
-                    var clockNow = gameClock?.Now ?? now;
+                    var clockNow = fixedStep != null ? gameClock.Now : now;
                     frames++;
                     var lastFrame = (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
@@ -174,7 +181,7 @@ public static class WindowRun
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
                         firstGameFrameLogged = true;
-                        playStart = gameClock?.Now ?? watch.Elapsed.TotalSeconds;
+                        playStart = fixedStep != null ? gameClock.Now : watch.Elapsed.TotalSeconds;
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
                     }

@@ -62,8 +62,7 @@ public class InputAdapterTests
     /// <summary>One desktop frame: the input first, then the frame, as the window does it.</summary>
     private static void Frame(HeadlessHost host, Vector2 screen, Vector2 pointer, bool down, Vector2 axes = default)
     {
-        InputAdapter.Feed(host.Scene, screen, pointer, down, axes);
-        host.Step();
+        host.Step(new FrameInput { DeltaTime = host.FrameTime, ScreenSize = screen, PointerPosition = pointer, PointerDown = down, Stick = axes });
     }
 
     [Fact]

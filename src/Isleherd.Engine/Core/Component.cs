@@ -21,7 +21,7 @@ public abstract class Component
     private GameObject? _gameObject;
     internal List<GameTask>? Tasks;
     internal bool Awoken, Started, EnabledState, StartQueued, Destroyed;
-    internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1;
+    internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1, PausedSlot = -1;
     internal int PendingDelays;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -132,6 +132,9 @@ public abstract class Component
 
 /// <summary>Opt-in per-frame hook, run in the update phase.</summary>
 public interface IUpdatable { void Update(); }
+
+/// <summary>Opt-in hook run once in each frame of a paused game, where no other hook runs (a pause menu).</summary>
+public interface IPausedUpdatable { void PausedUpdate(); }
 
 /// <summary>Opt-in hook run after every per-frame update and task resumption of the frame.</summary>
 public interface ILateUpdatable { void LateUpdate(); }

@@ -12,7 +12,8 @@ namespace Isleherd.Engine;
 /// <item>each system's end-of-frame step (tweens, animators, cameras);</item>
 /// <item>a scene load requested during the frame is applied.</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="Step"/>.
+/// Everything runs on the thread that calls <see cref="Step"/>. While <see cref="IsPaused"/>, a frame
+/// moves no clock and runs only the interface (see <see cref="Pause"/>).
 /// </summary>
 public sealed class FrameLoop
 {
@@ -61,6 +62,22 @@ public sealed class FrameLoop
 
     /// <summary>"The game is running": cleared by <see cref="Shutdown"/>, tested by asynchronous routines.</summary>
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Freezes the game: from the next frame on, no clock moves (game, unscaled and real time, the frame
+    /// count), so tasks, delayed calls, real-time delays, tweens, animators and agents keep their remaining
+    /// time; no update, start hook or continuation runs. Each paused frame runs only the
+    /// <see cref="IPausedUpdatable"/> components and the systems that <see cref="SceneSystem.RunsWhilePaused"/>
+    /// (the interface's layout and input), so a menu can be used over the frozen game. Resuming continues
+    /// exactly as if the paused frames had never happened.
+    /// </summary>
+    public void Pause() => IsPaused = true;
+
+    /// <summary>Ends a pause; the real time that passed while paused is not counted.</summary>
+    public void Resume() => IsPaused = false;
 
     /// <summary>Loads the scene with this build index: at once between frames, at the end of the frame during one.</summary>
     public void LoadScene(int buildIndex)
@@ -128,6 +145,11 @@ public sealed class FrameLoop
         var now = _clock.Now;
         var realDelta = now - _lastReal;
         _lastReal = now;
+        if (IsPaused)
+        {
+            StepPaused();
+            return;
+        }
         var unscaled = Math.Clamp(frameSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
@@ -151,6 +173,31 @@ public sealed class FrameLoop
             _inFrame = false;
         }
         ApplyPendingLoad();
+    }
+
+    private void StepPaused()
+    {
+        Time.DeltaTime = 0f;
+        Time.UnscaledDeltaTime = 0f;
+        var scene = ActiveScene;
+        if (scene == null) return;
+        _inFrame = true;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            scene.Lifecycle.PausedUpdates.ForEach<IPausedUpdatable>(static c => c.PausedUpdate());
+            var sys = scene.Systems;
+            for (var i = 0; i < sys.Count; i++)
+                if (sys[i].RunsWhilePaused) Guard(sys[i], "end-of-frame step", 0f, static (s, dt) => s.AfterLateUpdate(dt));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            _inFrame = false;
+        }
+        // A load asked for from the menu goes ahead; a staged load waits for the game to resume.
+        if (_pendingIndex >= 0 || _pendingBuilder != null) ApplyPendingLoad();
     }
 
     private void RunFrame(Scene scene)

@@ -57,6 +57,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        Scene.Searches.ComponentChanged(component);
         if (_activeInHierarchy && Awakened) Scene.Lifecycle.AwakeAndEnable(component);
         return component;
     }
@@ -66,6 +67,7 @@ public sealed class GameObject
     {
         if (!_components.Remove(component)) return;
         ComponentsVersion++;
+        Scene.Searches.ComponentChanged(component);
         Scene.Lifecycle.Detach(component);
     }
 
@@ -174,6 +176,7 @@ public sealed class GameObject
         var now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Scene.Searches.ActivityChanged(this);
         changed.Add(this);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectActiveChanges(changed);

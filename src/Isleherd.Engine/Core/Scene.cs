@@ -8,6 +8,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<SceneSystem> _systems = new();
+    internal readonly KeptSearches Searches = new();
 
     internal Scene(FrameLoop loop, int buildIndex, string name)
     {
@@ -76,16 +77,14 @@ public sealed class Scene
     }
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T, making no lists of its own.</summary>
+    /// <remarks>The answer is kept until a change could alter it (see <see cref="KeptSearches"/>), so asking again is cheap.</remarks>
     public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
-    {
-        into.Clear();
-        for (var i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(into, includeInactive);
-    }
+        => Searches.Find(_roots, into, includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots.ToArray()) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        Searches.Find(_roots, list, includeInactive);
         return list;
     }
 
@@ -142,6 +141,7 @@ public sealed class Scene
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        Searches.SubtreeMoved(go);
     }
 
     // ---- Loading and unloading ------------------------------------------------------------
@@ -161,6 +161,7 @@ public sealed class Scene
         foreach (var s in _systems) s.OnUnload();
         _systems.Clear();
         _roots.Clear();
+        Searches.Clear();
         IsLive = false;
         IsLoaded = false;
     }
@@ -177,6 +178,9 @@ public abstract class SceneSystem
 
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
+
+    /// <summary>Whether its end-of-frame step also runs in the frames of a paused game (the interface's layout and input do).</summary>
+    public virtual bool RunsWhilePaused => false;
 
     internal void Attach(Scene scene) { Scene = scene; OnAttach(); }
     protected virtual void OnAttach() { }

@@ -11,6 +11,7 @@ internal sealed class SceneLifecycle
     internal readonly UpdateList Updates = new("Update", c => c.UpdateSlot, (c, i) => c.UpdateSlot = i);
     internal readonly UpdateList LateUpdates = new("LateUpdate", c => c.LateSlot, (c, i) => c.LateSlot = i);
     internal readonly UpdateList FixedUpdates = new("FixedUpdate", c => c.FixedSlot, (c, i) => c.FixedSlot = i);
+    internal readonly UpdateList PausedUpdates = new("PausedUpdate", c => c.PausedSlot, (c, i) => c.PausedSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
 
@@ -61,6 +62,7 @@ internal sealed class SceneLifecycle
         if (c is IUpdatable) Updates.Add(c);
         if (c is ILateUpdatable) LateUpdates.Add(c);
         if (c is IFixedUpdatable) FixedUpdates.Add(c);
+        if (c is IPausedUpdatable) PausedUpdates.Add(c);
         if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
         Guard(c, "OnEnable", c.RunOnEnable);
     }
@@ -72,6 +74,7 @@ internal sealed class SceneLifecycle
         Updates.Remove(c);
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
+        PausedUpdates.Remove(c);
         Guard(c, "OnDisable", c.RunOnDisable);
     }
 

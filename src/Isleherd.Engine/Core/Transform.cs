@@ -115,6 +115,7 @@ public sealed class Transform
         if (Parent == null) { GameObject.Scene?.MoveRoot(GameObject, index); return; }
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        GameObject.Scene.Searches.SubtreeMoved(GameObject);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -152,6 +153,7 @@ public sealed class Transform
         }
         // The new chain of ancestors sums differently: settle this node (and so its subtree) one above before.
         _own += before + 1 - Version;
+        GameObject.Scene?.Searches.SubtreeMoved(GameObject);
         GameObject.OnParentChanged();
     }
 

@@ -9,7 +9,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly ManualClock _clock = new();
     private readonly string? _tempFolder;
 
-    /// <param name="dataFolder">The data folder; null makes a temporary one, deleted on dispose.</param>
+    /// <param name="dataFolder">The data folder, held with its lock for the host's life; null makes a temporary one, deleted on dispose.</param>
+    /// <exception cref="IOException">Another process runs a game on the folder.</exception>
     public HeadlessHost(string? dataFolder = null, int seed = 1, float frameTime = 1f / 60f, SceneCatalog? scenes = null)
     {
         if (dataFolder == null)
@@ -18,6 +19,12 @@ public sealed class HeadlessHost : IDisposable
             dataFolder = _tempFolder;
         }
         DataFolder.Use(dataFolder);
+        // Two games on one folder would each write their own state over the other's.
+        if (DataFolder.TakeLock() == FolderLockState.InUse)
+        {
+            DataFolder.Use(null);
+            throw new IOException(FolderLock.InUseMessage(dataFolder));
+        }
         Devices.DeviceServices.Reset();
         FrameTime = frameTime;
         Loop = new FrameLoop(_clock, seed, scenes);
@@ -44,6 +51,17 @@ public sealed class HeadlessHost : IDisposable
             _clock.Advance(FrameTime);
             Loop.Step(FrameTime);
         }
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="input"/>: its input goes to the scene, then the clocks move by its
+    /// time step, as the window does (a replay steps exactly as the recorded session did).
+    /// </summary>
+    public void Step(in Input.FrameInput input)
+    {
+        if (Loop.ActiveScene is { } scene) input.ApplyTo(scene);
+        _clock.Advance(input.DeltaTime);
+        Loop.Step(input.DeltaTime);
     }
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>

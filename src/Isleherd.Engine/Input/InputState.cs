@@ -56,6 +56,9 @@ public sealed class InputState : SceneSystem
     /// <summary>Last of the end-of-frame steps, so every system of the frame has seen the pointer's edges.</summary>
     public override int Order => int.MaxValue;
 
+    /// <summary>A menu over a paused game is laid out and takes input.</summary>
+    public override bool RunsWhilePaused => true;
+
     internal void Register(Joystick j)
     {
         if (!_joysticks.Contains(j)) _joysticks.Add(j);

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Isleherd.Engine.Physics;
 
 /// <summary>
-/// A uniform grid on the XZ plane, rebuilt on every step, that lists pairs of volumes whose cells
-/// meet. Cells are hashed into buckets; a pair that shares several cells is reported only from the
-/// first cell of the overlap of their cell ranges. Volumes spanning very many cells are kept aside
-/// and paired with everything. Buffers grow to the largest scene seen and are then reused.
+/// A uniform grid on the XZ plane that lists pairs of volumes whose cells meet, or the volumes whose
+/// cells meet one box. Cells are hashed into buckets; a pair that shares several cells is reported
+/// only from the first cell of the overlap of their cell ranges. Volumes spanning very many cells are
+/// kept aside and paired with everything. Buffers grow to the largest scene seen and are then reused.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -144,6 +144,35 @@ internal sealed class BroadPhaseGrid
         }
     }
 
+    /// <summary>Visits once each volume of the last build whose cells meet the cells of these bounds (every volume for a query spanning very many cells).</summary>
+    public void Query<T>(Vector3 min, Vector3 max, ref T visitor) where T : struct, IQueryVisitor
+    {
+        if (_count == 0) return;
+        var inv = 1f / _cellSize;
+        int x0 = Cell(min.X * inv), z0 = Cell(min.Z * inv), x1 = Cell(max.X * inv), z1 = Cell(max.Z * inv);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerVolume)
+        {
+            for (var i = 0; i < _count; i++) visitor.Visit(i);
+            return;
+        }
+        // Only the occupied cells can hold anything.
+        int cx0 = Math.Max(x0, _gx0), cz0 = Math.Max(z0, _gz0), cx1 = Math.Min(x1, _gx1), cz1 = Math.Min(z1, _gz1);
+        var entries = _entries;
+        for (var x = cx0; x <= cx1; x++)
+            for (var z = cz0; z <= cz1; z++)
+            {
+                var b = Hash(x, z);
+                for (int i = _bucketStart[b], e = _bucketStart[b + 1]; i < e; i++)
+                {
+                    var en = entries[i];
+                    if (en.Cx != x || en.Cz != z) continue;
+                    if (Math.Max(_x0[en.Index], x0) != x || Math.Max(_z0[en.Index], z0) != z) continue;
+                    visitor.Visit(en.Index);
+                }
+            }
+        for (var k = 0; k < _largeCount; k++) visitor.Visit(_large[k]);
+    }
+
     private static int Cell(float v) => float.IsNaN(v) ? 0 : (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f));
 
     private int Hash(int x, int z)
@@ -154,4 +183,10 @@ internal sealed class BroadPhaseGrid
 internal interface IPairVisitor
 {
     void Visit(int a, int b);
+}
+
+/// <summary>Receives the candidates of a broad-phase query.</summary>
+internal interface IQueryVisitor
+{
+    void Visit(int index);
 }

@@ -22,6 +22,11 @@ public abstract class Collider : Component
     internal int Slot = -1;
     /// <summary>Fresh for every registration, so that a volume switched off and on again is a new contact partner.</summary>
     internal int ContactId;
+    // The broad phase's record of how the volume stood at the last step: what it was seen with, how
+    // many steps it has stood still since, and whether it is in the grid of volumes standing still.
+    internal int SeenTransformVersion, SeenSettingsVersion, SeenLayer = -1;
+    internal int StillSteps;
+    internal bool InStillGrid;
 
     public bool IsTrigger
     {
@@ -57,6 +62,9 @@ public abstract class Collider : Component
     }
 
     protected void Changed() => _settingsVersion++;
+
+    /// <summary>Changes on every change of the volume's own settings (trigger, centre, size).</summary>
+    internal int SettingsVersion => _settingsVersion;
 
     protected override void OnEnable()
     {

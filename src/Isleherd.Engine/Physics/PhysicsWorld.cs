@@ -45,7 +45,11 @@ public sealed class PhysicsWorld : SceneSystem
     public float CellSize
     {
         get => _grid.CellSize;
-        set => _grid.CellSize = value;
+        set
+        {
+            _grid.CellSize = _stillTriggers.CellSize = _stillSolids.CellSize = value;
+            _rebuildAll = true;
+        }
     }
 
     /// <summary>Volumes taking part now.</summary>
@@ -63,6 +67,7 @@ public sealed class PhysicsWorld : SceneSystem
         CheckLayer(b);
         if (collide) { _matrix[a] |= 1u << b; _matrix[b] |= 1u << a; }
         else { _matrix[a] &= ~(1u << b); _matrix[b] &= ~(1u << a); }
+        _rebuildAll = true;
     }
 
     public bool GetLayerCollision(int a, int b)
@@ -109,6 +114,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void Unregister(Collider c)
     {
+        c.InStillGrid = false;
+        c.SeenLayer = -1;
         if (c.Slot < 0) return;
         _colliders[c.Slot] = null;
         _holes++;
@@ -116,6 +123,7 @@ public sealed class PhysicsWorld : SceneSystem
         c.ContactId = 0;
     }
 
+    // Closes the holes that unregistered volumes left, moving each volume's packed copy with it.
     private void Compact()
     {
         if (_holes == 0) return;
@@ -125,17 +133,43 @@ public sealed class PhysicsWorld : SceneSystem
             var c = _colliders[r];
             if (c == null) continue;
             c.Slot = w;
-            _colliders[w++] = c;
+            _colliders[w] = c;
+            if (r != w && r < _shapes.Length)
+            {
+                _shapes[w] = _shapes[r]; _mins[w] = _mins[r]; _maxs[w] = _maxs[r]; _owners[w] = _owners[r];
+                _meets[w] = _meets[r]; _bits[w] = _bits[r]; _triggers[w] = _triggers[r];
+            }
+            w++;
         }
         _colliders.RemoveRange(w, _colliders.Count - w);
         _holes = 0;
+        if (w < _owners.Length) Array.Clear(_owners, w, _owners.Length - w);
     }
 
     // ---- The step -------------------------------------------------------------------------
 
+    // How many steps a volume stands still before it joins the grid of still volumes: long enough that
+    // a cow pausing between two steps of its walk does not rebuild that grid.
+    private const int StillStepsToSettle = 25;
+
+    private readonly BroadPhaseGrid _stillTriggers = new(), _stillSolids = new();
+    private readonly List<Collider> _stillTriggerList = new(), _stillSolidList = new();
+    private Vector3[] _stillMins = new Vector3[64], _stillMaxs = new Vector3[64];
+    private int[] _moved = new int[64], _loose = new int[64];
+    private bool[] _isMoved = new bool[64];
+    private Vector3[] _looseMins = new Vector3[64], _looseMaxs = new Vector3[64];
+    private int _movedCount, _looseCount;
+    private bool _rebuildAll = true;
+
     public override void FixedStep(float dt) => Step();
 
     /// <summary>Finds this step's contacts and dispatches them (the frame loop calls it on each fixed step).</summary>
+    /// <remarks>
+    /// Only a pair with a volume that moved (or switched, or changed its layer or settings) since the last
+    /// step is tested again; a pair of two volumes that both stood still keeps last step's answer. Volumes
+    /// that have stood still a while sit in a grid built only when one joins it; the others go into a small
+    /// grid of their own each step, and each volume that moved asks the still grid for its neighbours.
+    /// </remarks>
     public void Step()
     {
         Compact();
@@ -145,62 +179,138 @@ public sealed class PhysicsWorld : SceneSystem
             var size = Math.Max(n, _shapes.Length * 2);
             _shapes = new WorldShape[size]; _mins = new Vector3[size]; _maxs = new Vector3[size];
             _owners = new GameObject[size]; _meets = new uint[size]; _bits = new uint[size]; _triggers = new bool[size];
+            _isMoved = new bool[size]; _moved = new int[size]; _loose = new int[size];
+            _looseMins = new Vector3[size]; _looseMaxs = new Vector3[size];
+            _rebuildAll = true;
         }
-        // The pair tests read these packed copies rather than chase each volume's object and transform.
+        var rebuildAll = _rebuildAll;
+        _rebuildAll = false;
+        var settle = false;
+        _movedCount = _looseCount = 0;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i]!;
-            ref readonly var s = ref c.Shape;
-            _shapes[i] = s;
-            _mins[i] = s.Min;
-            _maxs[i] = s.Max;
             var go = c.GameObject;
-            _owners[i] = go;
-            _meets[i] = _matrix[go.Layer & 31];
-            _bits[i] = 1u << (go.Layer & 31);
-            _triggers[i] = c.IsTrigger;
+            int version = c.Transform.Version, settings = c.SettingsVersion, layer = go.Layer & 31;
+            var moved = rebuildAll || version != c.SeenTransformVersion || settings != c.SeenSettingsVersion || layer != c.SeenLayer;
+            _isMoved[i] = moved;
+            if (moved)
+            {
+                // The pair tests read these packed copies rather than chase each volume's object and transform.
+                ref readonly var s = ref c.Shape;
+                _shapes[i] = s;
+                _mins[i] = s.Min;
+                _maxs[i] = s.Max;
+                _owners[i] = go;
+                _meets[i] = _matrix[layer];
+                _bits[i] = 1u << layer;
+                _triggers[i] = c.IsTrigger;
+                c.SeenTransformVersion = version;
+                c.SeenSettingsVersion = settings;
+                c.SeenLayer = layer;
+                c.StillSteps = 0;
+                c.InStillGrid = false;
+                _moved[_movedCount++] = i;
+            }
+            else if (!c.InStillGrid && ++c.StillSteps >= StillStepsToSettle) settle = true;
         }
-        _grid.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n));
-        _foundCount = 0;
-        var visitor = new PairTester(this);
-        _grid.FindPairs(ref visitor);
+        if (settle || rebuildAll) BuildStillGrids();
+        for (var i = 0; i < n; i++)
+        {
+            if (_colliders[i]!.InStillGrid) continue;
+            _looseMins[_looseCount] = _mins[i];
+            _looseMaxs[_looseCount] = _maxs[i];
+            _loose[_looseCount++] = i;
+        }
 
+        // Pairs of two volumes that stood still are as they were; the new ones follow, in key order.
+        var carried = 0;
+        for (var k = 0; k < _previousCount; k++)
+        {
+            ref readonly var pair = ref _previous[k];
+            if (!pair.IsLive || _isMoved[pair.A.Slot] || _isMoved[pair.B.Slot]) continue;
+            Add(ref _carried, ref carried, pair);
+        }
+        _foundCount = 0;
+        if (_movedCount > 0)
+        {
+            _grid.Build(_looseMins.AsSpan(0, _looseCount), _looseMaxs.AsSpan(0, _looseCount));
+            var loose = new LoosePairs(this);
+            _grid.FindPairs(ref loose);
+            for (var m = 0; m < _movedCount; m++)
+            {
+                var i = _moved[m];
+                var solids = new StillNeighbours(this, i, _stillSolidList);
+                var triggers = new StillNeighbours(this, i, _stillTriggerList);
+                _stillTriggers.Query(_mins[i], _maxs[i], ref triggers);
+                if (_triggers[i]) _stillSolids.Query(_mins[i], _maxs[i], ref solids);
+            }
+        }
         if (_keys.Length < _foundCount) { _keys = new long[_foundCount * 2]; _order = new int[_foundCount * 2]; }
         for (var k = 0; k < _foundCount; k++) { _keys[k] = _found[k].Key; _order[k] = k; }
         _keys.AsSpan(0, _foundCount).Sort(_order.AsSpan(0, _foundCount));
 
         _exitCount = _enterCount = _stayCount = 0;
         _nextCount = 0;
-        int p = 0, q = 0;
-        while (p < _previousCount || q < _foundCount)
+        int p = 0, q = 0, r = 0;
+        while (p < _previousCount || q < _foundCount || r < carried)
         {
-            if (q >= _foundCount || (p < _previousCount && _previous[p].Key < _keys[q]))
+            // This step's next pair: the lower key of the next carried one and the next new one.
+            var fromNew = r >= carried || (q < _foundCount && _keys[q] < _carried[r].Key);
+            var hasNext = q < _foundCount || r < carried;
+            var key = hasNext ? (fromNew ? _keys[q] : _carried[r].Key) : long.MaxValue;
+            if (p < _previousCount && _previous[p].Key < key)
             {
                 // Gone since last step; a pair whose volume was switched off in between ends silently.
                 if (_previous[p].IsLive) Add(ref _exits, ref _exitCount, _previous[p]);
                 p++;
                 continue;
             }
-            ref readonly var pair = ref _found[_order[q]];
-            if (p >= _previousCount || _keys[q] < _previous[p].Key) Add(ref _enters, ref _enterCount, pair);
+            ref readonly var pair = ref fromNew ? ref _found[_order[q]] : ref _carried[r];
+            if (p >= _previousCount || key < _previous[p].Key) Add(ref _enters, ref _enterCount, pair);
             else
             {
                 Add(ref _stays, ref _stayCount, pair);
                 p++;
             }
             Add(ref _next, ref _nextCount, pair);
-            q++;
+            if (fromNew) q++; else r++;
         }
         var stale = _previousCount;
         (_previous, _next) = (_next, _previous);
         _previousCount = _nextCount;
         Array.Clear(_next, 0, stale);
         Array.Clear(_found, 0, _foundCount);
-        Array.Clear(_owners, 0, n);
+        Array.Clear(_carried, 0, carried);
 
         Dispatch(ContactKind.Exit, _exits, _exitCount);
         Dispatch(ContactKind.Enter, _enters, _enterCount);
         Dispatch(ContactKind.Stay, _stays, _stayCount);
+    }
+
+    private ContactPair[] _carried = new ContactPair[64];
+
+    // Volumes that have stood still long enough, triggers and solids apart, so that a moving solid asks
+    // only the triggers (two solids never report).
+    private void BuildStillGrids()
+    {
+        _stillTriggerList.Clear();
+        _stillSolidList.Clear();
+        foreach (var c in _colliders)
+        {
+            var still = c!.StillSteps >= StillStepsToSettle;
+            c.InStillGrid = still;
+            if (still) (c.IsTrigger ? _stillTriggerList : _stillSolidList).Add(c);
+        }
+        Build(_stillTriggers, _stillTriggerList);
+        Build(_stillSolids, _stillSolidList);
+    }
+
+    private void Build(BroadPhaseGrid grid, List<Collider> list)
+    {
+        if (_stillMins.Length < list.Count) { _stillMins = new Vector3[list.Count * 2]; _stillMaxs = new Vector3[list.Count * 2]; }
+        for (var k = 0; k < list.Count; k++) { _stillMins[k] = _mins[list[k].Slot]; _stillMaxs[k] = _maxs[list[k].Slot]; }
+        grid.Build(_stillMins.AsSpan(0, list.Count), _stillMaxs.AsSpan(0, list.Count));
     }
 
     private void TestPair(int a, int b)
@@ -219,11 +329,40 @@ public sealed class PhysicsWorld : SceneSystem
         array[count++] = pair;
     }
 
-    private struct PairTester : IPairVisitor
+    // Pairs among the volumes outside the still grid in which at least one moved.
+    private struct LoosePairs : IPairVisitor
     {
         private readonly PhysicsWorld _world;
-        public PairTester(PhysicsWorld world) => _world = world;
-        public void Visit(int a, int b) => _world.TestPair(a, b);
+        public LoosePairs(PhysicsWorld world) => _world = world;
+
+        public void Visit(int a, int b)
+        {
+            var w = _world;
+            int i = w._loose[a], j = w._loose[b];
+            if (w._isMoved[i] || w._isMoved[j]) w.TestPair(i, j);
+        }
+    }
+
+    // A moved volume with each still one near it.
+    private struct StillNeighbours : IQueryVisitor
+    {
+        private readonly PhysicsWorld _world;
+        private readonly int _moved;
+        private readonly List<Collider> _still;
+
+        public StillNeighbours(PhysicsWorld world, int moved, List<Collider> still)
+        {
+            _world = world;
+            _moved = moved;
+            _still = still;
+        }
+
+        public void Visit(int index)
+        {
+            // A volume that left the grid since it was built (it moved, or was switched off) is not still.
+            var c = _still[index];
+            if (c.InStillGrid && c.Slot >= 0) _world.TestPair(_moved, c.Slot);
+        }
     }
 
     private static void Dispatch(ContactKind kind, ContactPair[] events, int count)
@@ -346,5 +485,9 @@ public sealed class PhysicsWorld : SceneSystem
         _holes = 0;
         Array.Clear(_previous, 0, _previousCount);
         _previousCount = 0;
+        Array.Clear(_owners);
+        _stillTriggerList.Clear();
+        _stillSolidList.Clear();
+        _rebuildAll = true;
     }
 }

@@ -11,6 +11,7 @@ public static class DataFolder
     private static readonly object Gate = new();
     private static string? _override;
     private static string? _resolved;
+    private static FolderLock? _lock;
 
     public static string Path
     {
@@ -37,8 +38,39 @@ public static class DataFolder
             _override = path;
             _resolved = null;
             IsReadOnly = false;
+            // The lock belongs to the folder: another folder (or none) lets it go.
+            if (_lock != null && _lock.Folder != System.IO.Path.GetFullPath(path ?? Default()))
+            {
+                _lock.Dispose();
+                _lock = null;
+            }
         }
         Preferences.Close();
+    }
+
+    /// <summary>
+    /// Takes the chosen folder's lock for this process (see <see cref="FolderLock"/>), making the folder
+    /// if needed; taking it again is a no-op. Call it before anything is read or written there.
+    /// </summary>
+    public static FolderLockState TakeLock()
+    {
+        lock (Gate)
+        {
+            var folder = System.IO.Path.GetFullPath(_override ?? Default());
+            if (_lock != null && _lock.Folder == folder) return FolderLockState.Taken;
+            _lock?.Dispose();
+            _lock = null;
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return FolderLockState.Unavailable; }
+            _lock = FolderLock.TryTake(folder, out var state);
+            return state;
+        }
+    }
+
+    /// <summary>True while this process holds the lock of the folder in use.</summary>
+    public static bool IsLocked
+    {
+        get { lock (Gate) return _lock != null && _lock.Folder == System.IO.Path.GetFullPath(_override ?? Default()); }
     }
 
     /// <summary>

@@ -50,6 +50,9 @@ public sealed class UiSystem : SceneSystem
 
     public override void AfterLateUpdate(float dt) => Refresh();
 
+    /// <summary>A menu over a paused game is laid out and takes input.</summary>
+    public override bool RunsWhilePaused => true;
+
     /// <summary>The element of <paramref name="rect"/> in the last layout pass; false when it was not laid out (hidden, or under no canvas).</summary>
     public bool TryGetElement(RectTransform rect, out UiElement element)
     {

@@ -22,8 +22,6 @@ public sealed partial class CowController
     private static readonly WaitForSeconds Tenth = new(0.1f);
     private static readonly WaitForSeconds Fifth = new(0.2f);
 
-    /// <summary>The sowing plot the grazing cow is registered on, whatever patch it is headed for now.</summary>
-    private Planting? _plot;
     /// <summary>The patch of this meal and the herd whose grass it was taken from; grass may already name the next one.</summary>
     private GrassController? _mealPatch;
     private Grazing? _grazedFor;
@@ -38,7 +36,7 @@ public sealed partial class CowController
             SetDatas();
         }
 
-        if (state == CowStates.Barn && newState != CowStates.Barn) MilkyHouseManager.Instance?.RemoveCow(this);
+        if (state == CowStates.Barn && newState != CowStates.Barn) LeavePen(MilkyHouseManager.Instance);
 
         if (state == CowStates.Graze)
         {
@@ -46,13 +44,8 @@ public sealed partial class CowController
             LeavePlot();
             SetMoveable(true, false);
             GiveBackPatch();
-            if (newState != CowStates.Graze && grass != null)
-            {
-                var island = grass.IslandController;
-                if (island != null && island.assignedCows.Remove(this))
-                    // The patch is free again: the rest of the herd looks for grass anew.
-                    followTo?.CheckGrassToEat();
-            }
+            // The patch is free again: the rest of the herd looks for grass anew.
+            if (newState != CowStates.Graze && grass != null && LeaveIsland()) followTo?.CheckGrassToEat();
         }
 
         if (assignedCoroutine != null)
@@ -189,9 +182,7 @@ public sealed partial class CowController
     {
         var patch = grass;
         if (patch == null) yield break;
-        var plot = patch.GetPlanting;
-        plot?.AddCow(this);
-        _plot = plot;
+        JoinPlot(patch.GetPlanting);
 
         yield return Wait.Run(StandUp(SittingStandUpWait, false));
 
@@ -270,12 +261,6 @@ public sealed partial class CowController
         if (patch != null) herd?.GiveBackGrass(patch);
     }
 
-    private void LeavePlot()
-    {
-        _plot?.RemoveCow(this);
-        _plot = null;
-    }
-
     // A patch that has been eaten up meanwhile is gone from the world.
     private static bool PatchExists(GrassController? patch) => patch != null && patch.GameObject.ActiveInHierarchy;
 
@@ -321,7 +306,7 @@ public sealed partial class CowController
         while (true)
         {
             if (state != CowStates.Barn) yield break;
-            if (!isComingFromMilking && followTo == null) barn?.AddCow(this);
+            if (!isComingFromMilking && followTo == null && barn != null) JoinPen(barn);
 
             // The standing-up rule, written out: a full pen passes here every few seconds per cow,
             // and a nested routine each time would be garbage each time.

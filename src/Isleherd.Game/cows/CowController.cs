@@ -177,8 +177,7 @@ public sealed partial class CowController : Component
         }
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 10);
         grass = patch;
-        var island = patch.IslandController;
-        if (island != null && !island.assignedCows.Contains(this)) island.assignedCows.Add(this);
+        JoinIsland(patch.IslandController);
         manager.GrassUsed(followTo, patch);
         DecisionTree(CowStates.Graze);
         // After the switch: leaving the last meal gives back that meal's patch, not this one.
@@ -205,16 +204,11 @@ public sealed partial class CowController : Component
             _agent.AvoidancePriority = Random.Range(60, 99);
             _agent.Speed = 15f;
         }
-        if (followTo != null)
-        {
-            followTo.RemoveCow(this);
-            followTo = null;
-        }
+        LeaveHerd(rewriteText: true);
         GiveBackPatch();
         if (grass != null)
         {
-            var island = grass.IslandController;
-            if (island != null && island.assignedCows.Contains(this)) island.assignedCows.Remove(this);
+            LeaveIsland();
             grass = null;
         }
         MoveUnder(OtherCowContainer);
@@ -261,8 +255,7 @@ public sealed partial class CowController : Component
         if (followTo != null)
         {
             // The hand-over rewrites the herd's text once it has gone through the whole herd.
-            followTo.followerCows.Remove(this);
-            followTo = null;
+            LeaveHerd(rewriteText: false);
             StopAllTasks();
         }
 

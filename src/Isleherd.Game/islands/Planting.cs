@@ -11,10 +11,7 @@ public sealed class Planting : Component
     /// <summary>The cows grazing in this plot now, each at most once.</summary>
     public List<CowController> _cows = new();
 
-    public void AddCow(CowController cow)
-    {
-        if (!_cows.Contains(cow)) _cows.Add(cow);
-    }
+    public void AddCow(CowController cow) => cow.ListOn(this);
 
-    public void RemoveCow(CowController cow) => _cows.Remove(cow);
+    public void RemoveCow(CowController cow) => cow.UnlistFrom(this);
 }

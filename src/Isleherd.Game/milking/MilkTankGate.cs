@@ -1,6 +1,7 @@
 using Isleherd.Engine;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
+using Isleherd.Game.State;
 using ZelkGames;
 
 /// <summary>
@@ -37,6 +38,9 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private int _passIndex, _passCount;
     private float _passResumeAt;
     private bool _passPending;
+    // Set by a release: the next pass starts afresh, because milk that moved while the run owned the
+    // display (a stall pouring, bottles sent back) was counted by passes that could not fly it in.
+    private bool _passAfresh;
 
     // The loading run in progress: bottles still expected, the count shown on the barn, the lowest
     // display bottle it has taken so far (display passes leave those hidden), and its number.
@@ -48,6 +52,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void Awake()
     {
         Instance = this;
+        SaveAndLoadManager.MilkChanged += _onMilk ??= _ => OnMilkChanged();
         _sprite = GetComponent<SpriteRenderer>();
         _places = milks.Select(b => b.Transform.Position).ToArray();
         _arrival = Arrival;
@@ -66,12 +71,15 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     protected override void OnDestroy()
     {
         Release(_run);
+        SaveAndLoadManager.MilkChanged -= _onMilk;
         if (Instance == this) Instance = null;
     }
 
     // ---- Display ----------------------------------------------------------------------------
 
-    /// <summary>Brings the display bottles to the stored milk; called after every write of it.</summary>
+    private Action<MoneyChange>? _onMilk;
+
+    /// <summary>Brings the display bottles to the stored milk; every write of it calls this.</summary>
     public void OnMilkChanged()
     {
         if (numeratorIsWorking)
@@ -80,7 +88,12 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
             return;
         }
         var m = WholeMilk();
-        if (m == latestMilkCount) return;
+        if (m == latestMilkCount && !_passAfresh) return;
+        if (_passAfresh)
+        {
+            _passAfresh = false;
+            openedMilkCount = 0;
+        }
         fullParticle?.SetActive(TankCapacity() <= m);
         numeratorIsWorking = true;
         latestMilkCount = m;
@@ -152,7 +165,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
         var c = capacity.Value;
         if (SaveAndLoadManager.PlayerLoadedMilk >= c) return;
 
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) return;
         work = true;
         if (_sprite != null) _sprite.Visible = false;
         var run = ++_run;
@@ -219,10 +232,12 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Release(int run)
     {
         if (!work || run != _run) return;
-        PlayerStacking.isWorking = false;
+        PlayerStacking.Release(this);
         if (_sprite != null) _sprite.Visible = true;
         work = false;
         _takenFrom = int.MaxValue;
+        _passAfresh = true;
+        if (GameObject.ActiveInHierarchy) OnMilkChanged();
     }
 
     // ---- What the tank reads ------------------------------------------------------------------

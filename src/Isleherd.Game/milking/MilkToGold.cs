@@ -93,7 +93,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             _log.Warning("missing", "ZELK : the market has no herdsman's stack, pools or counter point; nothing is sold");
             yield break;
         }
-        PlayerStacking.isWorking = true;
+        if (!PlayerStacking.Claim(this)) yield break;
         animaterWorking = true;
         if (triggerSprite != null) triggerSprite.Visible = false;
         _player = player;
@@ -130,7 +130,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         finally
         {
             // Whatever ends the run lets the stack go; a run cut short also leaves the market free.
-            PlayerStacking.isWorking = false;
+            PlayerStacking.Release(this);
             if (!ended)
             {
                 animaterWorking = false;

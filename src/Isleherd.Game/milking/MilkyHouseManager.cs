@@ -141,12 +141,9 @@ public sealed class MilkyHouseManager : Component
         return 1f;
     }
 
-    public void AddCow(CowController cow)
-    {
-        if (!cowsInBarn.Contains(cow)) cowsInBarn.Add(cow);
-    }
+    public void AddCow(CowController cow) => cow.JoinPen(this);
 
-    public void RemoveCow(CowController cow) => cowsInBarn.Remove(cow);
+    public void RemoveCow(CowController cow) => cow.LeavePen(this);
 
     /// <summary>Cows are on their way to milking: some between the front and the pen, or some place of the line held.</summary>
     public bool HasMilkingCows
@@ -247,7 +244,7 @@ public sealed class MilkyHouseManager : Component
     {
         var agent = cow._agent;
         var approach = points[ApproachPoint];
-        approach.cowController = cow;
+        cow.TakePlace(approach);
         var at = Towards(approach, cow);
         var spot = new Vector3(at.X + Random.Range(-SpotJitter, SpotJitter), at.Y, at.Z + Random.Range(-SpotJitter, SpotJitter));
         cow.SetMoveable(true, false);
@@ -281,8 +278,8 @@ public sealed class MilkyHouseManager : Component
         checkerIndex--;
         while (!FreeFor(LastPlace, cow)) yield return null;
 
-        approach.cowController = null;
-        points[LastPlace].cowController = cow;
+        CowController.FreePlace(approach);
+        cow.TakePlace(points[LastPlace]);
         cow.SetMoveable(false, false);
         // From here the tweens move the cow: its body stands solid for the cows still walking.
         cow.SetAgentOn(false);
@@ -299,7 +296,7 @@ public sealed class MilkyHouseManager : Component
         for (var i = LastPlace - 1; i >= Front; i--)
         {
             while (!FreeFor(i, cow)) yield return null;
-            points[i].cowController = cow;
+            cow.TakePlace(points[i]);
             cow.anim.SetRun(true, true);
             step.Begin(i);
             while (!step.Arrived) yield return null;
@@ -316,7 +313,7 @@ public sealed class MilkyHouseManager : Component
             yield return StallPoll;
         }
 
-        points[Front].cowController = null;
+        CowController.FreePlace(points[Front]);
         stall.StartWork(cow, _onMilked ??= MilkingEnded);
     }
 
@@ -357,10 +354,9 @@ public sealed class MilkyHouseManager : Component
         private void Done()
         {
             var points = _barn.points;
-            if (points[LastPlace].cowController == _cow) points[LastPlace].cowController = null;
+            _cow.LeavePlace(points[LastPlace]);
             // The first step leaves the approach point, whoever was last marked there; later ones the place behind.
-            if (_to == LastPlace - 1) points[ApproachPoint].cowController = null;
-            else points[_to + 1].cowController = null;
+            CowController.FreePlace(points[_to == LastPlace - 1 ? ApproachPoint : _to + 1]);
             Arrived = true;
             _cow.anim.SetRun(false, false);
         }

@@ -203,7 +203,6 @@ public sealed class MilkyWaitHouse : Component
             var cow = _snapshot[i];
             if (cow == null) continue;
             herd.TakeCow(cow);
-            barn.RemoveCow(cow);
         }
         _snapshot.Clear();
     }

@@ -4,8 +4,9 @@ using Isleherd.Engine;
 /// <summary>
 /// The bottles on the herdsman's back, in columns filled in list order. Bottles fly on from the milk
 /// tank and, at the start of a run, from the pool for the milk still carried; they leave one by one at
-/// the market or all at once back into the tank. <see cref="isWorking"/> is the one flag the tank, the
-/// start-up refill and the market share: whoever sets it owns the stack until it clears it.
+/// the market or all at once back into the tank. The tank's loading run, the start-up refill and the
+/// market's sale share the stack through one claim: each takes it with <see cref="Claim"/> and gives it
+/// back with <see cref="Release"/>; a release by anyone but the holder does nothing.
 /// </summary>
 public sealed class PlayerStacking : Component, IUpdatable
 {
@@ -16,8 +17,34 @@ public sealed class PlayerStacking : Component, IUpdatable
 
     public static PlayerStacking? Instance { get; private set; }
 
-    /// <summary>The stack is busy: a loading run, the start-up refill or a sale owns it.</summary>
-    public static bool isWorking;
+    // Who holds the stack now; one claim for the scene, as there is one herdsman.
+    private static object? _holder;
+    // The holder when the flag was set by hand (a check or a test), not by a run.
+    private static readonly object ByHand = new();
+
+    /// <summary>
+    /// The stack is busy: a loading run, the start-up refill or a sale holds it. Setting it by hand claims
+    /// it for no run (true) or clears any claim (false), as a scene that starts does.
+    /// </summary>
+    public static bool isWorking
+    {
+        get => _holder != null;
+        set => _holder = value ? _holder ?? ByHand : null;
+    }
+
+    /// <summary>Claims the stack for <paramref name="owner"/>; false, and nothing changes, while another holds it.</summary>
+    public static bool Claim(object owner)
+    {
+        if (_holder != null && _holder != owner) return false;
+        _holder = owner;
+        return true;
+    }
+
+    /// <summary>Gives the stack back if <paramref name="owner"/> holds it; anyone else's release does nothing.</summary>
+    public static void Release(object owner)
+    {
+        if (_holder == owner) _holder = null;
+    }
 
     /// <summary>Its local scale's y sets the bottle spacing; its local rotation is the bottles' resting turn.</summary>
     public Transform? rotateLike;
@@ -214,7 +241,8 @@ public sealed class PlayerStacking : Component, IUpdatable
     {
         var n = (int)SaveAndLoadManager.PlayerLoadedMilk;
         if (n <= 0) return;
-        isWorking = true;
+        // Nobody else can hold it before the first frame; the bottles come back either way.
+        Claim(this);
         try
         {
             var pools = Pools();
@@ -229,7 +257,7 @@ public sealed class PlayerStacking : Component, IUpdatable
         finally { Invoke(EndRefill, RefillHold); }
     }
 
-    private void EndRefill() => isWorking = false;
+    private void EndRefill() => Release(this);
 
     private PoolManager? Pools()
     {

@@ -81,26 +81,19 @@ public sealed class Grazing : Component
     /// Every leader takes cows through this call (the herdsman's touch and bell, a shepherd at the barn),
     /// so the two steps never come apart or in the other order.
     /// </summary>
-    public void TakeCow(CowController cow)
-    {
-        AddFollowerCow(cow);
-        cow.SetToFollow(this);
-    }
+    public void TakeCow(CowController cow) => cow.JoinHerd(this);
 
-    /// <summary>Adds <paramref name="cow"/> to the list only; <see cref="TakeCow"/> is the call that takes a cow.</summary>
+    /// <summary>
+    /// Lists <paramref name="cow"/> only; <see cref="TakeCow"/> is the call that takes a cow. A cow that
+    /// already follows this herdsman is sent to graze when he has grass and stands outside the farmyard.
+    /// </summary>
     public void AddFollowerCow(CowController cow)
     {
-        if (followerCows.Contains(cow)) return;
-        followerCows.Add(cow);
-        SetCowText(-1, -1);
+        if (!cow.ListIn(this)) return;
         if (isPlayer && !isInStaticArea && temporaryGrassList.Count > 0) cow.SetToGraze(false);
     }
 
-    public void RemoveCow(CowController cow)
-    {
-        followerCows.RemoveAll(c => c == cow);
-        SetCowText(-1, -1);
-    }
+    public void RemoveCow(CowController cow) => cow.Unlist(this, rewriteText: true);
 
     // ---- Grass --------------------------------------------------------------------------------
 

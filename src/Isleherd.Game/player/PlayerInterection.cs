@@ -74,13 +74,13 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
         // Cows leave the pen as they are called, so the loop walks a copy, in a list kept between rings.
         var penned = _penned is { Count: 0 } kept ? kept : new List<CowController>();
         penned.AddRange(barn.GetCows);
-        try { CallPenned(herd, barn, penned); }
+        try { CallPenned(herd, penned); }
         finally { penned.Clear(); }
     }
 
     private readonly List<CowController> _penned = new();
 
-    private void CallPenned(Grazing herd, MilkyHouseManager barn, List<CowController> penned)
+    private void CallPenned(Grazing herd, List<CowController> penned)
     {
         var move = GetComponentInParent<MovePlayer>();
         var anim = GetComponentInParent<PlayerAnim>();
@@ -98,7 +98,6 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
             if (!cow.CanTakeLeader()) continue;
             Haptic.Vibrate(VibrateType.TakeCow);
             herd.TakeCow(cow);
-            barn.RemoveCow(cow);
         }
     }
 

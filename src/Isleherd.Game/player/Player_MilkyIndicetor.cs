@@ -10,6 +10,16 @@ public sealed class Player_MilkyIndicetor : Component, IUpdatable
     private readonly LogOnce _log = new();
     private double _shownMilk = double.NaN;
     private int _shownCapacity;
+    private double _milk;
+    private Action<MoneyChange>? _onLoadedMilk;
+
+    protected override void Awake()
+    {
+        _milk = SaveAndLoadManager.PlayerLoadedMilk;
+        SaveAndLoadManager.LoadedMilkChanged += _onLoadedMilk ??= c => _milk = c.New;
+    }
+
+    protected override void OnDestroy() => SaveAndLoadManager.LoadedMilkChanged -= _onLoadedMilk;
 
     public void Update()
     {
@@ -20,7 +30,7 @@ public sealed class Player_MilkyIndicetor : Component, IUpdatable
             _log.Warning("no manager", "ZELK : no herdsman upgrades in the scene; the carried milk has no limit to show");
             return;
         }
-        var milk = SaveAndLoadManager.PlayerLoadedMilk;
+        var milk = _milk;
         var capacity = manager.currentMilkTankCapacity.Capacity;
         // The text is rebuilt only when one of its numbers changed.
         if (milk.Equals(_shownMilk) && capacity == _shownCapacity && milkyText.Value.Length > 0) return;

@@ -5,10 +5,8 @@ namespace Isleherd.Game;
 
 /// <summary>
 /// What must hold in every frame of a running game, checked from outside by long runs (the soak test
-/// and benchmark): no cow in two herds or twice in one, none in a herd and in the barn pen at once, none
-/// twice in the pen; a cow holds line points only while in the line, never two that are not side by side;
-/// gold, tank milk and carried milk finite and never negative, carried milk within the carrying capacity;
-/// milk conserved (what the stalls gave is in the stalls, the tank, on the herdsman's back or sold, and sold
+/// and benchmark): the lists that name cows agree (<see cref="CowListsCheck"/>); gold, tank milk and
+/// carried milk finite and never negative, carried milk within the carrying capacity; milk conserved (what the stalls gave is in the stalls, the tank, on the herdsman's back or sold, and sold
 /// milk never comes back), no more gold earned than the milk sold pays, and no gold spent but on island
 /// payments and steps sold at their shown price;
 /// the island records one per island, each price finite, never below zero, never rising and 0 once
@@ -26,9 +24,10 @@ public sealed class GameInvariants : IDisposable
     private readonly FrameLoop _loop;
     private Scene _scene = null!;
     private readonly ErrorWatch _errors = new();
-    private readonly HashSet<CowController> _inHerds = new();
-    private readonly HashSet<CowController> _inPen = new();
+    private readonly CowListsCheck _lists = new();
+    private Action<string>? _violation;
     private readonly List<Grazing> _herds = new();
+    private readonly List<Planting> _plots = new();
     private readonly List<SomePool> _pools = new();
     private readonly List<CowController> _cows = new();
     private readonly List<UpgradePanel> _panels = new();
@@ -121,6 +120,7 @@ public sealed class GameInvariants : IDisposable
         _framesToRescan = RescanFrames;
         // Workers are hired during play; their herds and pools appear then. The lists are refilled in place.
         _scene.FindObjectsOfType(_herds, includeInactive: true);
+        _scene.FindObjectsOfType(_plots, includeInactive: true);
         _scene.FindObjectsOfType(_pools, includeInactive: true);
         _scene.FindObjectsOfType(_cows, includeInactive: true);
         _scene.FindObjectsOfType(_panels, includeInactive: true);
@@ -172,36 +172,7 @@ public sealed class GameInvariants : IDisposable
     private int Allowance(int perCowBase) => perCowBase + BaseAllowance + AllowancePerCow * Cows;
 
     private void CheckHerdsAndPen()
-    {
-        _inHerds.Clear();
-        foreach (var herd in _herds)
-        {
-            var cows = herd.followerCows;
-            for (var i = 0; i < cows.Count; i++)
-                if (!_inHerds.Add(cows[i])) Violation($"{cows[i].Name} is in two herds, or twice in {herd.Name}'s");
-        }
-        _inPen.Clear();
-        var barn = MilkyHouseManager.Instance;
-        if (barn == null) return;
-        var pen = barn.cowsInBarn;
-        for (var i = 0; i < pen.Count; i++)
-        {
-            if (!_inPen.Add(pen[i])) Violation($"{pen[i].Name} is listed twice in the barn pen");
-            if (_inHerds.Contains(pen[i])) Violation($"{pen[i].Name} is in a herd and in the barn pen");
-        }
-        // A cow holds the point it stands on and, while it steps, the one ahead; the approach point is
-        // overwritten by every arriving cow and is left out.
-        var points = barn.points;
-        var line = Math.Min(points.Count, MilkyHouseManager.ApproachPoint);
-        for (var i = 0; i < line; i++)
-        {
-            var cow = points[i].cowController;
-            if (cow == null) continue;
-            if (cow.state != CowStates.Milking) Violation($"{cow.Name} holds line point {i} but is in {cow.state}, not in the line");
-            for (var j = i + 2; j < line; j++)
-                if (points[j].cowController == cow) Violation($"{cow.Name} holds line points {i} and {j}");
-        }
-    }
+        => _lists.Check(_herds, MilkyHouseManager.Instance, IslandManager.instance?.islandController, _plots, _violation ??= Violation);
 
     private void CheckMoney()
     {

@@ -5,7 +5,9 @@ using ZelkGames;
 /// <summary>
 /// The game's persistent counters. Every read goes to the preference store (or to a row's save file)
 /// and every write goes there at once; there is no cache. Money is kept as invariant-culture text so
-/// that a file written under one locale reads the same under any other.
+/// that a file written under one locale reads the same under any other. The three amounts announce each
+/// write (<see cref="GoldChanged"/>, <see cref="MilkChanged"/>, <see cref="LoadedMilkChanged"/>); their
+/// listeners subscribe as they wake and leave as they are destroyed.
 /// </summary>
 public static class SaveAndLoadManager
 {
@@ -42,42 +44,31 @@ public static class SaveAndLoadManager
         set => SetFlushed(PreferenceKeys.CowmanCount, value);
     }
 
+    /// <summary>Raised after each write of <see cref="Gold"/>: the head-up display and whoever shows gold listen.</summary>
+    public static event Action<MoneyChange>? GoldChanged;
+
+    /// <summary>Raised after each write of <see cref="Milk"/>: the milk tank listens and shows its bottles.</summary>
+    public static event Action<MoneyChange>? MilkChanged;
+
+    /// <summary>Raised after each write of <see cref="PlayerLoadedMilk"/>: the head-up display and the herdsman's indicators listen.</summary>
+    public static event Action<MoneyChange>? LoadedMilkChanged;
+
     public static double Gold
     {
         get => GetMoney(PreferenceKeys.Gold);
-        set
-        {
-            SetMoney(PreferenceKeys.Gold, value);
-            var ui = Ui();
-            ui?.Update_Gold();
-        }
+        set => WriteMoney(PreferenceKeys.Gold, value, GoldChanged, NoDisplay);
     }
 
     public static double Milk
     {
         get => GetMoney(PreferenceKeys.Milk);
-        set
-        {
-            SetMoney(PreferenceKeys.Milk, value);
-            var tank = MilkTankGate.Instance;
-            if (tank != null)
-            {
-                _log.Clear("no tank");
-                tank.OnMilkChanged();
-            }
-            else _log.Warning("no tank", "ZELK : no milk tank in the scene; the milk is stored but not shown");
-        }
+        set => WriteMoney(PreferenceKeys.Milk, value, MilkChanged, NoTank);
     }
 
     public static double PlayerLoadedMilk
     {
         get => GetMoney(PreferenceKeys.LoadedMilk);
-        set
-        {
-            SetMoney(PreferenceKeys.LoadedMilk, value);
-            var ui = Ui();
-            ui?.Update_LoadedMilk();
-        }
+        set => WriteMoney(PreferenceKeys.LoadedMilk, value, LoadedMilkChanged, NoDisplay);
     }
 
     public static ShapherdCount? GetSetCowManCount
@@ -161,17 +152,26 @@ public static class SaveAndLoadManager
         Preferences.Flush();
     }
 
-    private static UiManager? Ui()
+    private static readonly (string Key, string Text) NoDisplay = ("no ui", "ZELK : no UiManager in the scene; the value is stored but not shown");
+    private static readonly (string Key, string Text) NoTank = ("no tank", "ZELK : no milk tank in the scene; the milk is stored but not shown");
+
+    // Stores the amount and flushes, then tells the listeners the amount before and the amount as stored.
+    private static void WriteMoney(string key, double value, Action<MoneyChange>? listeners, (string Key, string Text) nobody)
     {
-        var ui = UiManager.Instance;
-        if (ui != null)
+        var old = listeners == null ? 0 : StoredOrZero(key);
+        SetMoney(key, value);
+        if (listeners == null)
         {
-            _log.Clear("no ui");
-            return ui;
+            _log.Warning(nobody.Key, nobody.Text);
+            return;
         }
-        _log.Warning("no ui", "ZELK : no UiManager in the scene; the value is stored but not shown");
-        return null;
+        _log.Clear(nobody.Key);
+        listeners(new MoneyChange(old, GetMoney(key)));
     }
+
+    // The amount before a write, read without a word: a damaged text is reported when it is read, not when it is replaced.
+    private static double StoredOrZero(string key)
+        => MoneyText.TryParse(Preferences.GetString(key, "0"), out var value) && double.IsFinite(value) ? value : 0;
 
     private static void SaveRow(string name, object? row)
     {

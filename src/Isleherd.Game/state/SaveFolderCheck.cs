@@ -42,6 +42,8 @@ public sealed class SaveFolderCheck
             var name = Path.GetFileName(path);
             if (name.Contains(".damaged-", StringComparison.Ordinal)) { check.SetAside.Add(path); continue; }
             if (SafeFile.IsTemporaryName(name)) { check.Temporary.Add(path); continue; }
+            // Empty, and held by a running game: it tells who plays on the folder, not what was played.
+            if (name == FolderLock.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) continue;
             try
             {
                 check.ReadFile(path, name);

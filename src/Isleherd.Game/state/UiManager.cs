@@ -1,6 +1,7 @@
 using System.Globalization;
 using Isleherd.Engine;
 using Isleherd.Engine.UI;
+using Isleherd.Game.State;
 
 /// <summary>The head-up display's texts: the herdsman's gold and the milk he carries.</summary>
 public sealed class UiManager : Component
@@ -12,7 +13,14 @@ public sealed class UiManager : Component
     /// <summary>In the scene but never written.</summary>
     public Text? milkText;
 
-    protected override void Awake() => Instance = this;
+    private Action<MoneyChange>? _onGold, _onLoadedMilk;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SaveAndLoadManager.GoldChanged += _onGold ??= c => ShowGold(c.New);
+        SaveAndLoadManager.LoadedMilkChanged += _onLoadedMilk ??= c => ShowLoadedMilk(c.New);
+    }
 
     protected override void Start()
     {
@@ -22,17 +30,25 @@ public sealed class UiManager : Component
 
     protected override void OnDestroy()
     {
+        SaveAndLoadManager.GoldChanged -= _onGold;
+        SaveAndLoadManager.LoadedMilkChanged -= _onLoadedMilk;
         if (Instance == this) Instance = null;
     }
 
-    public void Update_Gold()
+    /// <summary>Shows the stored gold; each write of it shows the amount it announces.</summary>
+    public void Update_Gold() => ShowGold(SaveAndLoadManager.Gold);
+
+    /// <summary>Shows the stored carried milk; each write of it shows the amount it announces.</summary>
+    public void Update_LoadedMilk() => ShowLoadedMilk(SaveAndLoadManager.PlayerLoadedMilk);
+
+    private void ShowGold(double gold)
     {
-        if (goldText != null) goldText.Value = MoneyConverter.GetMoneyString(SaveAndLoadManager.Gold);
+        if (goldText != null) goldText.Value = MoneyConverter.GetMoneyString(gold);
     }
 
-    public void Update_LoadedMilk()
+    private void ShowLoadedMilk(double milk)
     {
-        if (loadedMilkText != null) loadedMilkText.Value = SaveAndLoadManager.PlayerLoadedMilk.ToString("F0", CultureInfo.CurrentCulture);
+        if (loadedMilkText != null) loadedMilkText.Value = milk.ToString("F0", CultureInfo.CurrentCulture);
     }
 
     public void Update_Milk() { }

@@ -92,8 +92,7 @@ public sealed class CowmanController : Component
             {
                 var cow = cows[i];
                 if (cow.followTo != null) continue;
-                cow.SetToFollow(_grazing);
-                MilkyHouseManager.Instance?.RemoveCow(cow);
+                cow.FollowOffThePen(_grazing);
             }
         }
     }

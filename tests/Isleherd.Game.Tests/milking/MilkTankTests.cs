@@ -155,3 +155,64 @@ public sealed class MilkTankTests : IDisposable
         Assert.Equal(10, display.Count(b => b.ActiveSelf));
     }
 }
+
+/// <summary>
+/// After every kind of loading run the tank shows a bottle for every whole unit it still holds, however
+/// the milk moved while the run owned the display.
+/// </summary>
+public sealed class MilkTankDisplayAfterLoadingTests : IDisposable
+{
+    private readonly MilkRoadFixture _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    public enum During { Nothing, StallPours, StallPoursAfterLastSent, AllSentBack, AllSentBackAfterLastSent }
+
+    // Carrying capacity 20 (two steps bought). holds: the whole units left in the tank, -1 where the run's timing decides.
+    [Theory]
+    [InlineData(12, 0, During.Nothing, 0)]
+    [InlineData(30, 0, During.Nothing, 10)]          // his back fills: the rest stays on show
+    [InlineData(12, 0, During.StallPours, 2)]        // a stall pours while the tank empties
+    [InlineData(30, 0, During.StallPours, 12)]
+    [InlineData(12, 0, During.StallPoursAfterLastSent, 2)]
+    [InlineData(12, 0, During.AllSentBackAfterLastSent, 12)] // he steps on the bell spot before the release
+    [InlineData(12, 0, During.AllSentBack, -1)]      // ... or mid-run, and the run goes on loading him
+    [InlineData(30, 5, During.AllSentBack, -1)]
+    public void The_display_shows_every_unit_the_tank_holds_after_the_run(int tank, int carried, During during, int holds)
+    {
+        _r.Load(2);
+        SaveAndLoadManager.Milk = tank;
+        _r.F.CarryBottles(carried);
+        _r.Host.Advance(tank * 0.25f + 1f);
+        Assert.Equal(Math.Min(tank, 40), _r.Tank.milks.Count(b => b.ActiveSelf));
+
+        _r.Place(MilkRoadFixture.TankSpot);
+        switch (during)
+        {
+            case During.StallPours:
+                _r.Host.Advance(0.3f);
+                SaveAndLoadManager.Milk += 2;
+                break;
+            case During.StallPoursAfterLastSent:
+                // 12 bottles 40 ms apart are all sent within a second; the release waits 2.25 s more.
+                _r.Host.Advance(1.2f);
+                Assert.True(_r.Tank.work);
+                SaveAndLoadManager.Milk += 2;
+                break;
+            case During.AllSentBack:
+            case During.AllSentBackAfterLastSent:
+                _r.Host.Advance(during == During.AllSentBack ? 0.3f : 1.2f);
+                Assert.True(_r.Tank.work);
+                _r.Stack.RemoveAllMilks();
+                break;
+        }
+        // The release, then every bottle that has to fly back in, 0.25 s apart.
+        _r.Host.Advance(12f);
+
+        Assert.False(_r.Tank.work);
+        var milk = (int)SaveAndLoadManager.Milk;
+        if (holds >= 0) Assert.Equal(holds, milk);
+        Assert.Equal(Math.Min(milk, 40), _r.Tank.milks.Count(b => b.ActiveSelf));
+        Assert.All(_r.Tank.milks.Take(milk), b => Assert.True(b.ActiveSelf && !b.Transform.IsTweening()));
+    }
+}

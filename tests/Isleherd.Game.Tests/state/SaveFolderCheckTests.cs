@@ -30,7 +30,8 @@ public sealed class SaveFolderCheckTests : IDisposable
     public void The_progress_of_a_folder_is_read_without_changing_it()
     {
         Play(cowLevel: 3, milkings: 2, boughtIslands: 2, owed: 700, steps: 2, rowLevel: 1);
-        var before = Directory.GetFiles(Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        // The running host holds the lock file; it has no bytes to compare.
+        var before = Directory.GetFiles(Folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => f, File.ReadAllBytes);
 
         var check = SaveFolderCheck.Read(Folder);
 
@@ -43,7 +44,7 @@ public sealed class SaveFolderCheckTests : IDisposable
         Assert.Equal(1, check.Progress["row:Farmer_Speed"]);
         Assert.Equal(2, check.Progress["pref:Player_CowCapacity"]);
         Assert.DoesNotContain("pref:Haptic", check.Progress.Keys);
-        Assert.Equal(before, Directory.GetFiles(Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes));
+        Assert.Equal(before, Directory.GetFiles(Folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => f, File.ReadAllBytes));
     }
 
     [Theory]

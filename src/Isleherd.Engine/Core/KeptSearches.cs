@@ -1,0 +1,97 @@
+namespace Isleherd.Engine;
+
+/// <summary>
+/// The scene's searches by component type, kept between calls: a search's answer stands until a change
+/// could alter it (a component of its type added or removed, an object holding one switched on or off,
+/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again.
+/// </summary>
+internal sealed class KeptSearches
+{
+    private readonly List<Kept> _kept = new();
+    private int _valid;
+
+    private abstract class Kept
+    {
+        public bool IncludeInactive, Valid;
+        public abstract bool Holds(Component c);
+    }
+
+    private sealed class Kept<T> : Kept where T : class
+    {
+        public readonly List<T> Items = new();
+        public override bool Holds(Component c) => c is T;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T under <paramref name="roots"/>, in hierarchy order.</summary>
+    public void Find<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        Kept<T>? kept = null;
+        foreach (var k in _kept)
+            if (k.IncludeInactive == includeInactive && k is Kept<T> typed) { kept = typed; break; }
+        if (kept is { Valid: true })
+        {
+            into.AddRange(kept.Items);
+            return;
+        }
+        for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(into, includeInactive);
+        if (kept == null) _kept.Add(kept = new Kept<T> { IncludeInactive = includeInactive });
+        kept.Items.Clear();
+        kept.Items.AddRange(into);
+        kept.Valid = true;
+        _valid++;
+    }
+
+    /// <summary>A component was added to or removed from an object of the scene.</summary>
+    public void ComponentChanged(Component c)
+    {
+        if (_valid == 0) return;
+        foreach (var k in _kept)
+            if (k.Valid && k.Holds(c)) Drop(k);
+    }
+
+    /// <summary>An object was switched on or off in the hierarchy (its own components only: every object that flips is told).</summary>
+    public void ActivityChanged(GameObject go)
+    {
+        if (_valid == 0) return;
+        foreach (var k in _kept)
+            if (k.Valid && !k.IncludeInactive && HoldsAny(k, go)) Drop(k);
+    }
+
+    /// <summary>The subtree of <paramref name="root"/> took another place in the hierarchy.</summary>
+    public void SubtreeMoved(GameObject root)
+    {
+        if (_valid == 0) return;
+        foreach (var k in _kept)
+            if (k.Valid && HoldsInSubtree(k, root)) Drop(k);
+    }
+
+    public void Clear()
+    {
+        _kept.Clear();
+        _valid = 0;
+    }
+
+    private void Drop(Kept k)
+    {
+        k.Valid = false;
+        _valid--;
+    }
+
+    private static bool HoldsAny(Kept k, GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (k.Holds(components[i])) return true;
+        return false;
+    }
+
+    private static bool HoldsInSubtree(Kept k, GameObject go)
+    {
+        if (HoldsAny(k, go)) return true;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HoldsInSubtree(k, children[i].GameObject)) return true;
+        return false;
+    }
+}
