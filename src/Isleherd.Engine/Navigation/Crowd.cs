@@ -19,6 +19,13 @@ internal sealed class Crowd
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
 
+    // An agent with somewhere to go that has not moved this far for StallSeconds plans its path anew;
+    // after StallReplans such tries it is placed a little way along its path.
+    private const float StallSeconds = 3f;
+    private const float StallDistance = 0.1f;
+    private const int StallReplans = 3;
+    private const float StallHop = 1.5f;
+
     private readonly NavigationWorld _world;
     private NavMeshAgent?[] _queue = new NavMeshAgent?[64];
     private int _qHead, _qCount;
@@ -31,6 +38,8 @@ internal sealed class Crowd
     private float[] _tx = Array.Empty<float>(), _tz = Array.Empty<float>();
     private float[] _r = Array.Empty<float>();
     private int[] _prio = Array.Empty<int>();
+    // Set for an agent a wall has pushed this frame: it cannot give way, so the others do.
+    private bool[] _held = Array.Empty<bool>();
     private byte[] _quality = Array.Empty<byte>();
     private int[] _nbr = Array.Empty<int>();
     private float[] _nbrD = Array.Empty<float>();
@@ -206,6 +215,9 @@ internal sealed class Crowd
         Gather();
         if (_n == 0) return;
         GatherObstacles();
+        // Before the moves, so that an agent placed further along its way is parted from the others this frame.
+        for (var i = 0; i < _n; i++)
+            if (WatchStall(_act[i], dt)) { _px[i] = _act[i].Pos.X; _pz[i] = _act[i].Pos.Z; }
         for (var i = 0; i < _n; i++) Prefer(i, dt);
         BuildGrid();
         for (var i = 0; i < _n; i++) Avoid(i, dt);
@@ -214,8 +226,52 @@ internal sealed class Crowd
             _tx[i] = _px[i] + _vx[i] * dt;
             _tz[i] = _pz[i] + _vz[i] * dt;
         }
-        for (var pass = 0; pass < SeparationPasses; pass++) Separate();
+        Array.Clear(_held, 0, _n);
+        for (var pass = 0; pass < SeparationPasses; pass++) Separate(pass == 0 ? ContactYield : 0.5f);
         for (var i = 0; i < _n; i++) Finish(i, dt);
+    }
+
+    // A walker that stands still with somewhere to go (not stopped, not arrived, not waiting for its
+    // path) plans again every StallSeconds; when that does not get it going either, it is placed at
+    // the point of its path StallHop ahead (or its next corner), with one log line naming it.
+    private bool WatchStall(NavMeshAgent a, float dt)
+    {
+        if (!a.WantsPath || a.IsStopped || a.Arrived || a.Queued || a.Speed < 0.01f)
+        {
+            a.StillAt = a.Pos;
+            a.StillFor = 0f;
+            a.Replans = 0;
+            return false;
+        }
+        if (Flat(a.Pos, a.StillAt) > StallDistance)
+        {
+            a.StillAt = a.Pos;
+            a.StillFor = 0f;
+            a.Replans = 0;
+            return false;
+        }
+        a.StillFor += dt;
+        if (a.StillFor < StallSeconds) return false;
+        a.StillFor = 0f;
+        if (a.Replans < StallReplans)
+        {
+            a.Replans++;
+            a.CStart = a.CEnd = 0;
+            Enqueue(a);
+            return false;
+        }
+        a.Replans = 0;
+        var ahead = a.Steering;
+        var d = Flat(a.Pos, ahead);
+        if (d < 1e-3f) return false;
+        var k = MathF.Min(1f, StallHop / d);
+        var from = a.Pos;
+        MoveAlongSurface(a, a.Pos.X + (ahead.X - a.Pos.X) * k, a.Pos.Z + (ahead.Z - a.Pos.Z) * k);
+        a.Vel = Vector3.Zero;
+        a.StillAt = a.Pos;
+        Write(a);
+        Log.Warning($"{a.GameObject.Name} stood still for {StallSeconds * (StallReplans + 1):0} s with somewhere to go, through {StallReplans} new paths; placed {Flat(from, a.Pos):0.0} m further along its way, at ({a.Pos.X:0.0}, {a.Pos.Z:0.0})");
+        return true;
     }
 
     private void Gather()
@@ -270,7 +326,7 @@ internal sealed class Crowd
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
         _r = new float[cap];
-        _prio = new int[cap]; _quality = new byte[cap];
+        _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
     }
@@ -464,16 +520,23 @@ internal sealed class Crowd
         return count;
     }
 
-    // Pushes overlapping agents apart, pair by pair, each push seen by the next (so a packed crowd
-    // settles in a few passes): the less important agent moves most, equals share, an agent without
-    // avoidance stays put; obstacles push fully. Each pass ends by pushing every agent off the mesh's
+    // Pushes overlapping agents apart, pair by pair, each push seen by the next: in the first pass the
+    // less important agent moves most and equals share; what overlap is left after it (a packed crowd)
+    // is shared equally in the later passes, so that it settles instead of shoving the same agents to
+    // and fro. An agent a wall holds is not pushed by the others; one without avoidance is never pushed
+    // (and pushes fully those less important); obstacles push fully. Each pass ends by pushing every agent off the mesh's
     // outline, so that no body hangs over the edge of the ground.
-    private void Separate()
+    private void Separate(float yield)
     {
         for (var i = 0; i < _n; i++)
         {
-            if (_quality[i] == (byte)ObstacleAvoidanceType.None) continue;
             var a = _act[i];
+            // Without avoidance an agent walks through the others, not through obstacles or walls.
+            if (_quality[i] == (byte)ObstacleAvoidanceType.None)
+            {
+                if (a.WantsPath) { PushOffObstacles(i); KeepOffWalls(i); }
+                continue;
+            }
             var baseIdx = i * MaxNeighbours;
             for (var q = 0; q < _nbrCount[i]; q++)
             {
@@ -492,28 +555,47 @@ internal sealed class Crowd
                     d = 0f;
                 }
                 else { dx /= d; dz /= d; }
-                var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
-                if (_quality[j] == (byte)ObstacleAvoidanceType.None) w = 1f;
+                var w = _held[i] != _held[j] ? (_held[j] ? 1f : 0f) : Share(i, j, yield);
+                // An agent without avoidance is not pushed; one as important or more pushes this one fully.
+                var rest = 1f - w;
+                if (_quality[j] == (byte)ObstacleAvoidanceType.None)
+                {
+                    w = _prio[j] <= _prio[i] ? 1f : Share(i, j, ContactYield);
+                    rest = 0f;
+                }
                 var overlap = rr - d;
                 _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
-                _tx[j] -= dx * overlap * (1f - w); _tz[j] -= dz * overlap * (1f - w);
+                _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
             }
-            var py = a.Pos.Y;
-            for (var o = 0; o < _on; o++)
-            {
-                if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
-                var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
-                var rr = _r[i] + _or[o];
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= rr * rr) continue;
-                var d = MathF.Sqrt(d2);
-                if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
-                else { dx /= d; dz /= d; }
-                _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
-            }
+            PushOffObstacles(i);
+            if (a.WantsPath) KeepOffWalls(i);
         }
-        for (var i = 0; i < _n; i++) KeepOffWalls(i);
+        // Walls hold every walker, with avoidance or without; an agent that is walked by someone else
+        // (it never has a destination of its own, like the herdsman's) keeps to the ground by itself.
+        for (var i = 0; i < _n; i++)
+            if (_act[i].WantsPath) KeepOffWalls(i);
     }
+
+    private void PushOffObstacles(int i)
+    {
+        var a = _act[i];
+        var py = a.Pos.Y;
+        for (var o = 0; o < _on; o++)
+        {
+            if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+            var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
+            var rr = _r[i] + _or[o];
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= rr * rr) continue;
+            var d = MathF.Sqrt(d2);
+            if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
+            else { dx /= d; dz /= d; }
+            _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
+        }
+    }
+
+    // The share of an overlap agent i takes from j: the less important one takes the yield.
+    private float Share(int i, int j, float yield) => _prio[j] < _prio[i] ? yield : _prio[j] > _prio[i] ? 1f - yield : 0.5f;
 
     // A wall counts only for an agent standing on its inner side: the far side of a thin wall (a
     // fence) is another stretch of ground the agent must not be pushed onto. A push that carried the
@@ -538,7 +620,7 @@ internal sealed class Crowd
             var side = ex * pz - ez * px;
             if (along >= 0f && along <= len)
             {
-                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); }
+                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); _held[i] = true; }
                 continue;
             }
             // Past an end of the wall: keep clear of its end point.
@@ -549,6 +631,7 @@ internal sealed class Crowd
             var d = MathF.Sqrt(d2);
             if (d < 1e-5f) continue;
             _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
+            _held[i] = true;
         }
     }
 

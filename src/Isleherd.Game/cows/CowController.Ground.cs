@@ -11,6 +11,8 @@ public sealed partial class CowController
     private const float WallRoom = 0.15f;
     /// <summary>How far inside the fence a cow walking into the pen gets before it stands still.</summary>
     private const float PenStopMargin = 1f;
+    /// <summary>Longest a cow sent to the pen keeps walking for it before it stands where it got to (in tenths of a second).</summary>
+    private const int PenStopWaitTenths = 250;
 
     private NavigationWorld? _nav;
 
@@ -32,8 +34,8 @@ public sealed partial class CowController
     }
 
     /// <summary>A point of the pen for this cow: <paramref name="point"/> moved inside the fence, a body's width clear of it.</summary>
-    private Vector3 InPen(MilkyHouseManager? barn, Vector3 point, Vector3? spot = null)
-        => barn == null ? point : barn.KeepInPen(point, (_agent?.Radius ?? 0.5f) + WallRoom, spot);
+    private Vector3 InPen(MilkyHouseManager? barn, Vector3 point)
+        => barn == null ? point : barn.KeepInPen(point, (_agent?.Radius ?? 0.5f) + WallRoom);
 
     /// <summary>What other cows steer round while this one's agent is off (in the milking line and the stall).</summary>
     public NavMeshObstacle? body;

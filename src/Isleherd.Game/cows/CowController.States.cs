@@ -25,6 +25,8 @@ public sealed partial class CowController
     /// <summary>The patch of this meal and the herd whose grass it was taken from; grass may already name the next one.</summary>
     private GrassController? _mealPatch;
     private Grazing? _grazedFor;
+    /// <summary>The cow is finishing its patch: the patch's going tells the herds, not this cow.</summary>
+    private bool _eatingUp;
 
     /// <summary>The one place where the state changes: undoes what the old state held and starts the new state's task.</summary>
     public void DecisionTree(CowStates newState)
@@ -234,7 +236,9 @@ public sealed partial class CowController
 
             patch.GrassRate(100f, 100f);
             cowData.currentRate += PatchFill;
-            patch.Completed();
+            _eatingUp = true;
+            try { patch.Completed(); }
+            finally { _eatingUp = false; }
             CowSaver.SaveData(this);
             if (cowData.IsFull) ShowFullUdder();
         }
@@ -299,7 +303,7 @@ public sealed partial class CowController
     {
         var barn = MilkyHouseManager.Instance;
         var spot = barn?.GetRandomBarnPoint;
-        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position), spot?.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
         var half = Wait.Seconds(0.5f);
         var rest = Wait.Seconds(30f);
         var standUp = Wait.Seconds(PenStandUpWait);

@@ -189,7 +189,8 @@ public sealed partial class CowController : Component
     /// <summary>A patch left the herd's reach: the cow eating that very patch goes back to following.</summary>
     public void CheckGrass(GrassController outGrass)
     {
-        if (state != CowStates.Graze || grass != outGrass || followTo == null) return;
+        // The cow that has just eaten the patch up goes on from its meal by itself.
+        if (state != CowStates.Graze || grass != outGrass || followTo == null || _eatingUp) return;
         SetToFollow(followTo);
     }
 
@@ -232,7 +233,7 @@ public sealed partial class CowController : Component
         if (!IsPlaying) return;
         // It stands where it is once inside the fence, clear of the gate, never on the way there.
         var pen = MilkyHouseManager.Instance;
-        while (state == CowStates.Barn && pen != null && !pen.IsInsidePen(Transform.Position, PenStopMargin))
+        for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && pen != null && !pen.IsInsidePen(Transform.Position, PenStopMargin); waited++)
         {
             await Delay(100);
             if (!IsPlaying) return;
@@ -263,7 +264,7 @@ public sealed partial class CowController : Component
         if (_agent != null) _agent.Speed = Random.Range(8f, 12f);
         SetMoveable(true, false);
         var spot = barn.GetRandomBarnPoint;
-        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position), spot?.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
         StartTask(DestinateOnBarn(target), "walk into the barn pen");
         _barn = barn.barnCenterTransform;
         DecisionTree(CowStates.Barn);
@@ -271,7 +272,8 @@ public sealed partial class CowController : Component
         yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 30f);
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 5);
         // Stopping short of the target only once inside, clear of the gate: a cow sent to the pen ends in it.
-        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && barn.IsInsidePen(Transform.Position, PenStopMargin));
+        var until = Time.TimeAsDouble + PenStopWaitTenths / 10.0;
+        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && (barn.IsInsidePen(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until));
         if (_agent != null)
         {
             _agent.Speed = 0f;

@@ -101,44 +101,47 @@ public sealed class MilkyHouseManager : Component
         }
     }
 
-    /// <summary>Whether <paramref name="point"/> lies inside the pen's fence, at least <paramref name="margin"/> from it.</summary>
+    /// <summary>The barn has a fenced pen (a scene may give it only spots).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(barnCenterTransform))]
+    public bool HasPen => barnCenterTransform != null && penSize.X > 0f && penSize.Y > 0f;
+
+    /// <summary>Whether <paramref name="point"/> lies inside the pen's fence, at least <paramref name="margin"/> from it; always, for a barn with no fence.</summary>
     public bool IsInsidePen(Vector3 point, float margin = 0f)
     {
-        if (barnCenterTransform == null) return false;
+        if (!HasPen) return true;
         var local = barnCenterTransform.InverseTransformPoint(point);
         return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
     }
 
+    /// <summary>Whether <paramref name="point"/> stands in the pen's gate: the middle third of its +x side, up to <paramref name="reach"/> beyond the fence's line.</summary>
+    public bool IsInPenGate(Vector3 point, float reach)
+    {
+        if (!HasPen) return false;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        return MathF.Abs(local.Z) < penSize.Y / 6f && local.X > 0f && local.X < penSize.X / 2f + reach;
+    }
+
     /// <summary>
     /// <paramref name="point"/> moved inside the pen's fence, at least <paramref name="margin"/> from it
-    /// (height kept): drawn back towards <paramref name="spot"/> (a point inside) when one is given, so
-    /// that points drawn round the spots spread over the pen rather than pile up along the fence.
+    /// (height kept): a point beyond the fence is mirrored back across it, so that points drawn round
+    /// the spots spread over the pen rather than pile up along the fence.
     /// </summary>
-    public Vector3 KeepInPen(Vector3 point, float margin, Vector3? spot = null)
+    public Vector3 KeepInPen(Vector3 point, float margin)
     {
-        if (barnCenterTransform == null) return point;
+        if (!HasPen) return point;
         var local = barnCenterTransform.InverseTransformPoint(point);
         var hx = MathF.Max(0f, penSize.X / 2f - margin);
         var hz = MathF.Max(0f, penSize.Y / 2f - margin);
-        if (spot is { } s)
-        {
-            var from = barnCenterTransform.InverseTransformPoint(s);
-            from = new Vector3(Math.Clamp(from.X, -hx, hx), from.Y, Math.Clamp(from.Z, -hz, hz));
-            var scale = 1f;
-            scale = MathF.Min(scale, Reach(from.X, local.X, hx));
-            scale = MathF.Min(scale, Reach(from.Z, local.Z, hz));
-            local = from + (local - from) * scale;
-        }
-        var inside = barnCenterTransform.TransformPoint(new Vector3(Math.Clamp(local.X, -hx, hx), local.Y, Math.Clamp(local.Z, -hz, hz)));
+        var inside = barnCenterTransform.TransformPoint(new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz)));
         return new Vector3(inside.X, point.Y, inside.Z);
     }
 
-    // The share of the way from a to b that stays within [-h, h].
-    private static float Reach(float a, float b, float h)
+    // v folded back into [-h, h] at its ends.
+    private static float Mirror(float v, float h)
     {
-        if (b > h && b > a) return (h - a) / (b - a);
-        if (b < -h && b < a) return (-h - a) / (b - a);
-        return 1f;
+        if (v > h) v = 2f * h - v;
+        else if (v < -h) v = -2f * h - v;
+        return Math.Clamp(v, -h, h);
     }
 
     public void AddCow(CowController cow) => cow.JoinPen(this);
@@ -247,6 +250,7 @@ public sealed class MilkyHouseManager : Component
         cow.TakePlace(approach);
         var at = Towards(approach, cow);
         var spot = new Vector3(at.X + Random.Range(-SpotJitter, SpotJitter), at.Y, at.Z + Random.Range(-SpotJitter, SpotJitter));
+        spot = AwayFromLine(spot, at, cow);
         cow.SetMoveable(true, false);
         cow.HardlySetDestination(spot);
         var savedPriority = agent?.AvoidancePriority ?? 50;
@@ -315,6 +319,19 @@ public sealed class MilkyHouseManager : Component
 
         CowController.FreePlace(points[Front]);
         stall.StartWork(cow, _onMilked ??= MilkingEnded);
+    }
+
+    // A spot on the line's side of the approach point is mirrored to the far side: from there the
+    // cow's entry to the last place does not pass through the cows standing in the line.
+    private Vector3 AwayFromLine(Vector3 spot, Vector3 approach, CowController cow)
+    {
+        var last = Towards(points[LastPlace], cow);
+        var u = new Vector3(approach.X - last.X, 0f, approach.Z - last.Z);
+        var len = u.Length();
+        if (len < 1e-4f) return spot;
+        u /= len;
+        var k = (spot.X - approach.X) * u.X + (spot.Z - approach.Z) * u.Z;
+        return k >= 0f ? spot : spot - 2f * k * u;
     }
 
     /// <summary>One step of a cow from its place to the next one forward, 0.75 s, facing along the line.</summary>

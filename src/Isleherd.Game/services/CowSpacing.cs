@@ -31,7 +31,7 @@ public sealed class CowSpacing
     /// <summary>A cow whose body hangs further off walkable ground than the bound, found by the last measure.</summary>
     public CowController? OffGround { get; private set; }
 
-    /// <summary>A cow in the pen (it was inside the fence since it was last sent there) that stands outside it now.</summary>
+    /// <summary>A cow in the pen (it was inside the fence since it was last sent there) that stands outside it now, its gate's mouth counted in.</summary>
     public CowController? OutOfPen { get; private set; }
 
     private readonly HashSet<CowController> _penned = new(ReferenceEqualityComparer.Instance);
@@ -106,27 +106,33 @@ public sealed class CowSpacing
         OffGround = null;
         var nav = scene.GetSystem<NavigationWorld>();
         foreach (var c in _ground)
+            if (!OnGround(nav, c.Transform.Position, Radius(c))) { OffGround = c; return; }
+    }
+
+    /// <summary>Whether a body of <paramref name="radius"/> at <paramref name="p"/> stands on walkable ground, hanging over by a tenth of its width at most.</summary>
+    public static bool OnGround(NavigationWorld nav, Vector3 p, float radius)
+    {
+        if (!nav.IsOnMesh(p)) return false;
+        var r = radius * RimDepth;
+        for (var k = 0; k < RimPoints; k++)
         {
-            var p = c.Transform.Position;
-            if (!nav.IsOnMesh(p)) { OffGround = c; return; }
-            var r = Radius(c) * RimDepth;
-            for (var k = 0; k < RimPoints; k++)
-            {
-                var a = k * MathF.Tau / RimPoints;
-                if (!nav.IsOnMesh(new Vector3(p.X + r * MathF.Cos(a), p.Y, p.Z + r * MathF.Sin(a)))) { OffGround = c; return; }
-            }
+            var a = k * MathF.Tau / RimPoints;
+            if (!nav.IsOnMesh(new Vector3(p.X + r * MathF.Cos(a), p.Y, p.Z + r * MathF.Sin(a)))) return false;
         }
+        return true;
     }
 
     private void MeasurePen()
     {
         OutOfPen = null;
         var barn = MilkyHouseManager.Instance;
-        if (barn == null) return;
+        if (barn == null || !barn.HasPen) return;
         foreach (var c in _ground)
         {
             if (c.state != CowStates.Barn) { _penned.Remove(c); continue; }
-            var inside = barn.IsInsidePen(c.Transform.Position);
+            // A penned cow the crowd pushes into the gate's mouth (a body and a half beyond it) has not left through a fence.
+            var at = c.Transform.Position;
+            var inside = barn.IsInsidePen(at) || barn.IsInPenGate(at, 3f * Radius(c));
             if (inside) _penned.Add(c);
             else if (_penned.Contains(c)) OutOfPen ??= c;
         }

@@ -33,4 +33,38 @@ public class CrowdSpacingTests
                 Assert.True(MathUtil.FlatDistance(p, agents[j].Transform.Position) >= 1.1f * 0.9f, $"{agents[i].Name} and {agents[j].Name} overlap");
         }
     }
+
+    // Bodies of 1.1 m covering two fifths of the ground, every one walking to a new point each second.
+    [Theory]
+    [InlineData(66, 13f, 11f)]
+    [InlineData(40, 10f, 10f)]
+    public void A_packed_crowd_walking_across_a_small_ground_keeps_its_bodies_apart(int count, float sizeX, float sizeZ)
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var agents = new List<NavMeshAgent>();
+        var random = new Random(5);
+        host.LoadScene(s =>
+        {
+            HexWorld.AddGround(s, "Ground", Vector3.Zero, sizeX, sizeZ);
+            for (var i = 0; i < count; i++)
+                agents.Add(HexWorld.AddAgent(s, $"Cow {i}", new Vector3(((float)random.NextDouble() - 0.5f) * (sizeX - 2f), 0f, ((float)random.NextDouble() - 0.5f) * (sizeZ - 2f)), radius: 0.55f, speed: 10f, priority: 30 + random.Next(30)));
+        });
+        host.Step(100);
+        var worst = 0f;
+        var what = "";
+        for (var f = 0; f < 500; f++)
+        {
+            if (f % 50 == 0)
+                foreach (var a in agents)
+                    a.SetDestination(new Vector3(((float)random.NextDouble() - 0.5f) * sizeX, 0f, ((float)random.NextDouble() - 0.5f) * sizeZ));
+            host.Step();
+            for (var i = 0; i < agents.Count; i++)
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var o = 1f - MathUtil.FlatDistance(agents[i].Transform.Position, agents[j].Transform.Position) / 1.1f;
+                if (o > worst) { worst = o; what = $"frame {f}: {agents[i].Name} {agents[i].Transform.Position} p{agents[i].AvoidancePriority} v{agents[i].Velocity.Length()} and {agents[j].Name} {agents[j].Transform.Position} p{agents[j].AvoidancePriority} v{agents[j].Velocity.Length()}"; }
+            }
+        }
+        Assert.True(worst <= 0.15f, $"worst overlap {worst} {what}");
+    }
 }
