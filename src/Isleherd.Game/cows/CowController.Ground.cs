@@ -13,6 +13,8 @@ public sealed partial class CowController
     private const float PenStopMargin = 1f;
     /// <summary>Longest a cow sent to the pen keeps walking for it before it stands where it got to (in tenths of a second).</summary>
     private const int PenStopWaitTenths = 250;
+    /// <summary>How fast a settled cow pushed out of the pen walks back in: the pen's own walking speed.</summary>
+    private const float PenReturnSpeed = 10f;
 
     private NavigationWorld? _nav;
 

@@ -321,6 +321,8 @@ public sealed partial class CowController
             }
             else if (anim.StandUpRemainder > 0f) yield return Wait.Seconds(anim.StandUpRemainder);
 
+            // A settled cow the crowd pushed out of the pen walks back in.
+            if (_agent is { Speed: 0f } && barn != null && !barn.IsInsidePen(Transform.Position)) _agent.Speed = PenReturnSpeed;
             SetMoveable(true, false);
             Destinate(target);
             yield return half;

@@ -31,10 +31,8 @@ public sealed class CowSpacing
     /// <summary>A cow whose body hangs further off walkable ground than the bound, found by the last measure.</summary>
     public CowController? OffGround { get; private set; }
 
-    /// <summary>A cow in the pen (it was inside the fence since it was last sent there) that stands outside it now, its gate's mouth counted in.</summary>
+    /// <summary>A cow settled in the pen that stands outside its fence (its gate's mouth counted in).</summary>
     public CowController? OutOfPen { get; private set; }
-
-    private readonly HashSet<CowController> _penned = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Measures the active cows of <paramref name="cows"/>.</summary>
     public void Measure(Scene scene, IReadOnlyList<CowController> cows)
@@ -42,7 +40,8 @@ public sealed class CowSpacing
         _ground.Clear();
         var barn = MilkyHouseManager.Instance;
         foreach (var c in cows)
-            if (c.GameObject.ActiveInHierarchy && !InStall(c, barn)) _ground.Add(c);
+            // A cow on an island still rising (it cannot be taken yet) stands on ground that is still growing.
+            if (c.GameObject.ActiveInHierarchy && c.canTake && !InStall(c, barn)) _ground.Add(c);
         MeasureOverlaps();
         MeasureGround(scene);
         MeasurePen();
@@ -122,6 +121,8 @@ public sealed class CowSpacing
         return true;
     }
 
+    // A cow has settled in the pen when it stands still there (its speed set to nothing); one still
+    // walking in, or walking back in after the crowd pushed it out, is on its way.
     private void MeasurePen()
     {
         OutOfPen = null;
@@ -129,12 +130,10 @@ public sealed class CowSpacing
         if (barn == null || !barn.HasPen) return;
         foreach (var c in _ground)
         {
-            if (c.state != CowStates.Barn) { _penned.Remove(c); continue; }
-            // A penned cow the crowd pushes into the gate's mouth (a body and a half beyond it) has not left through a fence.
+            if (c.state != CowStates.Barn || c._agent is not { Speed: 0f }) continue;
             var at = c.Transform.Position;
-            var inside = barn.IsInsidePen(at) || barn.IsInPenGate(at, 3f * Radius(c));
-            if (inside) _penned.Add(c);
-            else if (_penned.Contains(c)) OutOfPen ??= c;
+            // The gate's mouth (a body and a half beyond it) counts as the pen.
+            if (!barn.IsInsidePen(at) && !barn.IsInPenGate(at, 3f * Radius(c))) { OutOfPen = c; return; }
         }
     }
 

@@ -188,7 +188,8 @@ public sealed class GameInvariants : IDisposable
         _spacing.Measure(_scene, _cows);
         if (_spacing.WorstOverlap > PeakOverlap) PeakOverlap = _spacing.WorstOverlap;
         if (_spacing.WorstOverlap > OverlapBound) Violation($"two cows stand inside each other: {_spacing}");
-        else if (_spacing.OffGround != null || _spacing.OutOfPen != null) Violation($"a cow stands off its ground: {_spacing}");
+        if (_spacing.OffGround is { } off) Violation($"{off.Name} hangs off walkable ground at {off.Transform.Position}");
+        if (_spacing.OutOfPen is { } out_) Violation($"{out_.Name} settled in the pen stands outside its fence at {out_.Transform.Position}");
     }
 
     private void CheckMoney()

@@ -68,3 +68,46 @@ public class CrowdSpacingTests
         Assert.True(worst <= 0.15f, $"worst overlap {worst} {what}");
     }
 }
+
+/// <summary>A walker that cannot move with somewhere to go plans anew every 3 s and, after three tries, is placed further along its way.</summary>
+public class StallWatchTests
+{
+    [Fact]
+    public void A_walker_held_in_place_plans_again_three_times_then_is_placed_on_its_way_with_one_line()
+    {
+        var log = new CaptureSink();
+        Log.AddSink(log);
+        try
+        {
+            using var host = new HeadlessHost(frameTime: 0.02f);
+            NavMeshAgent cow = null!;
+            host.LoadScene(s =>
+            {
+                HexWorld.AddGround(s, "Ground", Vector3.Zero, 30f, 30f);
+                cow = HexWorld.AddAgent(s, "Stuck Cow", new Vector3(-5f, 0f, 0f), radius: 0.5f);
+            });
+            cow.SetDestination(new Vector3(10f, 0f, 0f));
+            host.Step();
+            // Something outside the crowd puts it back every frame (as a wedged body would).
+            var plans = 0;
+            var wasPending = false;
+            for (var f = 0; f < (int)(11.9f / 0.02f); f++)
+            {
+                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
+                host.Step();
+                if (cow.PathPending && !wasPending) plans++;
+                wasPending = cow.PathPending;
+            }
+            Assert.False(log.Contains("Stuck Cow"));
+            Assert.InRange(plans, 3, 3);
+            for (var f = 0; f < 20; f++)
+            {
+                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
+                host.Step();
+            }
+            var line = Assert.Single(log.Lines, l => l.Message.Contains("Stuck Cow"));
+            Assert.Contains("placed 1.5 m further along its way", line.Message);
+        }
+        finally { Log.RemoveSink(log); }
+    }
+}
