@@ -149,6 +149,20 @@ if "--fields" in sys.argv:
     for x in fields:
         print(f"  {x}")
 
+# Writes of the lists that name cows (herd, pen, line places, island grazers, plot, registry) outside the
+# cow's own membership file.
+LIST_WRITE = re.compile(r'\b(followerCows|cowsInBarn|assignedCows|_cows|cows|loadedCows)\s*\.\s*(Add|AddRange|Remove|RemoveAll|RemoveAt|Insert|Clear)\s*\(|\.cowController\s*=[^=]')
+writes = []
+for f in files:
+    if f.endswith("CowController.Membership.cs"):
+        continue
+    for n, line in enumerate(text[f].splitlines(), 1):
+        if LIST_WRITE.search(line):
+            writes.append(f"{os.path.relpath(f, game)}:{n}")
+print(f"writes of cow lists outside the cow's membership file: {len(writes)}")
+for w in writes:
+    print(f"  {w}")
+
 inv = os.path.join(game, "services", "GameInvariants.cs")
 with open(inv, encoding="utf-8") as h:
     print(f"GameInvariants.cs lines: {sum(1 for _ in h)}")

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Isleherd.Engine;
+using Isleherd.Engine.Audio;
+using Isleherd.Engine.Devices;
 using Isleherd.Game;
 using Isleherd.Game.Scenes;
 using ZelkGames;
@@ -23,11 +25,14 @@ public class BusiestMinuteBench
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "isleherd-busiest-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost _host = null!;
+    private readonly RecordingAudio _heard = new(capacity: 4096);
+    private AudioMixer _mixer = null!;
     private Autopilot _pilot = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        _mixer = new AudioMixer(_heard);
         Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
         // A career of its own, played until the shepherd house opens.
         using (var career = new HeadlessHost(_folder, seed: 3, scenes: GameScenes.CreateCatalog()))
@@ -45,6 +50,8 @@ public class BusiestMinuteBench
         }
 
         _host = new HeadlessHost(_folder, seed: 4, scenes: GameScenes.CreateCatalog());
+        // The game's sounds go through the mixer into a recording, as in the tests.
+        DeviceServices.Use(audio: _mixer);
         // Hired from the store, as the houses' buttons would have hired them; gold for the thirteenth gate.
         SaveAndLoadManager.CowmanCount = Workers;
         SaveAndLoadManager.FarmerCount = Workers;
@@ -95,6 +102,8 @@ public class BusiestMinuteBench
             types.On = false;
             lock (types.Ticks) Console.WriteLine($"// a minute: the autopilot {drive / 3600.0:0} B a frame, the game {step / 3600.0:0} B a frame; sampled types: " + string.Join(", ", types.Ticks.OrderByDescending(p => p.Value).Take(10).Select(p => $"{p.Key} {p.Value}")));
         }
+        Console.WriteLine($"// sounds: {_mixer.Requests} asked for, {_mixer.Started} started since the restart; kinds heard: {string.Join(", ", _heard.Played.Select(v => v.Sound).Distinct())}");
+        if (_mixer.Started == 0) throw new InvalidOperationException("no sound was played in the busiest minute");
         Console.WriteLine($"// herd up to {mostHerd}, shepherds' cows up to {mostLed}, farmers sowing up to {sowing}, sales {sales}, gate payments {gatePayments}, cows {scene.FindObjectsOfType<CowController>().Count}");
     }
 
@@ -111,6 +120,8 @@ public class BusiestMinuteBench
     [Benchmark]
     public void Frame()
     {
+        // The recording is emptied before it would grow, so that it allocates nothing.
+        if (_heard.Played.Count > 3000) _heard.Clear();
         if (_host.Loop.ActiveScene is { } scene) _pilot.Drive(scene);
         _host.Step();
     }

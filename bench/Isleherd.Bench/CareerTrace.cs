@@ -24,7 +24,7 @@ public static class CareerTrace
         var watch = new CareerWatch(line => Console.WriteLine("  " + line));
         string summary;
         var clock = Stopwatch.StartNew();
-        using (var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog()))
+        using (var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false })
         {
             host.LoadScene(GameScenes.StartUp);
             var pilot = new Autopilot();
@@ -52,7 +52,10 @@ public static class CareerTrace
                 {
                     watch.Observe(played);
                     if (i % traceFrames == traceFrames - 1) Trace(played, pilot, host);
-                    if (Environment.GetEnvironmentVariable("CAREER_DETAIL") is { } d && host.Time.TimeAsDouble > double.Parse(d.Split(':')[0], CultureInfo.InvariantCulture) && host.Time.TimeAsDouble < double.Parse(d.Split(':')[1], CultureInfo.InvariantCulture) && i % 120 == 0) Detail(played);
+                    // CAREER_DETAIL=from:to[:frames] prints a detail line every so many frames (120 by default) in that span of game time.
+                    if (Environment.GetEnvironmentVariable("CAREER_DETAIL") is { } d && d.Split(':') is var span
+                        && host.Time.TimeAsDouble > double.Parse(span[0], CultureInfo.InvariantCulture) && host.Time.TimeAsDouble < double.Parse(span[1], CultureInfo.InvariantCulture)
+                        && i % (span.Length > 2 ? int.Parse(span[2], CultureInfo.InvariantCulture) : 120) == 0) Detail(played);
                 }
             }
             summary = watch.Summary(host.Scene, folder);

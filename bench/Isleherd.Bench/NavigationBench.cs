@@ -72,6 +72,16 @@ public class NavigationBench
             _agents.Add(a);
         }
         for (var f = 0; f < 120; f++) Frame();
+        // What the name promises: a built mesh, every agent on it and walking, a path across the world.
+        if (_world.Mesh.PolygonCount == 0) throw new InvalidOperationException("the mesh has no polygons");
+        var walking = 0;
+        foreach (var a in _agents)
+        {
+            if (!a.IsOnNavMesh) throw new InvalidOperationException($"{a.GameObject.Name} is off the mesh");
+            if (a.Velocity.LengthSquared() > 0.01f) walking++;
+        }
+        if (walking < _agents.Count / 2) throw new InvalidOperationException($"only {walking} of {_agents.Count} agents walk");
+        if (!LongPath()) throw new InvalidOperationException("no path from the first island to the last");
     }
 
     [GlobalCleanup]

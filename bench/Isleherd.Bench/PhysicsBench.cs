@@ -59,7 +59,14 @@ public class PhysicsBench
             }
         });
         _world = _host.Scene.GetSystem<PhysicsWorld>();
-        for (var i = 0; i < 50; i++) MoveAndStep();
+        var contacts = 0;
+        for (var i = 0; i < 50; i++) contacts = MoveAndStep();
+        // What the name promises: the volumes overlap each other and their handlers hear it.
+        if (_movers.Count != Small - Small / 10) throw new InvalidOperationException($"{_movers.Count} balls move, not {Small - Small / 10}");
+        if (contacts < Small / 10) throw new InvalidOperationException($"only {contacts} contacts in a step of {Small + Large} volumes");
+        var heard = 0;
+        foreach (var root in _host.Scene.Roots) heard += root.GetComponent<CountingHandler>()?.Count > 0 ? 1 : 0;
+        if (heard < Large) throw new InvalidOperationException($"only {heard} contact handlers heard a contact");
     }
 
     [GlobalCleanup]

@@ -26,6 +26,11 @@ public class SaveFileBench
         DataFolder.Use(_folder);
         SerializationManager.Save("cowData_1", _cow);
         SerializationManager.Save(SaveFileNames.Islands, _islands);
+        // What the names promise: the files are there and read back as written.
+        if (SerializationManager.Load("cowData_1") is not CowData { level: 3, milkingNumber: 1 })
+            throw new InvalidOperationException("the cow record does not read back");
+        if (SerializationManager.Load(SaveFileNames.Islands) is not IslandDatas { datas.Count: 100 })
+            throw new InvalidOperationException("the island file does not read back with 100 records");
     }
 
     [GlobalCleanup]

@@ -38,6 +38,11 @@ public class TweenBench
             _tweens.Float(() => _values[k], v => _values[k] = v, 10f, 2f).SetLoops(-1, LoopType.Yoyo);
         }
         _host.Step(2);
+        // What the name promises: every tween runs, and runs on.
+        if (_tweens.ActiveCount != Count) throw new InvalidOperationException($"{_tweens.ActiveCount} tweens run, not {Count}");
+        var before = _values[^1];
+        _host.Step(5);
+        if (_values[^1] == before || _tweens.ActiveCount != Count) throw new InvalidOperationException("the tweens do not move");
     }
 
     /// <summary>The tween pass alone, as the frame loop runs it at the end of a frame.</summary>

@@ -6,8 +6,9 @@ namespace Isleherd.Desktop;
 
 /// <summary>
 /// The render benchmark's yardstick: a plain Raylib loop in a window of the same size, drawing a given
-/// number of triangles as a finely cut plane that fills the screen once, with Raylib's own shader. What
-/// the game's renderer costs beyond this is its overhead: shading, overdraw, blending, draw calls.
+/// number of triangles as a field of boxes that fills the screen once, lit by the game's own shader with
+/// the game's sun, ambient and fog. What the game's renderer costs beyond this is its overhead: overdraw,
+/// blending, draw calls, gathering the scene.
 /// </summary>
 public static class BareLoop
 {
@@ -74,6 +75,7 @@ public static class BareLoop
         Raylib.InitWindow(w, h, "Isleherd: bare loop");
         if (!Raylib.IsWindowReady()) return WindowRun.NoDisplay;
         var meshes = new List<(Mesh Mesh, Matrix4x4 At)>();
+        Shader shader = default;
         try
         {
             // A field of closed boxes (12 triangles each, about half of them facing away, as in a low-poly
@@ -90,7 +92,32 @@ public static class BareLoop
                 meshes.Add((mesh, Matrix4x4.Identity));
             }
             var material = Raylib.LoadMaterialDefault();
+            shader = Raylib.LoadShaderFromMemory(Rendering.Shaders.Vertex(false), Rendering.Shaders.Fragment);
+            material.Shader = shader;
+            var settings = new Rendering.RenderSettings();
+            static Vector3 Rgb(Isleherd.Engine.Color c) => new(c.R, c.G, c.B);
+            void Set(string name, object value, ShaderUniformDataType type)
+            {
+                var loc = Raylib.GetShaderLocation(shader, name);
+                switch (value)
+                {
+                    case float f: Raylib.SetShaderValue(shader, loc, f, type); break;
+                    case Vector2 v2: Raylib.SetShaderValue(shader, loc, v2, type); break;
+                    case Vector3 v3: Raylib.SetShaderValue(shader, loc, v3, type); break;
+                }
+            }
             var camera = new Camera3D(new Vector3(0, 20f, 0.01f), Vector3.Zero, new Vector3(0, 0, -1), 45f, CameraProjection.Perspective);
+            Set("uLightDir", Rendering.Coordinates.ToRaylib(settings.SunDirection), ShaderUniformDataType.Vec3);
+            Set("uLightColor", Rgb(settings.SunColor), ShaderUniformDataType.Vec3);
+            Set("uSkyAmbient", Rgb(settings.SkyAmbient), ShaderUniformDataType.Vec3);
+            Set("uGroundAmbient", Rgb(settings.GroundAmbient), ShaderUniformDataType.Vec3);
+            Set("uCameraPos", camera.Position, ShaderUniformDataType.Vec3);
+            Set("uFogColor", new Vector3(143 / 255f, 211 / 255f, 244 / 255f), ShaderUniformDataType.Vec3);
+            Set("uFog", new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+            Set("uTime", 0f, ShaderUniformDataType.Float);
+            Set("uWave", 0f, ShaderUniformDataType.Float);
+            Set("uEmission", 0f, ShaderUniformDataType.Float);
+            Set("uCoverage", 1f, ShaderUniformDataType.Float);
             var stats = new FrameStats();
             var watch = Stopwatch.StartNew();
             var last = 0.0;
@@ -113,13 +140,14 @@ public static class BareLoop
             }
             var (median, p95, worst) = stats.Run();
             var (_, _, d, p) = stats.PhaseMedians();
-            Console.WriteLine($"Frame times over {stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; draw calls {meshes.Count}, triangles {triangles}, scene 'bare'");
+            Console.WriteLine($"Frame times over {stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {stats.P99():0.00} ms, worst {worst:0.00} ms; draw calls {meshes.Count}, triangles {triangles}, scene 'bare' (the game's shader)");
             Console.WriteLine($"Median phases: game step 0.00 ms, gather and pose 0.00 ms, draw submit {d:0.00} ms, present {p:0.00} ms");
             return 0;
         }
         finally
         {
             foreach (var (mesh, _) in meshes) Raylib.UnloadMesh(mesh);
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
             Raylib.CloseWindow();
         }
     }

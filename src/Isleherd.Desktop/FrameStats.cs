@@ -43,6 +43,9 @@ internal sealed class FrameStats
         return (Percentile(ms, 0.5), ms.Max());
     }
 
+    /// <summary>The 99th percentile of the frames after the warm-up: the slow frames a player notices.</summary>
+    public double P99() => Percentile(_all, 0.99);
+
     public (double Median, double P95, double Worst) Run()
         => _all.Count == 0 ? (0, 0, 0) : (Percentile(_all, 0.5), Percentile(_all, 0.95), _all.Max());
 

@@ -20,18 +20,12 @@ internal sealed unsafe class SoundHaptics : IHaptics, IDisposable
     /// <summary>Whether sounds play (an audio device opened); rumble does not need one.</summary>
     public bool HasSound => _audio;
 
-    /// <summary>Opens the audio device if there is one; a machine without one gets rumble only, or silence.</summary>
+    /// <summary>Haptics with sounds where the audio device is open (<see cref="AudioDevice.Open"/>); rumble only, or silence, otherwise.</summary>
     public static SoundHaptics Open()
     {
         var h = new SoundHaptics();
-        if (!AudioProbe.AnyOutput()) return h;
         try
         {
-            // The audio back ends report every device they fail to open on the error stream; one
-            // line from us says the outcome instead.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            using (AudioProbe.QuietStderr()) Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             h._audio = Raylib.IsAudioDeviceReady();
             if (!h._audio) return h;
             foreach (var p in Enum.GetValues<HapticPattern>())
@@ -78,7 +72,6 @@ internal sealed unsafe class SoundHaptics : IHaptics, IDisposable
     {
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
-        if (_audio) Raylib.CloseAudioDevice();
         _audio = false;
     }
 }
@@ -90,11 +83,12 @@ internal static class AudioProbe
     /// False when the machine plainly has no sound output: no ALSA playback device and no sound server
     /// socket (PulseAudio, PipeWire, JACK). Elsewhere than on Linux it cannot tell, and says true.
     /// </summary>
-    public static bool AnyOutput() => !OperatingSystem.IsLinux() || AnyOutput("/dev/snd", Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Environment.GetEnvironmentVariable("PULSE_SERVER"));
+    public static bool AnyOutput() => !OperatingSystem.IsLinux() || AnyOutput("/dev/snd", Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Environment.GetEnvironmentVariable("PULSE_SERVER"), Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"));
 
-    internal static bool AnyOutput(string alsaFolder, string? runtimeDir, string? pulseServer)
+    /// <param name="alsaConfig">An ALSA configuration chosen by hand (a null device under Xvfb, say) counts as an output.</param>
+    internal static bool AnyOutput(string alsaFolder, string? runtimeDir, string? pulseServer, string? alsaConfig = null)
     {
-        if (!string.IsNullOrEmpty(pulseServer)) return true;
+        if (!string.IsNullOrEmpty(pulseServer) || !string.IsNullOrEmpty(alsaConfig)) return true;
         try
         {
             if (Directory.Exists(alsaFolder) && Directory.EnumerateFileSystemEntries(alsaFolder, "pcmC*p").Any()) return true;

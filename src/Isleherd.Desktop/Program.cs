@@ -37,11 +37,13 @@ public static class Program
         var coarseBelow = new Option<float?>("--coarse-below") { Description = "Draw moving parts narrower than this many pixels as boxes (0: every part in full; default 6)", Hidden = true };
         var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
+        var replay = new Option<string?>("--replay") { Description = "Play back a recording (replays/ in the data folder) or a bug report's zip, in the window or with --headless, and check that it reaches the recorded state" };
+        var replaySpeed = new Option<int?>("--replay-speed") { Description = "With --replay in the window: recorded frames run per drawn frame", Hidden = true };
         var frameTime = new Option<double?>("--frame-time") { Description = "Step the window's game by this many seconds a frame, not by the real frame time, so that a run repeats exactly", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed,
         };
         root.SetAction(parsed =>
         {
@@ -64,6 +66,8 @@ public static class Program
                 CoarseBelowPixels = parsed.GetValue(coarseBelow),
                 Debug = parsed.GetValue(debug),
                 FrameTime = parsed.GetValue(frameTime),
+                Replay = parsed.GetValue(replay),
+                ReplaySpeed = parsed.GetValue(replaySpeed),
             };
             if (options.Problem() is { } problem)
             {
@@ -71,6 +75,7 @@ public static class Program
                 return BadOption;
             }
             if (options.BareTriangles != null) return BareLoop.Run(options);
+            if (options.Replay != null) return Replays.ReplayRun.Run(options, parsed.GetValue(headless));
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
         return root.Parse(args).Invoke();
@@ -114,12 +119,18 @@ public sealed class LaunchOptions
     /// </summary>
     public double? FrameTime { get; init; }
 
+    /// <summary>A recording or bug report to play back instead of a new session.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With <see cref="Replay"/> in the window: recorded frames run per drawn frame.</summary>
+    public int? ReplaySpeed { get; init; }
+
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
         if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
         if (CoarseBelowPixels is { } px && (px < 0 || !float.IsFinite(px))) return $"--coarse-below must be 0 or more, not {px}.";
         if (FrameTime is { } ft && !(ft > 0 && ft <= 1)) return $"--frame-time must be more than 0 and at most 1 second, not {ft}.";
+        if (ReplaySpeed is < 1 or > 1000) return $"--replay-speed must be from 1 to 1000, not {ReplaySpeed}.";
         if (BareTriangles is < 1) return $"--bare-triangles must be 1 or more, not {BareTriangles}.";
         if (Cows is < 0) return $"--cows must be 0 or more, not {Cows}.";
         if (ShowcaseCows is < 0) return $"--showcase-cows must be 0 or more, not {ShowcaseCows}.";
@@ -153,7 +164,7 @@ public static class HeadlessRun
         string? summary = null;
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes)) { WaitForSaves = false };
             DataFolder.IsReadOnly = state == FolderState.ReadOnly;
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);

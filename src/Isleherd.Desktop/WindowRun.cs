@@ -17,7 +17,12 @@ public static class WindowRun
     /// <summary>Exit code when no display can be opened.</summary>
     public const int NoDisplay = 3;
 
-    public static int Run(LaunchOptions options)
+    /// <param name="replay">Plays this recording back instead of the devices (and records nothing).</param>
+    internal static int Run(LaunchOptions options, Replays.ReplayPlayer? replay) => Run(options, (Replays.ISessionTape?)replay);
+
+    public static int Run(LaunchOptions options) => Run(options, (Replays.ISessionTape?)null);
+
+    private static int Run(LaunchOptions options, Replays.ISessionTape? tape)
     {
         if (options.Problem() is { } problem)
         {
@@ -37,7 +42,7 @@ public static class WindowRun
         DataFolder.IsReadOnly = state == FolderState.ReadOnly;
         try
         {
-            return new Session(options).Run();
+            return new Session(options, tape).Run();
         }
         catch (Exception e)
         {
@@ -52,7 +57,30 @@ public static class WindowRun
     }
 
     /// <summary>Where the frame-time overlay goes on a screen of <paramref name="screen"/> pixels.</summary>
-    internal static Rectangle OverlayBox(Vector2 screen, int lines) => new(8, screen.Y - 8 - (16 + lines * 22), 430, 16 + lines * 22);
+    internal static Rectangle OverlayBox(Vector2 screen, int lines) => OverlayBox(screen, lines, 430, []);
+
+    /// <summary>
+    /// The frame-time overlay's box: wide enough for its longest line, at the bottom left, raised above
+    /// whatever of <paramref name="avoid"/> (the buy buttons) it would cover.
+    /// </summary>
+    internal static Rectangle OverlayBox(Vector2 screen, int lines, float textWidth, IReadOnlyList<Engine.UI.ScreenRect> avoid)
+    {
+        var height = 16 + lines * 22;
+        var box = new Rectangle(8, screen.Y - 8 - height, MathF.Min(textWidth + 24, screen.X - 16), height);
+        for (var round = 0; round < 4; round++)
+        {
+            var moved = false;
+            foreach (var r in avoid)
+            {
+                if (!(box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height)) continue;
+                box.Y = r.Y - 8 - height;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        box.Y = MathF.Max(8, box.Y);
+        return box;
+    }
 
     internal static bool HasDisplay()
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -95,9 +123,13 @@ public static class WindowRun
         private readonly WindowSettings _settings = WindowSettings.Load(WindowSettings.DefaultPath);
         private DrawProfiler _profiler = new();
 
-        public Session(LaunchOptions options)
+        // The recording of this session, or the replay that drives it.
+        private Replays.ISessionTape? _tape;
+
+        public Session(LaunchOptions options, Replays.ISessionTape? tape)
         {
             _options = options;
+            _tape = tape;
             if (options.Autoplay) _autopilot = new Autopilot();
         }
 
@@ -122,9 +154,7 @@ public static class WindowRun
             if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
-            using var haptics = SoundHaptics.Open();
-            DeviceServices.Use(haptics: haptics);
-            Log.Info(haptics.HasSound ? "Haptics as sounds" : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
+            using var sound = DesktopSound.Open(_settings.Audio);
             var fonts = new Fonts();
             _profiler = new DrawProfiler { Enabled = _options.ProfileDraws };
             var settings = new RenderSettings();
@@ -141,7 +171,8 @@ public static class WindowRun
             var frameTimeCarry = 0.0;
             var loop = new FrameLoop(gameClock, _options.Seed, GameScenes.CreateCatalog(_options.Scenes));
             // The loading bar counts the mesh uploads too.
-            loop.PrepareStagedScene = renderer.Prepare;
+            _tape ??= Replays.SessionRecorder.Start(_options, DataFolder.Path, DateTime.UtcNow);
+            loop.PrepareStagedScene = _tape?.Prepare(renderer.Prepare) ?? renderer.Prepare;
             var exitCode = 0;
             try
             {
@@ -161,19 +192,27 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
-                    var input = _input.Read(loop.ActiveScene, screen, _autopilot);
-                    input.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
-                    if (loop.ActiveScene is { } playing) input.ApplyTo(playing);
-                    var t0 = watch.Elapsed.TotalMilliseconds;
-                    _phaseInput = t0 - tInput;
-                    var step = input.DeltaTime;
-                    gameClock.Advance(step);
-                    loop.Step(step);
+                    var t0 = tInput;
+                    var step = 0f;
+                    // A replay may run several recorded frames for each one drawn.
+                    for (var run = 0; run < (_tape?.FramesPerDraw ?? 1) && !(_tape?.Finished ?? false); run++)
+                    {
+                        var live = _input.Read(loop.ActiveScene, screen, _autopilot);
+                        live.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
+                        step = Replays.SessionFrame.Run(loop, _tape, live, s =>
+                        {
+                            t0 = watch.Elapsed.TotalMilliseconds;
+                            _phaseInput = t0 - tInput;
+                            gameClock.Advance(s);
+                            loop.Step(s);
+                        }).DeltaTime;
+                    }
+                    sound.Update(Raylib.IsWindowFocused(), screen.Y > 0 ? screen.X / screen.Y : 0f);
                     _phaseStep = watch.Elapsed.TotalMilliseconds - t0;
                     var scene = loop.ActiveScene;
                     var clockNow = fixedStep != null ? gameClock.Now : now;
                     frames++;
-                    var lastFrame = (_options.Frames is { } n && frames >= n)
+                    var lastFrame = (_tape?.Finished ?? false) || (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     Render(scene, renderer, ui, screen, (float)clockNow, step, lastFrame ? _options.Screenshot : null);
@@ -196,9 +235,10 @@ public static class WindowRun
             }
             finally
             {
+                _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
                 loop.Shutdown();
-                DeviceServices.Use(haptics: new SilentHaptics());
+                _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
@@ -214,6 +254,10 @@ public static class WindowRun
         }
 
         private bool _screenshotRequested;
+        // The interface's rectangles this frame, which world labels keep clear of.
+        private readonly List<Engine.UI.ScreenRect> _interfaceRects = new();
+        private readonly PointerPainter _pointer = new();
+        private readonly ScreenNote _note = new();
 
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
@@ -240,7 +284,9 @@ public static class WindowRun
                     _hidden = renderer.Hidden;
                     var vp = Coordinates.ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, screen.X / screen.Y, camera.NearClip, camera.FarClip);
                     renderer.Profiler.Begin("world icons and labels", 0);
-                    ui.DrawWorldOverlays(_contents, camera, vp, screen);
+                    LabelPlacement.Collect(scene.GetSystem<Engine.UI.UiSystem>(), screen, _interfaceRects);
+                    ui.DrawWorldOverlays(_contents, camera, vp, screen, _interfaceRects);
+                    _pointer.Draw(scene, screen, _interfaceRects);
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
@@ -253,9 +299,15 @@ public static class WindowRun
                 Rlgl.DrawRenderBatchActive();
                 // F12 shoots into the data folder; one that takes no files was reported at start.
                 if (screenshotPath == null && DataFolder.IsReadOnly) Log.Warning("No screenshot: the data folder takes no files");
-                else SaveScreenshot(screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                else
+                {
+                    var path = screenshotPath ?? DataFolder.Combine("screenshots", $"isleherd-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                    // Said on screen from the next frame on, so that the picture itself is clean.
+                    if (SaveScreenshot(path) && screenshotPath == null) _note.Show("Screenshot saved: " + Path.GetFileName(path));
+                }
                 _screenshotRequested = false;
             }
+            else _note.Draw(ui, screen, dt);
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;
             Raylib.EndDrawing();
@@ -268,7 +320,7 @@ public static class WindowRun
         // Bytes the drawing of a frame allocates (gathering, renderer, interface), after the warm-up.
         private readonly List<double> _renderAllocations = new();
 
-        private static void SaveScreenshot(string path)
+        private static bool SaveScreenshot(string path)
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -277,6 +329,7 @@ public static class WindowRun
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot written to {full}");
             else Log.Error($"Could not write the screenshot {full}");
+            return ok;
         }
 
         private void DrawOverlay(UiPainter ui)
@@ -288,8 +341,10 @@ public static class WindowRun
                 $"draw calls {_drawCalls}, triangles {_triangles:N0}, boxes {_coarse}, fewer sides {_reducedParts}, left out {_hidden}",
                 $"objects {_contents.Objects}" + (_contents.Agents > 0 ? $", agents {_contents.Agents}" : ""),
             };
-            // Bottom left, clear of the counters at the top and the buttons at the right.
-            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length);
+            // Bottom left, clear of the counters at the top, the buttons at the right and the buy buttons below.
+            var width = 0f;
+            foreach (var line in lines) width = MathF.Max(width, ui.MeasureWidth(line, 17, false));
+            var box = OverlayBox(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), lines.Length, width, _interfaceRects);
             Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
             for (var i = 0; i < lines.Length; i++)
                 ui.DrawTextCentred(lines[i], new Vector2(box.X + box.Width / 2, box.Y + 20 + i * 22), 17, Engine.Color.White, Engine.Color.Clear, false);
@@ -315,7 +370,7 @@ public static class WindowRun
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
-            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, worst {worst:0.00} ms; "
+            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();

@@ -17,6 +17,8 @@ public sealed class WindowSettings
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
+    /// <summary>The volumes and the focus mute, under "audio".</summary>
+    public AudioSettings Audio { get; set; } = new();
 
     public static string DefaultPath => DataFolder.Combine(FileName);
 
@@ -32,6 +34,7 @@ public sealed class WindowSettings
             var h = node["height"]?.GetValue<int>() ?? DefaultHeight;
             if (w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide) (s.Width, s.Height) = (w, h);
             s.Fullscreen = node["fullscreen"]?.GetValue<bool>() ?? false;
+            s.Audio = AudioSettings.FromJson(node[AudioSettings.Key]);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -47,7 +50,7 @@ public sealed class WindowSettings
         if (DataFolder.IsReadOnly) return;
         try
         {
-            var json = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen };
+            var json = new JsonObject { ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen, [AudioSettings.Key] = Audio.ToJson() };
             SafeFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(json, new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -51,6 +51,28 @@ public sealed class HudLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 560f)]
+    [InlineData(1920, 1080, 560f)]
+    [InlineData(1024, 768, 700f)]
+    public void The_frame_time_overlay_fits_its_text_and_moves_clear_of_the_buy_buttons(int width, int height, float textWidth)
+    {
+        var ui = _host.Scene.GetSystem<UiSystem>();
+        var screen = new Vector2(width, height);
+        ui.ScreenSize = screen;
+        _host.Scene.FindObjectsOfType<BuildingInteractions>(includeInactive: true).First(z => z.openPanel?.Name == "Barn Panels").openPanel!.SetActive(true);
+        ui.Refresh();
+        var avoid = new List<ScreenRect>();
+        Rendering.LabelPlacement.Collect(ui, screen, avoid);
+        var box = WindowRun.OverlayBox(screen, 3, textWidth, avoid);
+        Assert.True(box.Width >= textWidth + 16, "the text runs out of its box");
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= width && box.Y + box.Height <= height);
+        var buttons = avoid.Where(r => r.Y > height / 2f).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var r in avoid)
+            Assert.False(box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height, $"the overlay at {box.X},{box.Y} covers {r}");
+    }
+
     [Fact]
     public void The_herd_count_stands_on_a_plate()
     {

@@ -170,6 +170,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(vp);
 
         var fog = camera.Background;
+        // A camera high above the islands (the overview) sees the far ones through as little haze as a low one.
+        var lift = MathF.Max(0f, camPos.Y - 30f);
+        var fogRange = new Vector2(_settings.FogStart + lift * 1.2f, MathF.Min(_settings.FogEnd + lift * 1.5f, camera.FarClip));
         foreach (var shader in _shaders)
         {
             SetVec3(shader, "uLightDir", Coordinates.ToRaylib(_settings.SunDirection));
@@ -178,10 +181,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(shader, "uGroundAmbient", ToVec(_settings.GroundAmbient));
             SetVec3(shader, "uCameraPos", Coordinates.ToRaylib(camPos));
             SetVec3(shader, "uFogColor", ToVec(fog));
-            SetVec2(shader, "uFog", new Vector2(_settings.FogStart, MathF.Min(_settings.FogEnd, camera.FarClip)));
+            SetVec2(shader, "uFog", fogRange);
             SetFloat(shader, "uTime", time);
             SetFloat(shader, "uWave", 0f);
             SetFloat(shader, "uEmission", 0f);
+            SetFloat(shader, "uCoverage", 1f);
         }
 
         if (scene != _staticScene)
@@ -243,12 +247,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
             var mat = mr.Material!;
-            var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission);
+            var key = new GroupKey(mesh.VaoId, mat.Texture, mat.TextureColor, GpuMeshes.ToByte(mat.Color.A), mat.Emission, CoverageStep(mr.Coverage));
             if (!_groups.TryGetValue(key, out var group))
             {
                 // Named for the draw profile once, when the group is first seen.
                 var name = drawn == data ? data.Name : drawn == _unitBox ? "parts as boxes" : drawn == _speck ? "specks" : drawn.Name + " (fewer sides)";
-                group = new Group(mesh, mat, name);
+                group = new Group(mesh, mat, name, key.Coverage / (float)CoverageSteps);
                 _groups[key] = group;
                 _order.Add(group);
             }
@@ -258,8 +262,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (g.Items.Count == 0) continue;
             if (Profiler.Enabled) Profiler.Begin(g.Name, Triangles);
+            if (g.Coverage < 1f) SetCoverage(g.Coverage);
             if (g.Items.Count >= _settings.InstancingThreshold) DrawInstanced(g.Mesh, g.Material, g.Items);
             else foreach (var (w, c) in g.Items) DrawOne(g.Mesh, g.Material, w, g.Mesh.TriangleCount, c);
+            if (g.Coverage < 1f) SetCoverage(1f);
         }
 
         Profiler.Begin("water", Triangles);
@@ -267,6 +273,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Profiler.Begin("shadows", Triangles);
         DrawShadows(contents, frustum, camPos, pixelsAtOne);
         Profiler.End(Triangles);
+    }
+
+    // Coverage is one value per draw call, in a few steps: parts fading together share their draws.
+    private const int CoverageSteps = 8;
+
+    private static byte CoverageStep(float coverage) => (byte)Math.Clamp((int)MathF.Round(coverage * CoverageSteps), 0, CoverageSteps);
+
+    private void SetCoverage(float coverage)
+    {
+        foreach (var shader in _shaders) SetFloat(shader, "uCoverage", coverage);
     }
 
     private void DrawOne(Mesh mesh, EngineMaterial mat, in Matrix4x4 world, int triangles, EngineColor? color = null)
@@ -439,11 +455,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed record StaticCell(MeshData Data, Mesh Mesh, Bounds Bounds, int Triangles);
 
-    private readonly record struct GroupKey(uint Vao, string? Texture, EngineColor TextureColor, byte Alpha, float Emission);
+    private readonly record struct GroupKey(uint Vao, string? Texture, EngineColor TextureColor, byte Alpha, float Emission, byte Coverage);
 
-    private sealed class Group(Mesh mesh, EngineMaterial material, string name)
+    private sealed class Group(Mesh mesh, EngineMaterial material, string name, float coverage)
     {
         public readonly Mesh Mesh = mesh;
+        /// <summary>The share of pixels its parts draw (a dithered fade), 1 for solid.</summary>
+        public readonly float Coverage = coverage;
         /// <summary>The mesh's name, for the draw profile.</summary>
         public readonly string Name = name;
         /// <summary>The first material seen: its texture, opacity and emission stand for the group's.</summary>

@@ -67,9 +67,17 @@ internal static class Shaders
         uniform vec2 uFog;
         uniform float uEmission;
         uniform float uWave;
+        uniform float uCoverage;
         out vec4 finalColor;
+        // A 4x4 ordered dither: a part drawn at coverage c keeps the pixels whose threshold is below c.
+        const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         void main()
         {
+            if (uCoverage < 1.0)
+            {
+                ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+                if ((bayer[p.y * 4 + p.x] + 0.5) / 16.0 >= uCoverage) discard;
+            }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // Each face is lit by its own slope (welded meshes share corners between faces).
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));

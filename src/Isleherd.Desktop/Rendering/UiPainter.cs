@@ -39,7 +39,7 @@ internal sealed class UiPainter
         }
     }
 
-    private enum OverlayKind { Sprite, Label, PlatedLabel, Canvas }
+    private enum OverlayKind { Sprite, PlatedLabel, Canvas }
 
     /// <summary>One thing to draw over the 3D view; plain data, so that a crowd of icons allocates nothing a frame.</summary>
     private struct Overlay
@@ -56,8 +56,14 @@ internal sealed class UiPainter
 
     private static readonly Comparison<Overlay> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    /// <summary>Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>; plated labels above them all.</summary>
-    public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen)
+    /// <summary>The plate of a label that names none: dark enough for white text on any ground.</summary>
+    private static readonly EngineColor DefaultPlate = EngineColor.FromHex("#1E3440").WithAlpha(0.72f);
+
+    /// <summary>
+    /// Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>;
+    /// labels on their plates above them all, kept in the safe area and out of <paramref name="avoid"/> (the interface's rectangles).
+    /// </summary>
+    public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen, IReadOnlyList<ScreenRect> avoid)
     {
         _world.Clear();
         _onTop.Clear();
@@ -79,10 +85,9 @@ internal sealed class UiPainter
             if (depth <= camera.NearClip) continue;
             var px = label.Size * MathF.Abs(label.Transform.LossyScale.Y) * pixelsAtOne / depth;
             if (px < 4f || !OnScreen(p, px * 4, screen)) continue;
-            if (label.Backing.A > 0f)
-                _onTop.Add(new Overlay { Kind = OverlayKind.PlatedLabel, Depth = depth, At = p, Size = MathF.Max(px, 16f), Text = label.Text, Colour = label.Color, Second = label.Backing });
-            else
-                _world.Add(new Overlay { Kind = OverlayKind.Label, Depth = depth, At = p, Size = px, Text = label.Text, Colour = label.Color, Second = label.Outline });
+            var size = MathF.Max(px, 16f);
+            if (LabelPlacement.Place(p, PlateSize(label.Text, size), screen, avoid) is not { } at) continue;
+            _onTop.Add(new Overlay { Kind = OverlayKind.PlatedLabel, Depth = depth, At = at, Size = size, Text = label.Text, Colour = label.Color, Second = label.Backing.A > 0f ? label.Backing : DefaultPlate });
         }
         foreach (var canvas in contents.WorldCanvases)
         {
@@ -108,9 +113,6 @@ internal sealed class UiPainter
                 var r = new Rectangle(o.At.X - o.Size / 2, o.At.Y - o.Size / 2, o.Size, o.Size);
                 if (!Icons.Draw(o.Text, r, col)) Raylib.DrawCircleV(o.At, o.Size / 2, col);
                 break;
-            case OverlayKind.Label:
-                DrawTextCentred(o.Text, o.At, o.Size, o.Colour, o.Second, true);
-                break;
             case OverlayKind.PlatedLabel:
                 DrawTextOnPlate(o.Text, o.At, o.Size, o.Colour, o.Second);
                 break;
@@ -120,13 +122,18 @@ internal sealed class UiPainter
         }
     }
 
+    private static Vector2 PlatePad(float size) => new(size * 0.45f, size * 0.12f);
+
+    /// <summary>The plate's size in pixels around <paramref name="text"/> at <paramref name="size"/>.</summary>
+    private Vector2 PlateSize(string text, float size) => Raylib.MeasureTextEx(_fonts.Bold, text, size, size * 0.02f) + 2 * PlatePad(size);
+
     /// <summary>Bold text on a rounded plate; the plate gives the contrast an outline cannot on busy ground.</summary>
     public void DrawTextOnPlate(string text, Vector2 centre, float size, EngineColor colour, EngineColor plate)
     {
         var font = _fonts.Bold;
         var spacing = size * 0.02f;
         var m = Raylib.MeasureTextEx(font, text, size, spacing);
-        var pad = new Vector2(size * 0.45f, size * 0.12f);
+        var pad = PlatePad(size);
         var r = new Rectangle(centre.X - m.X / 2 - pad.X, centre.Y - m.Y / 2 - pad.Y, m.X + 2 * pad.X, m.Y + 2 * pad.Y);
         Raylib.DrawRectangleRounded(r, 1f, 8, SceneRenderer.ToRl(plate));
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, spacing, SceneRenderer.ToRl(colour));
@@ -153,7 +160,8 @@ internal sealed class UiPainter
         if (alpha <= 0.003f) return;
         var screenRect = map.Map(rect);
         var button = go.GetComponent<Button>();
-        if (button != null)
+        // A switched-off button (a finished upgrade) is drawn as plain interface, not greyed.
+        if (button is { Enabled: true })
         {
             var clickable = button.IsActiveAndEnabled && button.Interactable && interactable;
             look = !clickable ? ButtonLook.Disabled : button.IsPressed ? ButtonLook.Pressed : ButtonLook.Clickable;
@@ -234,6 +242,9 @@ internal sealed class UiPainter
         var y = v switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.Y + r.Height - measured.Y };
         Raylib.DrawTextEx(font, text.Value, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
     }
+
+    /// <summary>The width in pixels <paramref name="text"/> takes at <paramref name="size"/>.</summary>
+    public float MeasureWidth(string text, float size, bool bold) => Raylib.MeasureTextEx(bold ? _fonts.Bold : _fonts.Regular, text, size, size * 0.02f).X;
 
     public void DrawTextCentred(string text, Vector2 centre, float size, EngineColor colour, EngineColor outline, bool bold)
     {

@@ -24,6 +24,9 @@ public sealed class CameraSystem : SceneSystem
 
     internal void Unregister(VirtualCamera c) => _cameras.Remove(c);
 
+    /// <summary>The camera brains, in the order they were enabled.</summary>
+    public IReadOnlyList<CameraBrain> Brains => _brains;
+
     internal void Register(CameraBrain b)
     {
         if (!_brains.Contains(b)) _brains.Add(b);

@@ -163,12 +163,15 @@ public sealed class FrameLoop
         _inFrame = true;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        // Saves asked for during the frame go to the writer's thread as it ends.
+        SaveWriter.BeginFrame();
         try
         {
             RunFrame(scene);
         }
         finally
         {
+            SaveWriter.EndFrame();
             SynchronizationContext.SetSynchronizationContext(previous);
             _inFrame = false;
         }
@@ -319,6 +322,7 @@ public sealed class FrameLoop
         if (!IsRunning) return;
         IsRunning = false;
         UnloadActive();
+        SaveWriter.Flush();
     }
 }
 

@@ -32,6 +32,13 @@ public sealed class HeadlessHost : IDisposable
 
     public FrameLoop Loop { get; }
     public float FrameTime { get; set; }
+
+    /// <summary>
+    /// When set (the default), each frame waits until its saves are on disk, so that a test may read the
+    /// files after a step; the headless run and the benchmarks clear it and leave the saves to the writer's
+    /// thread, as the window does.
+    /// </summary>
+    public bool WaitForSaves { get; set; } = true;
     public Scene Scene => Loop.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
     public GameTime Time => Loop.Time;
 
@@ -50,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
         {
             _clock.Advance(FrameTime);
             Loop.Step(FrameTime);
+            if (WaitForSaves) SaveWriter.Flush();
         }
     }
 
@@ -60,8 +68,14 @@ public sealed class HeadlessHost : IDisposable
     public void Step(in Input.FrameInput input)
     {
         if (Loop.ActiveScene is { } scene) input.ApplyTo(scene);
-        _clock.Advance(input.DeltaTime);
-        Loop.Step(input.DeltaTime);
+        StepBy(input.DeltaTime);
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>: the simulated real-time clock moves by as much.</summary>
+    public void StepBy(float seconds)
+    {
+        _clock.Advance(seconds);
+        Loop.Step(seconds);
     }
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>

@@ -41,8 +41,14 @@ public struct FrameInput : IEquatable<FrameInput>
     /// <summary>Seconds the frame steps the game by (before the loop's clamp and time scale).</summary>
     public float DeltaTime { get; set; }
 
-    /// <summary>The window's size in pixels, for the interface's layout; zero leaves the scene's size as it is.</summary>
-    public Vector2 ScreenSize { get; set; }
+    private Vector2 _screen;
+
+    /// <summary>The window's size in whole pixels, for the interface's layout; zero leaves the scene's size as it is.</summary>
+    public Vector2 ScreenSize
+    {
+        readonly get => _screen;
+        set => _screen = new Vector2(MathF.Max(0, RoundPixel(value.X)), MathF.Max(0, RoundPixel(value.Y)));
+    }
 
     /// <summary>The stick (keys, pad or autopilot): each axis in [-1, 1], up positive; rounded to 1/1024.</summary>
     public Vector2 Stick
@@ -110,11 +116,11 @@ public struct FrameInput : IEquatable<FrameInput>
     private static float RoundPixel(float v) => float.IsFinite(v) ? MathF.Round(Math.Clamp(v, -1e6f, 1e6f)) : 0f;
 
     public readonly bool Equals(FrameInput other)
-        => DeltaTime.Equals(other.DeltaTime) && ScreenSize == other.ScreenSize && _stick == other._stick
+        => DeltaTime.Equals(other.DeltaTime) && _screen == other._screen && _stick == other._stick
            && _pointer == other._pointer && PointerDown == other.PointerDown && Actions == other.Actions;
 
     public override readonly bool Equals(object? obj) => obj is FrameInput f && Equals(f);
-    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, ScreenSize, _stick, _pointer, PointerDown, Actions);
+    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, _screen, _stick, _pointer, PointerDown, Actions);
     public static bool operator ==(FrameInput a, FrameInput b) => a.Equals(b);
     public static bool operator !=(FrameInput a, FrameInput b) => !a.Equals(b);
 

@@ -15,6 +15,12 @@ public class MeshRenderer : Component
     /// <summary>Small details (grass tufts) are left out beyond this many metres from the camera; 0 draws at any distance.</summary>
     public float CullDistance { get; set; }
 
+    /// <summary>
+    /// The share of its pixels drawn, 1 solid, 0 none: between them the renderer leaves out a regular
+    /// pattern of pixels (a dither), so a part fades without being sorted against what lies behind it.
+    /// </summary>
+    public float Coverage { get; set; } = 1f;
+
     /// <summary>Drawn beneath it when the shadow map is on; blob shadows come from <see cref="Shadow"/>.</summary>
     public bool CastShadows { get; set; } = true;
 

@@ -15,16 +15,31 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); Draws = 0; }
+
+    /// <summary>How many numbers have been drawn since seeding: two runs that drew differently part here first.</summary>
+    public long Draws { get; private set; }
 
     /// <summary>A whole number in [min, max); min when max is not above it.</summary>
-    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
+        return _random.Next(minInclusive, maxExclusive);
+    }
 
     /// <summary>A real number in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>A real number in [0, 1], both ends included.</summary>
-    public float Value => _random.Next(Steps + 1) / (float)Steps;
+    public float Value
+    {
+        get
+        {
+            Draws++;
+            return _random.Next(Steps + 1) / (float)Steps;
+        }
+    }
 
     public Vector3 InsideUnitSphere
     {

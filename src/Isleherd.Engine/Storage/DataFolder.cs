@@ -3,7 +3,7 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The persistent data folder. It is resolved on first use: a folder set by the command line (or a
 /// host) wins, then the environment variable ISLEHERD_DATA_DIR, then $XDG_DATA_HOME/isleherd,
-/// then ~/.local/share/isleherd. On first use it clears the temporary files of saves cut short. Static, so save routines work in tools and tests without a scene.
+/// then ~/.local/share/isleherd. On first use it clears the temporary files of saves cut short and completes a group of saves (a purchase) that a stop cut short. Static, so save routines work in tools and tests without a scene.
 /// </summary>
 public static class DataFolder
 {
@@ -25,6 +25,8 @@ public static class DataFolder
                 _resolved = path;
                 // First use in this process: whatever a killed run left half-written goes now.
                 SafeFile.RemoveStaleTemporaryFiles(path);
+                // ... and a purchase a stop cut short between its writes is completed before anything reads the files.
+                SaveGroup.Complete(path);
                 return path;
             }
         }

@@ -55,6 +55,8 @@ public sealed class PreferenceStore
     {
         var store = new PreferenceStore(path);
         byte[] bytes;
+        // A flush of an earlier store may still be on its way to this file.
+        SaveWriter.WaitFor(path);
         try
         {
             if (!File.Exists(path)) return store;
@@ -81,14 +83,24 @@ public sealed class PreferenceStore
             Log.Error($"Could not read preferences from {path} ({e.Message}); the file is kept as it is and this run saves no preferences over it");
             return store;
         }
+        List<(string Key, string Raw)> bad;
         try
         {
-            store.Parse(bytes);
+            bad = store.Parse(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             store._values.Clear();
             store.SetAsideDamaged(path, e.Message);
+            return store;
+        }
+        if (bad.Count > 0)
+        {
+            // One bad value costs that value only: every readable key is kept, the file as it was is kept beside it.
+            var copy = SafeFile.KeepCopy(path, bytes);
+            foreach (var (key, raw) in bad)
+                Log.Warning($"The preference '{key}' holds {raw}, which is not a value the game can use; it takes its default" + (copy != null ? $" (the file as it was is kept as {copy})" : ""));
+            store.HasUnflushedWrites = true;
         }
         return store;
     }
@@ -107,8 +119,18 @@ public sealed class PreferenceStore
     {
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes) throw new InvalidDataException($"file of {length} bytes is larger than {MaxFileBytes}");
+        return ReadOnly(SafeFile.ReadAllBytes(path, MaxFileBytes));
+    }
+
+    /// <summary>As <see cref="ReadOnly(string)"/>, from a file's bytes.</summary>
+    public static PreferenceStore ReadOnly(byte[] bytes)
+    {
+        if (bytes.Length > MaxFileBytes) throw new InvalidDataException($"file of {bytes.Length} bytes is larger than {MaxFileBytes}");
         var store = new PreferenceStore(null);
-        try { store.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)); }
+        try
+        {
+            if (store.Parse(bytes) is [var (key, raw), ..]) throw new InvalidDataException($"bad value {raw} for '{key}'");
+        }
         catch (JsonException e) { throw new InvalidDataException(e.Message, e); }
         return store;
     }
@@ -143,6 +165,8 @@ public sealed class PreferenceStore
         // The player was told once that nothing can be saved; the values live on in memory.
         if (DataFolder.IsReadOnly) return;
         if (!MayWrite()) return;
+        // A purchase's values land with the files of what it bought, in one group.
+        if (SaveGroup.TryHoldFlush(this)) return;
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
@@ -150,18 +174,34 @@ public sealed class PreferenceStore
             Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept");
             return;
         }
-        try
+        // The writer's thread writes it; within a frame, only the last flush's bytes go to disk.
+        HasUnflushedWrites = false;
+        SaveWriter.Write(FilePath, bytes, _written ??= Written);
+    }
+
+    private SaveWriter.Written? _written;
+
+    private void Written(string path, Exception? error, ReadOnlySpan<byte> bytes)
+    {
+        if (error == null)
         {
-            SafeFile.WriteAllBytes(FilePath, bytes);
-            HasUnflushedWrites = false;
-            if (_failedFlushes > 0) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
-            _failedFlushes = 0;
+            if (_failedFlushes > 0 && !SaveWriter.IsOutstanding(path)) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
+            if (!SaveWriter.IsOutstanding(path)) _failedFlushes = 0;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Every counter write flushes: a full disk would otherwise log an error per coin.
-            if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {FilePath}: {e.Message}; the values are kept and saved with the next flush that succeeds");
-        }
+        if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"Saving preferences to {path}");
+        // The values are still in memory: the next flush writes them all again.
+        if (!SaveWriter.IsOutstanding(path)) HasUnflushedWrites = true;
+        // Every counter write flushes: a full disk would otherwise log an error per coin.
+        if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {path}: {error.Message}; the values are kept and saved with the next flush that succeeds");
+    }
+
+    /// <summary>The bytes a flush would write now; null when a flush would write nothing (held, read-only, too large, in memory).</summary>
+    internal byte[]? Snapshot()
+    {
+        if (FilePath == null || DataFolder.IsReadOnly || _held != Hold.None) return null;
+        var bytes = Serialize();
+        return bytes.Length > MaxFileBytes ? null : bytes.ToArray();
     }
 
     private bool MayWrite()
@@ -222,8 +262,10 @@ public sealed class PreferenceStore
         return _buffer.WrittenSpan;
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>Reads the values; those that are not a value of the store's kinds are left out and returned with their text.</summary>
+    private List<(string Key, string Raw)> Parse(byte[] bytes)
     {
+        var bad = new List<(string, string)>();
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
@@ -231,16 +273,24 @@ public sealed class PreferenceStore
         foreach (var p in values.EnumerateObject())
         {
             var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"bad value for '{p.Name}'");
-            if (v.TryGetProperty("int", out var i) && i.TryGetInt64(out var l) && l is >= int.MinValue and <= int.MaxValue)
+            if (v.ValueKind != JsonValueKind.Object) { bad.Add((p.Name, Shown(v))); continue; }
+            if (v.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt64(out var l) && l is >= int.MinValue and <= int.MaxValue)
                 _values[p.Name] = new Entry(Kind.Int, l, 0, null);
             else if (v.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.String
                      && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
                 _values[p.Name] = new Entry(Kind.Float, 0, fv, null);
             else if (v.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String)
                 _values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
-            else throw new InvalidDataException($"bad value for '{p.Name}'");
+            else bad.Add((p.Name, Shown(v)));
         }
+        return bad;
+    }
+
+    // A bad value's own text, cut short: it goes into one log line.
+    private static string Shown(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length > 80 ? raw[..80] + "..." : raw;
     }
 
     public override string ToString() => $"{_values.Count} preferences at {FilePath ?? "(memory)"}";

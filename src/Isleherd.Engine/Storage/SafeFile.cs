@@ -31,12 +31,14 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files, and endless ones (a
-    /// link to a device), throw <see cref="InvalidDataException"/> after reading one byte past the limit,
-    /// so that no file can make the game take more memory than that.
+    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Larger files throw
+    /// <see cref="InvalidDataException"/> after reading one byte past the limit, so that no file can make
+    /// the game take more memory than that; so do links, FIFOs and devices, which are not read at all.
     /// </summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
+        // A FIFO would block the open for good, a link could lead anywhere: only a plain file is read.
+        if (FileKinds.Refusal(path) is { } why) throw new InvalidDataException(why);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         using var ms = new MemoryStream();
         var buffer = new byte[64 * 1024];
@@ -98,10 +100,8 @@ public static class SafeFile
     /// </summary>
     public static string? SetAside(string path, string reason)
     {
-        if (!File.Exists(path)) return null;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var target = $"{path}.damaged-{stamp}";
-        for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        var target = AsideName(path);
+        if (target == null) return null;
         try
         {
             File.Move(path, target);
@@ -113,5 +113,32 @@ public static class SafeFile
             Log.Error($"Could not read {path} ({reason}) and could not set it aside: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> (a file's content as it was read) beside it under the set-aside name, leaving the file itself; the copy's path, or null.</summary>
+    public static string? KeepCopy(string path, byte[] bytes)
+    {
+        var target = AsideName(path);
+        if (target == null) return null;
+        try
+        {
+            WriteAllBytes(target, bytes);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of {path} as it was: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string? AsideName(string path)
+    {
+        // A link or a FIFO is set aside as well: File.Exists follows links, so a dangling one counts too.
+        if (!File.Exists(path) && FileKinds.Of(path) is FileKind.Missing or FileKind.Directory) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var target = $"{path}.damaged-{stamp}";
+        for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        return target;
     }
 }

@@ -62,6 +62,13 @@ internal sealed class TweenState
         return Target is Component c && (c.Destroyed || !c.IsAttached);
     }
 
+    /// <summary>The object the tween moves (its transform's, or its target component's) is hidden.</summary>
+    public bool TargetHidden()
+    {
+        var go = Transform?.GameObject ?? (Target as Component)?.GameObject;
+        return go != null && !go.ActiveInHierarchy;
+    }
+
     public void CaptureStart()
     {
         Started = true;

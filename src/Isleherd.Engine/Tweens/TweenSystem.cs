@@ -10,6 +10,8 @@ namespace Isleherd.Engine;
 /// delayed) at that frame's end and takes no time there; it reaches its end in the first frame by
 /// which its delay and duration have passed.
 /// A callback or setter that throws is logged and ends its own tween only.
+/// A tween ends, without completing, at the first pass that finds its object hidden, as a task or a
+/// real-time routine of a hidden object ends: a pooled or hidden object shown again starts still.
 /// </summary>
 public sealed class TweenSystem : SceneSystem
 {
@@ -189,7 +191,7 @@ public sealed class TweenSystem : SceneSystem
     private void Step(TweenState s, float dt, int frame)
     {
         if (!s.Alive) return;
-        if (s.TargetGone()) { MarkDead(s); return; }
+        if (s.TargetGone() || s.TargetHidden()) { MarkDead(s); return; }
         if (s.Paused) return;
         // Time that passed before the tween existed is not its own.
         if (s.CreatedFrame != frame) s.Clock += dt;

@@ -17,7 +17,10 @@ namespace Isleherd.Engine.UI;
 /// An element's own <see cref="Transform.LocalScale"/> (x and y) scales it and its children about its pivot,
 /// so that scale tweens on buttons show.
 /// </para>
-/// The layout is rebuilt at the end of every frame (after the cameras) and before each hit test.
+/// The layout is rebuilt at the end of every frame (after the cameras) and before each hit test. Screen-space
+/// canvases are laid out then; world-space ones (the icons and labels over cows and buildings, hundreds of
+/// them) on the first look at their elements after it, so that a frame nobody draws (headless) does not
+/// project them.
 /// </summary>
 public sealed class UiSystem : SceneSystem
 {
@@ -27,6 +30,12 @@ public sealed class UiSystem : SceneSystem
     private readonly List<Canvas> _roots = new();
     private readonly List<UiElement> _elements = new();
     private readonly Dictionary<RectTransform, int> _index = new();
+    // The screen-space part of the last end-of-frame pass, while the world-space part waits to be asked for.
+    private readonly List<UiElement> _screenElements = new();
+    private readonly Dictionary<RectTransform, int> _screenIndex = new();
+    private List<UiElement> _into = null!;
+    private Dictionary<RectTransform, int> _intoIndex = null!;
+    private bool _worldPending;
     private Camera? _mainCamera;
 
     /// <summary>The window size in pixels; the desktop host sets it each frame, headless runs keep 1280x720.</summary>
@@ -36,7 +45,14 @@ public sealed class UiSystem : SceneSystem
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Every laid-out element of the last pass, in draw order.</summary>
-    public IReadOnlyList<UiElement> Elements => _elements;
+    public IReadOnlyList<UiElement> Elements
+    {
+        get
+        {
+            LayOutWorldSpace();
+            return _elements;
+        }
+    }
 
     /// <summary>After the camera brain, so world-space canvases are projected through the final view of the frame.</summary>
     public override int Order => 1000;
@@ -75,12 +91,53 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Rebuilds <see cref="Elements"/> from the active canvases.</summary>
     public void Refresh()
     {
+        _worldPending = false;
         _elements.Clear();
         _index.Clear();
+        CollectRoots(null);
+        SortRoots();
+        LayOutRoots(_elements, _index);
+    }
+
+    // The end-of-frame pass: the screen-space canvases now, the world-space ones when first asked for.
+    private void RefreshScreenSpace()
+    {
+        _screenElements.Clear();
+        _screenIndex.Clear();
+        CollectRoots(CanvasMode.ScreenSpace);
+        SortRoots();
+        LayOutRoots(_screenElements, _screenIndex);
+        _worldPending = true;
+    }
+
+    // World-space canvases come first in draw order, then the screen-space elements already laid out.
+    private void LayOutWorldSpace()
+    {
+        if (!_worldPending) return;
+        _worldPending = false;
+        _elements.Clear();
+        _index.Clear();
+        CollectRoots(CanvasMode.WorldSpace);
+        SortRoots();
+        LayOutRoots(_elements, _index);
+        foreach (var e in _screenElements)
+        {
+            _index[e.Rect] = _elements.Count;
+            _elements.Add(e);
+        }
+    }
+
+    private void CollectRoots(CanvasMode? mode)
+    {
         _roots.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) _roots.Add(c);
-        SortRoots();
+            if ((mode == null || c.Mode == mode) && c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) _roots.Add(c);
+    }
+
+    private void LayOutRoots(List<UiElement> into, Dictionary<RectTransform, int> index)
+    {
+        _into = into;
+        _intoIndex = index;
         foreach (var c in _roots) LayOut(c);
     }
 
@@ -230,8 +287,8 @@ public sealed class UiSystem : SceneSystem
             quad = new ScreenQuad(bl, tl, tr, br);
             pixelScale = rect.Height > 1e-6f ? Vector2.Distance(bl, tl) / rect.Height * MathF.Abs(f.Scale.Y) : 0f;
         }
-        _index[rt] = _elements.Count;
-        _elements.Add(new UiElement(rt, f.Canvas, rect, quad, pixelScale, f.Alpha, f.Interactable, f.BlocksRaycasts, visible));
+        _intoIndex[rt] = _into.Count;
+        _into.Add(new UiElement(rt, f.Canvas, rect, quad, pixelScale, f.Alpha, f.Interactable, f.BlocksRaycasts, visible));
     }
 
     private bool Project(Frame f, Vector2 canvasPoint, out Vector2 screen)

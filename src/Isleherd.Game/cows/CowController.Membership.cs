@@ -2,8 +2,8 @@ using Isleherd.Engine;
 
 namespace ZelkGames;
 
-// Where a cow joins and leaves the lists that name it: its herd's followers, the barn pen, the places of
-// the milking line, its island's grazers and its sowing plot's. Every write of those lists is made here,
+// Where a cow joins and leaves the lists that name it: the registry's, its herd's followers, the barn pen,
+// the places of the milking line, its island's grazers and its sowing plot's. Every write of those lists is made here,
 // so that they agree with the cow's own fields (followTo, _island, _plot) and its state; the methods that
 // leaders, the barn and the plots offer to others (AddFollowerCow, RemoveCow, AddCow) call these.
 public sealed partial class CowController
@@ -12,6 +12,14 @@ public sealed partial class CowController
     private IslandController? _island;
     /// <summary>The sowing plot the grazing cow is registered on, whatever patch it is headed for now.</summary>
     private Planting? _plot;
+
+    // ---- Registry -------------------------------------------------------------------------
+
+    /// <summary>Lists the cow with the registry; every enabling registers again, and the registry keeps what it is given.</summary>
+    private void Register(CowManager registry) => registry.cows.Add(this);
+
+    /// <summary>Lists the cow among those found under an island when it received its record.</summary>
+    internal void ListLoaded(CowManager registry) => registry.loadedCows.Add(this);
 
     // ---- Herd -----------------------------------------------------------------------------
 

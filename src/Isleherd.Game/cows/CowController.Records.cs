@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 
 namespace ZelkGames;
 
@@ -46,6 +47,7 @@ public partial class CowController
         GetComponent<CowParticleCC>()?.Run_Upgrade();
         cowData.level += 1;
         cowData.milkingNumber = 0;
+        Sounds.At(Sounds.CowLevel, Transform.Position);
         Log.Info("Inek upgradelevel : " + cowData.level);
 
         var panel = CowPanel.instance;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Navigation;
 
 namespace ZelkGames;
@@ -222,12 +223,14 @@ public sealed partial class CowController
                 {
                     bites = 1;
                     patch.GrassRate(33f, 100f);
+                    Sounds.Crunch(followTo, Transform.Position);
                     anim.SetEat();
                 }
                 if (bites == 1 && timer <= SecondBite)
                 {
                     bites = 2;
                     patch.GrassRate(66f, 100f);
+                    Sounds.Crunch(followTo, Transform.Position);
                     anim.SetEat();
                 }
                 // The ring fills smoothly by one patch's worth over the meal.
@@ -235,12 +238,17 @@ public sealed partial class CowController
             }
 
             patch.GrassRate(100f, 100f);
+            Sounds.Crunch(followTo, Transform.Position);
             cowData.currentRate += PatchFill;
             _eatingUp = true;
             try { patch.Completed(); }
             finally { _eatingUp = false; }
             CowSaver.SaveData(this);
-            if (cowData.IsFull) ShowFullUdder();
+            if (cowData.IsFull)
+            {
+                ShowFullUdder();
+                Sounds.At(Sounds.CowFull, Transform.Position);
+            }
         }
 
         if (followerIndicator != null) followerIndicator.FillAmount = Fill;

@@ -71,8 +71,7 @@ public sealed partial class CowController : Component
         var island = GetComponentInParent<IslandController>(true);
         if (island == null || !island.newData.isActivated) return;
         _manager ??= CowManager.Instance ?? Scene.FindObjectOfType<CowManager>(true);
-        // Every enabling registers again; the registry keeps what it is given.
-        _manager?.cows.Add(this);
+        if (_manager != null) Register(_manager);
     }
 
     protected override void Start()

@@ -5,9 +5,6 @@ namespace ZelkGames;
 /// <summary>The registry of cows and the judge of which grass patch a cow of a herd should take.</summary>
 public sealed class CowManager : Component
 {
-    /// <summary>A plot takes a patch's cow only while it holds at most this many.</summary>
-    private const int MaxCowsInPlot = 2;
-
     public static CowManager? Instance { get; private set; }
 
     /// <summary>Cows that registered when enabled on a bought island.</summary>
@@ -33,7 +30,7 @@ public sealed class CowManager : Component
             // A patch that is gone is no meal, whatever list still names it.
             if (!patch.GameObject.ActiveInHierarchy) continue;
             var plot = patch.GetPlanting;
-            if (plot != null && (plot._cows.Count > MaxCowsInPlot || plot.isOnSowing)) continue;
+            if (plot is { HasRoom: false }) continue;
             // Strictly nearer only, so equal distances keep the list order.
             var d = System.Numerics.Vector3.DistanceSquared(patch.Transform.Position, at);
             if (d < bestDistance)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Devices;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
@@ -13,7 +14,9 @@ using ZelkGames;
 public sealed class GateController : Component, ITriggerHandler
 {
     public const string OpenedIslandEvent = "OpenedIsland:";
-    private const string PlayerTag = "Player";
+    /// <summary>The saves of one payment, as the save group names them.</summary>
+    public const string PurchaseName = "gate payment";
+    private const string PlayerTag = SceneTags.Player;
     private const int Payments = 10;
     private const float PaymentGap = 0.05f;
     // A rest this small is paid at once when the purse holds at least as much, so tenths never leave crumbs.
@@ -174,11 +177,14 @@ public sealed class GateController : Component, ITriggerHandler
         // the purse never goes below it.
         if (record.price <= residue) record.price = 0;
         if (gold <= residue) gold = 0;
+        // The gold and the island file land together: a stop between them must not take one without the other.
+        using var purchase = SaveGroup.Begin(PurchaseName);
         SaveAndLoadManager.Gold = gold;
 
         if (record.price <= 0)
         {
             Haptic.Vibrate(VibrateType.LandBuyComplete);
+            Sounds.At(Sounds.GateChime, Transform.Position);
             ShowPrice("0");
             record.isActivated = true;
             DeviceServices.Analytics.DesignEvent(OpenedIslandEvent, record.dataId);
@@ -187,6 +193,7 @@ public sealed class GateController : Component, ITriggerHandler
         else
         {
             Haptic.Vibrate(VibrateType.LandBuy);
+            Sounds.At(Sounds.GateTick, Transform.Position);
             ShowPrice(MoneyConverter.GetMoneyString(record.price));
         }
         Registry()?.Save();
@@ -204,6 +211,7 @@ public sealed class GateController : Component, ITriggerHandler
         if (island != null) island.StartTask(island.SetActiveIsland(), nameof(IslandController.SetActiveIsland));
         if (!islandAddedToDataList) AddRecord();
         if (affectCameraSide) ChangeCameraSide(affectCameraSideToRight);
+        PressFeedback.AtGold();
         GameObject.SetActive(false);
     }
 

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Navigation;
 using ZelkGames;
 
@@ -86,7 +87,7 @@ public sealed class IslandController : Component
 
         var manager = CowManager.Instance ?? Scene.FindObjectOfType<CowManager>();
         if (manager == null) return;
-        foreach (var cow in GetComponentsInChildren<CowController>()) manager.loadedCows.Add(cow);
+        foreach (var cow in GetComponentsInChildren<CowController>()) cow.ListLoaded(manager);
     }
 
     /// <summary>Lets this island's gate show or hide itself.</summary>
@@ -115,6 +116,7 @@ public sealed class IslandController : Component
         foreach (var wall in walls) wall.ChangeParent(true);
 
         gateController?.GameObject.SetActive(false);
+        Sounds.At(Sounds.IslandRise, Transform.Position);
         // Activated first: cows and patches that wake with the ground look at the record.
         newData.isActivated = true;
         IslandObject?.SetActive(true);

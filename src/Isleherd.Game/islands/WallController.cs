@@ -8,7 +8,7 @@ using Isleherd.Engine.Physics;
 /// </summary>
 public sealed class WallController : Component, ITriggerHandler
 {
-    private const string PlayerTag = "Player";
+    private const string PlayerTag = SceneTags.Player;
 
     /// <summary>Log the name of every object that enters.</summary>
     public bool doDebug;

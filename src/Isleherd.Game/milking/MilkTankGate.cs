@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game.State;
@@ -149,7 +150,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || work || PlayerStacking.isWorking || SaveAndLoadManager.Milk <= 0) return;
+        if (other.GameObject.Tag != SceneTags.Player || work || PlayerStacking.isWorking || SaveAndLoadManager.Milk <= 0) return;
         Load();
     }
 
@@ -220,6 +221,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     private void Arrival()
     {
         Haptic.Vibrate(VibrateType.TakeMilk);
+        if (PlayerStacking.Instance is { } stack) Sounds.At(Sounds.Clink, stack.Transform.Position, Sounds.StackPitch(stack.Count));
         SaveAndLoadManager.Milk = SaveAndLoadManager.Milk - 1;
         SaveAndLoadManager.PlayerLoadedMilk = SaveAndLoadManager.PlayerLoadedMilk + 1;
         _remaining--;
@@ -243,6 +245,9 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
     // ---- What the tank reads ------------------------------------------------------------------
 
     private static int WholeMilk() => (int)SaveAndLoadManager.Milk;
+
+    /// <summary>The units a loading run moves from <paramref name="tankMilk"/> in the tank onto an empty back with <paramref name="room"/> places: whole units only.</summary>
+    public static double UnitsALoadTakes(double tankMilk, int room) => Math.Floor(Math.Min(tankMilk, room));
 
     private int? CarryCapacity()
     {

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 using Isleherd.Engine.Rendering;
 using ZelkGames;
@@ -12,6 +13,9 @@ using ZelkGames;
 public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
 {
     public const double GoldPerMilk = 10.0;
+
+    /// <summary>The gold a sale of <paramref name="milk"/> carried units pays, before the end's rounding.</summary>
+    public static double SaleValue(double milk) => GoldPerMilk * milk;
     private const float BottleSpeed = 2.25f;
     private const float BottleArrives = 0.2f;
     private const float PieceArrives = 0.1f;
@@ -52,7 +56,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
 
     private void Triggered(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != SceneTags.Player) return;
         if (SaveAndLoadManager.PlayerLoadedMilk <= 0 || PlayerStacking.isWorking) return;
         Log.Info("Player - Market - Trigger");
         StartTask(Sale(other.GameObject.Transform), "sale run");
@@ -83,6 +87,9 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         _watches.Add((obj, addPercentGold, onEnd));
     }
 
+    // Coins rung in this sale: each rings a step higher; the next sale starts low again.
+    private int _coins;
+
     private IEnumerator<Wait?> Sale(Transform player)
     {
         if (animaterWorking) yield break;
@@ -95,6 +102,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         }
         if (!PlayerStacking.Claim(this)) yield break;
         animaterWorking = true;
+        _coins = 0;
         if (triggerSprite != null) triggerSprite.Visible = false;
         _player = player;
         var ended = false;
@@ -153,6 +161,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         {
             SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
             Haptic.Vibrate(VibrateType.SellMilk);
+            Sounds.At(Sounds.Coin, bottle.Transform.Position, Sounds.SalePitch(_coins++));
         }
         var pools = PoolManager.Instance;
         bottle.SetActive(false);
@@ -184,6 +193,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
             piece.SetActive(false);
             PoolManager.Instance?.AddGold(piece);
+            Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins));
             onEnd?.Invoke();
         }
     }

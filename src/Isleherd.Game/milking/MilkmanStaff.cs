@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Rendering;
 using ZelkGames;
 
@@ -82,6 +83,7 @@ public sealed class MilkmanStaff : Component, IAnimationEventReceiver
         // counted once that cow is let out, never before and never twice.
         while (stall.OwedMilk == 0) yield return null;
         SaveAndLoadManager.Milk += stall.TakeOwedMilk();
+        Sounds.At(Sounds.Pour, Transform.Position);
         MilkyHouseManager.Instance?.UpdateText(-1);
     }
 }

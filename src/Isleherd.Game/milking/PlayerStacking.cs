@@ -254,6 +254,7 @@ public sealed class PlayerStacking : Component, IUpdatable
                 AddMilk(bottle, null, true);
             }
         }
+        // A delayed call rather than a task: the hold ends even if the herdsman is hidden meanwhile.
         finally { Invoke(EndRefill, RefillHold); }
     }
 

@@ -31,6 +31,8 @@ public sealed class Grazing : Component
     /// <summary>The camera rig told when the herdsman enters or leaves the farmyard; the rig's single instance when not set.</summary>
     public CameraController? _cameraController;
     public TextLabel? _text;
+    /// <summary>Unscaled time of the herd's last crunch (a sound at most every half second per herd).</summary>
+    public double lastCrunch = double.NegativeInfinity;
 
     private readonly LogOnce _log = new();
     /// <summary>The patches inside the grass finder now, taken by a cow or not.</summary>

@@ -8,6 +8,9 @@ using ZelkGames;
 /// </summary>
 public sealed class PlayerGrassFounder : HerdVolume, ITriggerHandler
 {
+    /// <summary>The finder's object under the herdsman.</summary>
+    public const string ObjectName = "Grass Finder";
+
     protected override string NoHerdText => "ZELK : the grass finder has no herd above it";
 
     public void OnTriggerEnter(Collider other)

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Physics;
 
 namespace ZelkGames;
@@ -12,6 +13,8 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
     public const string CowTag = "Cow";
     public const string StaticTriggerTag = "StaticTrigger";
     public const string BellSpotTag = "Barn_CowTrigger";
+    /// <summary>The objects of the farmyard volume and of the bell spot, as the world is built.</summary>
+    public const string FarmyardName = "Farmyard", BellSpotName = "Bell Spot";
 
     private const float GrazeDelay = 1f;
     private const float MilkReturnDelay = 0.5f;
@@ -72,6 +75,7 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
             return;
         }
         // Cows leave the pen as they are called, so the loop walks a copy, in a list kept between rings.
+        Sounds.At(Sounds.Bell, Transform.Position);
         var penned = _penned is { Count: 0 } kept ? kept : new List<CowController>();
         penned.AddRange(barn.GetCows);
         try { CallPenned(herd, penned); }
@@ -97,6 +101,7 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
             if (!HasCapacity) break;
             if (!cow.CanTakeLeader()) continue;
             Haptic.Vibrate(VibrateType.TakeCow);
+            Sounds.At(Sounds.TakeCow, cow.Transform.Position);
             herd.TakeCow(cow);
         }
     }
@@ -109,6 +114,7 @@ public sealed class PlayerInterection : HerdVolume, ITriggerHandler
         if (herd.followerCows.Count >= MaxCapacity || cow.state == CowStates.Barn || !cow.CanTakeLeader()) return;
 
         Haptic.Vibrate(VibrateType.TakeCow);
+        Sounds.At(Sounds.TakeCow, cow.Transform.Position);
         herd.TakeCow(cow);
         if (herd.temporaryGrassList.Count > 0)
         {

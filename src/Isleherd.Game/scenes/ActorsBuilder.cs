@@ -14,7 +14,7 @@ namespace Isleherd.Game.Scenes;
 /// <summary>Puts the herdsman, the cows and the decorative life into the built world.</summary>
 public static class ActorsBuilder
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = SceneTags.Player;
     // The herdsman goes first among the walkers: cows and shepherds yield to him.
     private const int HerdsmanPriority = 0;
 
@@ -84,7 +84,7 @@ public static class ActorsBuilder
         body.AddComponent(new SphereCollider { IsTrigger = true, Radius = settings.TouchRadius, Center = waist });
         body.AddComponent<PlayerInterection>();
 
-        var finder = scene.CreateObject("Grass Finder", root.Transform);
+        var finder = scene.CreateObject(PlayerGrassFounder.ObjectName, root.Transform);
         finder.AddComponent(new SphereCollider { IsTrigger = true, Radius = settings.GrassFinderRadius, Center = waist });
         finder.AddComponent<PlayerGrassFounder>();
 

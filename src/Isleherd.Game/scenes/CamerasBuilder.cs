@@ -34,7 +34,7 @@ public static class CamerasBuilder
         var right = Follow(scene, town.Transform, "CM Right", herdsman.Transform, settings.Right, settings.Damping);
         foreach (var (cam, view) in new[] { (left, settings.Left), (right, settings.Right) })
         {
-            var lean = new Vector3(settings.Lean, 0f, 0f);
+            var lean = new Vector3(CameraAnimator.LimitedLean(settings.Lean, view.OffsetVector), 0f, 0f);
             cam.GameObject.AddComponent(new CameraAnimator
             {
                 player = move,
@@ -63,6 +63,8 @@ public static class CamerasBuilder
         overview.Priority = BroadCam.OffPriority;
         overview.GameObject.SetActive(false);
         var (button, broad) = OverviewButton(scene, world.Hud.Transform, overview);
+        // An arrow at the screen's edge towards the gate on sale while it is out of the picture.
+        scene.CreateObject("Gate Pointer").AddComponent(new GatePointer { from = herdsman.Transform });
 
         var tutorial = scene.CreateObject("CM Tutorial").AddComponent(new VirtualCamera { Priority = 0, FieldOfView = settings.Tutorial.FieldOfView });
         tutorial.Body.FollowOffset = settings.Tutorial.OffsetVector;
@@ -106,7 +108,7 @@ public static class CamerasBuilder
         var go = scene.CreateObject("Overview Button", hud);
         go.AddComponent(new RectTransform { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1), AnchoredPosition = new Vector2(-24, -100), SizeDelta = new Vector2(64, 64) });
         go.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.75f), CornerRadius = 16 });
-        var button = go.AddComponent(new Button { Shortcut = "Map" });
+        var button = go.AddComponent(new Button { Shortcut = "Map" }).Clicks();
         var label = scene.CreateObject("Label", go.Transform);
         label.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         label.AddComponent(new Text { Value = "MAP", FontSize = 20f, Bold = true, RaycastTarget = false });

@@ -18,7 +18,7 @@ public static class DebugButtonsBuilder
             var go = scene.CreateObject("Debug " + rows[i].Label, column.Transform);
             go.AddComponent(new RectTransform { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 1), AnchoredPosition = new Vector2(0, -i * 64), SizeDelta = new Vector2(200, 54) });
             go.AddComponent(new Image { Color = Color.FromHex("#8E44AD").WithAlpha(0.85f), CornerRadius = 14 });
-            go.AddComponent<Button>().AddListener(rows[i].Press);
+            go.AddComponent<Button>().Clicks().AddListener(rows[i].Press);
             var label = scene.CreateObject("Label", go.Transform);
             label.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
             label.AddComponent(new Text { Value = rows[i].Label, FontSize = 22f, Bold = true, RaycastTarget = false });

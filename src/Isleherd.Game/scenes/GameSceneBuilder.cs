@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Game.Scenes.Models;
 using ZelkGames;
 
@@ -31,6 +32,7 @@ public static class GameSceneBuilder
     public static IEnumerable<float> Stages(Scene scene, WorldData data, Action<WorldRefs>? built, bool debugButtons = false)
     {
         Haptic.UseTime(scene.Loop.Time);
+        Sounds.Install(scene);
         var world = WorldBuilder.Build(scene, data);
         yield return 0.45f;
         AddManagers(scene, world);
@@ -58,6 +60,8 @@ public static class GameSceneBuilder
 
     private static void AddManagers(Scene scene, WorldRefs world)
     {
+        // First to wake: the stored counters are held to their ranges before any manager reads them.
+        world.Managers.AddComponent<StoredRangeCheck>();
         var ui = world.Managers.AddComponent<UiManager>();
         ui.goldText = world.GoldText;
         ui.loadedMilkText = world.LoadedMilkText;

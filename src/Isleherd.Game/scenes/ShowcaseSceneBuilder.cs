@@ -66,7 +66,7 @@ public static class ShowcaseSceneBuilder
         }
 
         var herdsman = Characters.Herdsman(scene, t, new Vector3(0.5f, 0, 0.5f), 160f);
-        herdsman.Tag = "Player";
+        herdsman.Tag = SceneTags.Player;
         herdsman.AddComponent<Animator>().Controller = ModelAnimators.Herdsman;
         herdsman.AddComponent<Stroll>().Radius = 0.6f;
         Characters.Shepherd(scene, t, new Vector3(-8f, 0, 3.5f), 120f);

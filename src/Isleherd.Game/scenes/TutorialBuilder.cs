@@ -143,11 +143,13 @@ public static class TutorialBuilder
     private static (GameObject Panel, Text Text) HintPanel(Scene scene, Transform hud)
     {
         var panel = scene.CreateObject("Tutorial Hint", hud);
-        panel.AddComponent(new RectTransform { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(0, -24), SizeDelta = new Vector2(660, 60) });
-        panel.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.85f), CornerRadius = 30, RaycastTarget = false });
+        // As wide as the room between the gold counter and the buttons at the right allows; the text
+        // keeps clear of the round ends, with room for the longest line.
+        panel.AddComponent(new RectTransform { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(0, -24), SizeDelta = new Vector2(740, 56) });
+        panel.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.85f), CornerRadius = 28, RaycastTarget = false });
         var go = scene.CreateObject("Hint Text", panel.Transform);
-        go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-32, 0) });
-        var text = go.AddComponent(new Text { Value = "", FontSize = 28f, Bold = true, RaycastTarget = false });
+        go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-72, 0) });
+        var text = go.AddComponent(new Text { Value = "", FontSize = 24f, Bold = true, RaycastTarget = false });
         panel.SetActive(false);
         return (panel, text);
     }
@@ -155,7 +157,8 @@ public static class TutorialBuilder
     private static GameObject WelcomeSign(Scene scene, Transform parent, Vector3 start)
     {
         var sign = Node(scene, parent, "Welcome Sign", start + new Vector3(0f, 4.6f, 1.5f));
-        sign.AddComponent(new TextLabel { Text = "Welcome to your farm!", Size = 0.6f, Color = Color.FromHex("#FFD23F") });
+        // Bright yellow on a deep plate: readable over sky, water and grass alike.
+        sign.AddComponent(new TextLabel { Text = "Welcome to your farm!", Size = 0.6f, Color = Color.FromHex("#FFD23F"), Backing = Color.FromHex("#1E3440").WithAlpha(0.9f) });
         sign.AddComponent<LookAt>();
         sign.AddComponent<CubeController>();
         return sign;

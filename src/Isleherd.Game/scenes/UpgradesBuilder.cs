@@ -130,6 +130,7 @@ public static class UpgradesBuilder
         card.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new Vector2(CardWidth, CardHeight) });
         card.AddComponent<CanvasGroup>();
         card.AddComponent<Button>();
+        card.AddComponent<PressFeedback>();
 
         GameObject Child(Transform parent, string childName, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
         {
@@ -144,7 +145,7 @@ public static class UpgradesBuilder
         focus.SetActive(false);
         Child(card.Transform, "Shadow", Vector2.Zero, Vector2.One, centre, new Vector2(0, -6), Vector2.Zero)
             .AddComponent(new Image { Color = new Color(0.1f, 0.18f, 0.22f, 0.35f), CornerRadius = 22, RaycastTarget = false });
-        Child(card.Transform, "Face", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero)
+        var face = Child(card.Transform, "Face", Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero)
             .AddComponent(new Image { Color = Color.FromHex("#FFF8EC"), CornerRadius = 22 });
 
         var disc = Child(card.Transform, "Icon Disc", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(68, 68));
@@ -174,6 +175,8 @@ public static class UpgradesBuilder
         panel.priceText = price;
         panel.levelText = level;
         panel.priceIcon = coin;
+        panel.priceBar = bar;
+        panel.face = face;
         card.AddComponent(panel);
         return card;
     }

@@ -190,8 +190,8 @@ public static class WorldBuilder
         barn.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 3.2f, 5f), Center = new Vector3(3.5f, 1.6f, 0) });
         var stalls = Enumerable.Range(1, 4).Select(n => barn.Transform.Find($"Stall {n}")!.GameObject).ToList();
 
-        var farmyard = Place("Farmyard", f.Farmyard.Position);
-        farmyard.Tag = "StaticTrigger";
+        var farmyard = Place(PlayerInterection.FarmyardName, f.Farmyard.Position);
+        farmyard.Tag = PlayerInterection.StaticTriggerTag;
         farmyard.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(f.Farmyard.Size[0], 3f, f.Farmyard.Size[1]), Center = new Vector3(0, 1.5f, 0) });
 
         var line = f.MilkingLine.Select((p, n) => Place($"Line Point {n + 1}", p)).ToList();
@@ -211,8 +211,8 @@ public static class WorldBuilder
         var penSpots = f.PenSpots.Select((p, n) => Place($"Pen Spot {n + 1}", p)).ToList();
         var cowWait = Place("Cow Wait Area", f.CowWaitArea);
 
-        var bell = Place("Bell Spot", f.BellSpot);
-        bell.Tag = "Barn_CowTrigger";
+        var bell = Place(PlayerInterection.BellSpotName, f.BellSpot);
+        bell.Tag = PlayerInterection.BellSpotTag;
         bell.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.1f });
         Part(scene, bell.Transform, "Mat", M.Cylinder12, pal.Get("BellMat", "#F4D35E"), new Vector3(0, 0.03f, 0), new Vector3(2.0f, 0.06f, 2.0f), isStatic: true);
         var bellIcon = bell.AddComponent<SpriteRenderer>();
@@ -255,7 +255,7 @@ public static class WorldBuilder
         var stone = pal.Get("WallStone", "#E7DCC8");
 
         var root = Root(scene, world, $"Island {isl.Id}", grid.Centre(isl.Center[0], isl.Center[1]));
-        root.Tag = "Island";
+        root.Tag = ZelkGames.Grazing.IslandTag;
         // The island's own volume: herds that enter it learn which island they stand on.
         root.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = grid.Spacing * 1.45f, Height = 4f, Center = new Vector3(0, 1f, 0) });
         var ground = scene.CreateObject("Ground", root.Transform);
@@ -307,7 +307,7 @@ public static class WorldBuilder
         var haptic = scene.CreateObject("Haptic Button", hud.Transform);
         haptic.AddComponent(new RectTransform { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1), AnchoredPosition = new Vector2(-24, -24), SizeDelta = new Vector2(64, 64) });
         haptic.AddComponent(new Image { Color = Color.FromHex("#2B4C5E"), CornerRadius = 16 });
-        haptic.AddComponent<Button>();
+        haptic.AddComponent<Button>().Clicks();
         haptic.AddComponent<HapticButton>();
         foreach (var (name, colour) in new[] { ("Off", "#9AA5AD"), ("On", "#FFD23F") })
         {
@@ -329,6 +329,8 @@ public static class WorldBuilder
         var textGo = scene.CreateObject(textName, panel.Transform);
         textGo.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-size.Y - 12, 0), AnchoredPosition = new Vector2(size.Y / 2 + 4, 0) });
         text = textGo.AddComponent(new Text { Value = "0", FontSize = size.Y * 0.55f, Bold = true, Alignment = TextAnchor.MiddleLeft });
+        // Purchases burst from the counter they took the gold from.
+        panel.AddComponent<PressFeedback>();
     }
 
     // The virtual cameras that steer it are made with the herdsman they follow (CamerasBuilder).

@@ -33,13 +33,31 @@ public sealed class SaveFolderCheck
 
     public int FilesRead { get; private set; }
 
+    /// <summary>Files a purchase cut short would give their new bytes at the next start (read here as that start will).</summary>
+    public int Completed { get; private set; }
+
+    private Dictionary<string, byte[]> _completed = new(StringComparer.Ordinal);
+
+    private byte[] Bytes(string path, int max) => _completed.TryGetValue(path, out var bytes) ? bytes : SafeFile.ReadAllBytes(path, max);
+
     public static SaveFolderCheck Read(string folder)
     {
         var check = new SaveFolderCheck();
+        // What this process asked to save is on disk first.
+        SaveWriter.Flush();
         if (!Directory.Exists(folder)) return check;
-        foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        // A purchase a stop cut short between its writes: the next start completes it, so it is read as completed.
+        try { check._completed = SaveGroup.WouldComplete(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            check.Unreadable.Add($"{Path.Combine(folder, SaveGroup.FileName)}: {e.Message}");
+        }
+        var paths = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(Path.GetFullPath)
+            .Concat(check._completed.Keys).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+        foreach (var path in paths)
         {
             var name = Path.GetFileName(path);
+            if (name == SaveGroup.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) { check.Completed = check._completed.Count; continue; }
             if (name.Contains(".damaged-", StringComparison.Ordinal)) { check.SetAside.Add(path); continue; }
             if (SafeFile.IsTemporaryName(name)) { check.Temporary.Add(path); continue; }
             // Empty, and held by a running game: it tells who plays on the folder, not what was played.
@@ -61,7 +79,7 @@ public sealed class SaveFolderCheck
     {
         if (name == Preferences.FileName)
         {
-            var store = PreferenceStore.ReadOnly(path);
+            var store = PreferenceStore.ReadOnly(Bytes(path, PreferenceStore.MaxFileBytes + 1));
             foreach (var key in store.Keys)
             {
                 if (FreeIntegers.Contains(key)) continue;
@@ -71,7 +89,7 @@ public sealed class SaveFolderCheck
             return;
         }
         // The log may be larger than a save; nothing here is meant to pass 16 MB.
-        var bytes = SafeFile.ReadAllBytes(path, 16 << 20);
+        var bytes = Bytes(path, 16 << 20);
         if (name.EndsWith(SerializationManager.Extension, StringComparison.Ordinal))
         {
             AddSave(Path.GetFileNameWithoutExtension(name), SaveFileReader.Read(bytes));

@@ -48,6 +48,8 @@ public static class SerializationManager
         }
         var path = PathOf(saveName);
         if (!MayWrite(saveName, path)) return false;
+        // Part of a purchase: written with the gold it cost when the group closes.
+        if (SaveGroup.TryHold(path, bytes, held => Write(saveName, path, held) && RetryPendingAfter())) return true;
         if (!Write(saveName, path, bytes)) return false;
         RetryPending();
         return true;
@@ -59,22 +61,42 @@ public static class SerializationManager
     /// <summary>True while the named file is kept from being written this run (it could not be read).</summary>
     public static bool IsHeld(string name) => Held.ContainsKey(PathOf(name));
 
+    // The writer's thread writes the file (see SaveWriter); outside a frame it is written before this returns,
+    // and the answer is whether it was. A failure inside a frame is told at the end of a later one.
     private static bool Write(string name, string path, ReadOnlySpan<byte> bytes)
     {
-        try
+        SaveWriter.Write(path, bytes, OnWritten);
+        return SaveWriter.InFrame || !Failing.Contains(path);
+    }
+
+    // Paths whose last finished write failed: told once, until one succeeds.
+    private static readonly HashSet<string> Failing = new(StringComparer.Ordinal);
+    private static readonly SaveWriter.Written OnWritten = Written;
+
+    private static void Written(string path, Exception? error, ReadOnlySpan<byte> bytes)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        // A newer save of the file is on its way; it decides what the file holds.
+        var superseded = SaveWriter.IsOutstanding(path);
+        if (error == null)
         {
-            SafeFile.WriteAllBytes(path, bytes);
-            if (Pending.Remove(path)) Log.Info($"ZELK : '{name}' is saved again");
-            return true;
+            var wasFailing = Failing.Remove(path);
+            if (!superseded) Pending.Remove(path);
+            if (wasFailing) Log.Info($"ZELK : '{name}' is saved again");
+            RetryPending();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One line per file until it is written: a full disk refuses every save for a while.
-            if (!Pending.ContainsKey(path))
-                Log.Error($"ZELK : could not save '{name}' to {path}: {e.Message}; it is tried again after the next save that succeeds");
-            if (!Pending.TryGetValue(path, out var waiting) || !bytes.SequenceEqual(waiting)) Pending[path] = bytes.ToArray();
-            return false;
-        }
+        if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"ZELK : saving '{name}'");
+        // One line per file until it is written: a full disk refuses every save for a while.
+        if (Failing.Add(path))
+            Log.Error($"ZELK : could not save '{name}' to {path}: {error.Message}; it is tried again after the next save that succeeds");
+        if (!superseded && (!Pending.TryGetValue(path, out var waiting) || !bytes.SequenceEqual(waiting))) Pending[path] = bytes.ToArray();
+    }
+
+    private static bool RetryPendingAfter()
+    {
+        RetryPending();
+        return true;
     }
 
     // A save that just succeeded says the disk takes writes again.
@@ -86,6 +108,8 @@ public static class SerializationManager
         {
             // Left by a run on another data folder (a test host): that folder is not ours to write.
             if (!path.StartsWith(folder, StringComparison.Ordinal)) { Pending.Remove(path); continue; }
+            // Already on its way again, or a newer save of it is.
+            if (SaveWriter.IsOutstanding(path)) continue;
             var name = Path.GetFileNameWithoutExtension(path);
             if (!Write(name, path, bytes)) return;
         }
@@ -125,8 +149,8 @@ public static class SerializationManager
         data = null;
         if (!IsValidName(loadName)) return false;
         var path = PathOf(loadName);
-        // The file on disk is older than what the game last saved.
-        if (Pending.TryGetValue(path, out var waiting))
+        // The file on disk is older than what the game last saved: a save on its way, or one waiting for a retry.
+        if ((SaveWriter.Latest(path) ?? (Pending.TryGetValue(path, out var kept) ? kept : null)) is { } waiting)
         {
             data = SaveFileReader.Read(waiting);
             return true;

@@ -7,7 +7,7 @@ using Isleherd.Engine.Physics;
 /// </summary>
 public sealed class BuildingInteractions : Component, ITriggerHandler
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = SceneTags.Player;
 
     public GameObject? openPanel;
     public GameObject[] passivePanels = [];

@@ -14,6 +14,11 @@ public sealed class CameraAnimator : Component
 {
     /// <summary>Sideways deflection up to which a stick held up or down counts as going straight.</summary>
     public const float StraightSideways = 0.4f;
+    /// <summary>The most the lean may swing the view round the herdsman, so a player keeps his bearings.</summary>
+    public const float MostLeanDegrees = 4f;
+
+    /// <summary>The sideways lean for a camera at <paramref name="offset"/>, held to <see cref="MostLeanDegrees"/>.</summary>
+    public static float LimitedLean(float lean, Vector3 offset) => MathF.Min(MathF.Abs(lean), offset.Length() * MathF.Tan(MostLeanDegrees * MathF.PI / 180f) * 0.98f);
 
     public MovePlayer? player;
     public Joystick? variableJoystick;
@@ -70,6 +75,7 @@ public sealed class CameraAnimator : Component
     public void Block(float delay)
     {
         speedMultiplier = 0f;
+        // A delayed call rather than a task: the drift comes back even if the rig is hidden meanwhile.
         CancelInvoke(nameof(DisableBlock));
         Invoke(DisableBlock, delay);
     }

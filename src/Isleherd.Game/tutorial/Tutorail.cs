@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.UI;
 using Isleherd.Game.State;
 using ZelkGames;
@@ -76,6 +77,12 @@ public sealed class Tutorail : Component, IUpdatable
         "Take cows again: step on the bell by the pen",
         "Earn gold and buy the next island at the gate",
     ];
+
+    /// <summary>The line for a game that starts again with the herd in the barn pen and nobody following him.</summary>
+    public const string BellHint = "Your cows wait in the pen: step on the bell";
+
+    // Once he leads a cow this run, the bell has been found: the line about it does not come back.
+    private bool _bellFound;
 
     /// <summary>A step's task is running.</summary>
     public bool IsShowing => _step is { IsRunning: true };
@@ -378,7 +385,17 @@ public sealed class Tutorail : Component, IUpdatable
         if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
         var text = Hints[counter];
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
-        if (hintText.Value != text) hintText.Value = text;
+        if (counter == LastStep && !_bellFound)
+        {
+            if (HerdCount > 0) _bellFound = true;
+            else if (MilkyHouseManager.Instance is { cowsInBarn.Count: > 0 }) text = BellHint;
+        }
+        if (hintText.Value != text)
+        {
+            hintText.Value = text;
+            // Each new line of the tutorial comes with a soft pop.
+            if (text.Length > 0) Sounds.Ui(Sounds.TutorialPop);
+        }
         var panel = hintPanel ?? hintText.GameObject;
         if (panel.ActiveSelf != (text.Length > 0)) panel.SetActive(text.Length > 0);
     }

@@ -3,14 +3,19 @@ using Isleherd.Engine;
 using Isleherd.Engine.Rendering;
 
 /// <summary>
-/// Keeps the herdsman in sight: a tree or a building that stands between the camera and him is hidden
-/// until he has walked out from behind it. Sits on the main camera; the things that may stand in the
-/// way are listed when the scene is built (their parts are drawn one by one, so hiding them is cheap).
+/// Keeps the herdsman in sight: a tree or a building that stands between the camera and him fades to a
+/// thin dither until he has walked out from behind it; it never vanishes whole, so what he walks to (the
+/// market's counter, the tank) stays where the player sees it. Sits on the main camera; the things that
+/// may stand in the way are listed when the scene is built (their parts are drawn one by one).
 /// </summary>
 public sealed class ViewClearer : Component, ILateUpdatable
 {
-    /// <summary>Seconds a hidden thing stays hidden after it stopped being in the way, so it does not flicker at its edge.</summary>
+    /// <summary>Seconds a faded thing stays faded after it stopped being in the way, so it does not flicker at its edge.</summary>
     public const float ShowAgainAfter = 0.4f;
+    /// <summary>The share of its pixels a thing in the way still draws: enough to see where it stands.</summary>
+    public const float FadedCoverage = 0.35f;
+    /// <summary>Seconds a fade takes, either way.</summary>
+    public const float FadeSeconds = 0.3f;
 
     public Transform? target;
     /// <summary>A camera that shows other things than him (the tutorial's): while it is on, nothing is hidden.</summary>
@@ -29,12 +34,22 @@ public sealed class ViewClearer : Component, ILateUpdatable
         public readonly MeshRenderer[] Parts = parts;
         /// <summary>The box of each part that can stand in the way; a part's box, not the whole thing's, so a wide building hides only when it really covers him.</summary>
         public Bounds[] Boxes = [];
+        /// <summary>In the way (or only just out of it): fading out, or faded.</summary>
         public bool Hidden;
         public float ClearFor;
+        /// <summary>The share of pixels its parts draw now.</summary>
+        public float Coverage = 1f;
     }
 
-    /// <summary>The things hidden now, for tests and the debug view.</summary>
+    /// <summary>The things faded (or fading) now because they are in the way, for tests and the debug view.</summary>
     public IEnumerable<GameObject> HiddenNow => _occluders.Where(o => o.Hidden).Select(o => o.Root);
+
+    /// <summary>The share of pixels <paramref name="root"/>'s parts draw now; 1 for what is not listed.</summary>
+    public float CoverageOf(GameObject root)
+    {
+        foreach (var o in _occluders) if (o.Root == root) return o.Coverage;
+        return 1f;
+    }
 
     /// <summary>Lists <paramref name="root"/> as something that may hide him; its parts are drawn on their own from now on.</summary>
     public void Add(GameObject root)
@@ -56,7 +71,11 @@ public sealed class ViewClearer : Component, ILateUpdatable
         if (target == null) return;
         if (showsOthers != null && showsOthers.IsActiveAndEnabled)
         {
-            foreach (var o in _occluders) if (o.Hidden) SetHidden(o, false);
+            foreach (var o in _occluders)
+            {
+                o.Hidden = false;
+                Fade(o);
+            }
             return;
         }
         var camera = Transform.Position;
@@ -75,16 +94,21 @@ public sealed class ViewClearer : Component, ILateUpdatable
             if (inWay)
             {
                 o.ClearFor = 0f;
-                if (!o.Hidden) SetHidden(o, true);
+                o.Hidden = true;
             }
-            else if (o.Hidden && (o.ClearFor += Time.DeltaTime) >= ShowAgainAfter) SetHidden(o, false);
+            else if (o.Hidden && (o.ClearFor += Time.DeltaTime) >= ShowAgainAfter) o.Hidden = false;
+            Fade(o);
         }
     }
 
-    private static void SetHidden(Occluder o, bool hidden)
+    // Moves the coverage towards its goal at a steady rate, so that nothing pops in or out.
+    private void Fade(Occluder o)
     {
-        o.Hidden = hidden;
-        foreach (var p in o.Parts) p.Enabled = !hidden;
+        var goal = o.Hidden ? FadedCoverage : 1f;
+        if (o.Coverage == goal) return;
+        var step = (1f - FadedCoverage) * Time.DeltaTime / FadeSeconds;
+        o.Coverage = o.Coverage < goal ? MathF.Min(goal, o.Coverage + step) : MathF.Max(goal, o.Coverage - step);
+        foreach (var p in o.Parts) p.Coverage = o.Coverage;
     }
 
     private static Bounds WorldBox(MeshRenderer part) => part.Mesh!.Bounds.Transformed(part.Transform.LocalToWorld);

@@ -1,31 +1,21 @@
 using Isleherd.Engine;
-using static UpgradeRows;
+using Isleherd.Game.State;
 
 /// <summary>
 /// The farmers' three upgrade tracks: how many are hired, how fast they walk and how long they sow a
-/// plot. Each track keeps its current row in a save file; the rows are restored at creation and the
-/// speed reaches the farmers 300 ms after the scene starts.
+/// plot. The rows are restored at creation and the speed reaches the farmers 300 ms after the scene starts.
 /// </summary>
-public sealed class FarmerDataManager : Component
+public sealed class FarmerDataManager : WorkerTracks<FarmerCount, Sowing>
 {
-    /// <summary>The tracks end here whatever their lists hold; the panel stops one step earlier.</summary>
-    public const int LastLevel = 5;
     public const string LoadFailure = "//!_ FarmerDataManager data verisi yüklenemedi...";
 
     public static FarmerDataManager? instance { get; private set; }
 
-    private static readonly WaitForSecondsRealtime RestoreWait = new(0.3f);
-
-    public FarmerCount currentWorker = new();
-    public List<FarmerCount> workerCountDatas = new();
-    public Speed currentSpeed = new();
-    public List<Speed> movmentSpeedDatas = new();
     public Sowing currentSowing = new();
     public List<Sowing> sowingDatas = new();
 
-    private readonly WorkerRowFile _countFile = new(Isleherd.Game.State.SaveFileNames.FarmerCount, "farmer-count");
-    private readonly WorkerRowFile _speedFile = new(Isleherd.Game.State.SaveFileNames.FarmerSpeed, "farmer-speed");
-    private readonly WorkerRowFile _sowingFile = new(Isleherd.Game.State.SaveFileNames.FarmerSowing, "sowing");
+    public FarmerDataManager()
+        : base((SaveFileNames.FarmerCount, "farmer-count"), (SaveFileNames.FarmerSpeed, "farmer-speed"), (SaveFileNames.FarmerSowing, "sowing")) { }
 
     protected override void Awake()
     {
@@ -39,90 +29,39 @@ public sealed class FarmerDataManager : Component
         }
     }
 
-    protected override void Start() => StartTask(LoadVareble(), "farmer speed restore");
+    protected override void Start() => StartTask(LoadVareble(rowsToo: false), "farmer speed restore");
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    /// <summary>The price of the next step of the track: the row at the current level; 0 for a kind that names no track.</summary>
-    public double Cost(ButtonType buttonType) => buttonType switch
-    {
-        ButtonType.Buy => Next(workerCountDatas, currentWorker.Level)?.Cost ?? 0,
-        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level)?.Cost ?? 0,
-        ButtonType.Capacity => Next(sowingDatas, currentSowing.Level)?.Cost ?? 0,
-        _ => 0,
-    };
-
-    /// <summary>Whether the track has a row for its next step.</summary>
-    public bool HasNextRow(ButtonType buttonType) => buttonType switch
-    {
-        ButtonType.Buy => Next(workerCountDatas, currentWorker.Level) != null,
-        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level) != null,
-        ButtonType.Capacity => Next(sowingDatas, currentSowing.Level) != null,
-        _ => false,
-    };
-
     /// <summary>One more farmer: the hire counter rises (it drives the farmers made at start), then the count row moves and is saved.</summary>
-    public void FarmerCountUpgrade()
-    {
-        SaveAndLoadManager.FarmerCount += 1;
-        var level = currentWorker.Level;
-        if (level >= LastLevel) return;
-        var row = Next(workerCountDatas, level);
-        if (row == null) { NoRow("farmer-count", level); return; }
-        currentWorker = row;
-        _countFile.Save(() => SaveAndLoadManager.GetSetFarmerCount = row);
-    }
+    public void FarmerCountUpgrade() => CountStep();
 
     /// <summary>Faster farmers: every farmer of the scene walks at the new speed at once.</summary>
-    public void FarmerSpeedUpgrade()
-    {
-        var level = currentSpeed.Level;
-        if (level >= LastLevel) return;
-        var row = Next(movmentSpeedDatas, level);
-        if (row == null) { NoRow("farmer-speed", level); return; }
-        currentSpeed = row;
-        SetFarmerSpeed(row.SpeedMultiplier);
-        _speedFile.Save(() => SaveAndLoadManager.GetSetFarmerSpeed = row);
-    }
+    public void FarmerSpeedUpgrade() => SpeedStep(limited: true);
 
     /// <summary>Quicker sowing; farmers read it when they start their next plot.</summary>
-    public void FarmerSowingUpgrade()
-    {
-        var level = currentSowing.Level;
-        if (level >= LastLevel) return;
-        var row = Next(sowingDatas, level);
-        if (row == null) { NoRow("sowing", level); return; }
-        currentSowing = row;
-        _sowingFile.Save(() => SaveAndLoadManager.GetSetFarmerSowing = row);
-    }
+    public void FarmerSowingUpgrade() => ThirdStep(null);
 
-    private void LoadData()
-    {
-        var count = _countFile.Load(() => SaveAndLoadManager.GetSetFarmerCount, workerCountDatas, r => r.Level);
-        if (count != null) currentWorker = count;
-        var sowing = _sowingFile.Load(() => SaveAndLoadManager.GetSetFarmerSowing, sowingDatas, r => r.Level);
-        if (sowing != null) currentSowing = sowing;
-        var speed = _speedFile.Load(() => SaveAndLoadManager.GetSetFarmerSpeed, movmentSpeedDatas, r => r.Level);
-        if (speed != null) currentSpeed = speed;
-    }
+    protected override Sowing CurrentThird { get => currentSowing; set => currentSowing = value; }
+    protected override List<Sowing> ThirdRows => sowingDatas;
+    protected override int CountLevel(FarmerCount row) => row.Level;
+    protected override double CountCost(FarmerCount row) => row.Cost;
+    protected override int ThirdLevel(Sowing row) => row.Level;
+    protected override double ThirdCost(Sowing row) => row.Cost;
+    protected override FarmerCount? SavedCount { get => SaveAndLoadManager.GetSetFarmerCount; set => SaveAndLoadManager.GetSetFarmerCount = value; }
+    protected override Speed? SavedSpeed { get => SaveAndLoadManager.GetSetFarmerSpeed; set => SaveAndLoadManager.GetSetFarmerSpeed = value; }
+    protected override Sowing? SavedThird { get => SaveAndLoadManager.GetSetFarmerSowing; set => SaveAndLoadManager.GetSetFarmerSowing = value; }
+    protected override string LoadFailureText => LoadFailure;
+    protected override string RestoreName => "FarmerDataManager.LoadVareble";
 
-    private IEnumerator<Wait?> LoadVareble()
-    {
-        yield return RestoreWait;
-        try { SetFarmerSpeed(currentSpeed.SpeedMultiplier); }
-        catch (Exception e)
-        {
-            Log.Error(LoadFailure);
-            Log.Exception(e, "FarmerDataManager.LoadVareble");
-        }
-    }
+    protected override void Hire() => SaveAndLoadManager.FarmerCount += 1;
 
-    private void SetFarmerSpeed(float speed)
+    // The hired farmers only: the seed-house farmer of the same name is another class.
+    protected override void ApplySpeed(float speed)
     {
-        // The hired farmers only: the seed-house farmer of the same name is another class.
         foreach (var farmer in Scene.FindObjectsOfType<ZelkGames.FarmerController>())
             if (farmer.agent != null) farmer.agent.Speed = speed;
     }

@@ -1,36 +1,27 @@
 using Isleherd.Engine;
-using static UpgradeRows;
+using Isleherd.Game.State;
 
 /// <summary>
 /// The shepherds' three upgrade tracks: how many are hired, how fast they walk and how many cows each
-/// leads. Each track keeps its current row in a save file; the rows are restored 300 ms after creation,
-/// together with the speed of the shepherds listed by their manager.
+/// leads. The rows are restored 300 ms after creation, together with the speed of the shepherds listed
+/// by their manager.
 /// </summary>
-public sealed class ShapherdDataManager : Component
+public sealed class ShapherdDataManager : WorkerTracks<ShapherdCount, CowCapacity>
 {
-    /// <summary>The count and capacity tracks end here whatever their lists hold; the panel stops one step earlier.</summary>
-    public const int LastLevel = 5;
     public const string LoadFailure = "//!_ ShapardDataManager data verisi yüklenemedi...";
 
     public static ShapherdDataManager? instance { get; private set; }
 
-    private static readonly WaitForSecondsRealtime RestoreWait = new(0.3f);
-
-    public ShapherdCount currentWorker = new();
-    public List<ShapherdCount> workerCountDatas = new();
-    public Speed currentSpeed = new();
-    public List<Speed> movmentSpeedDatas = new();
     public CowCapacity currentCowCapacity = new();
     public List<CowCapacity> cowCapacity = new();
 
-    private readonly WorkerRowFile _countFile = new(Isleherd.Game.State.SaveFileNames.CowManCount, "shepherd-count");
-    private readonly WorkerRowFile _speedFile = new(Isleherd.Game.State.SaveFileNames.CowManSpeed, "shepherd-speed");
-    private readonly WorkerRowFile _capacityFile = new(Isleherd.Game.State.SaveFileNames.CowManCapacity, "shepherd herd-capacity");
+    public ShapherdDataManager()
+        : base((SaveFileNames.CowManCount, "shepherd-count"), (SaveFileNames.CowManSpeed, "shepherd-speed"), (SaveFileNames.CowManCapacity, "shepherd herd-capacity")) { }
 
     protected override void Awake()
     {
         instance = GetComponent<ShapherdDataManager>();
-        StartTask(LoadVareble(), "shepherd tracks restore");
+        StartTask(LoadVareble(rowsToo: true), "shepherd tracks restore");
     }
 
     protected override void OnDestroy()
@@ -38,88 +29,37 @@ public sealed class ShapherdDataManager : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>The price of the next step of the track: the row at the current level; 0 for a kind that names no track.</summary>
-    public double Cost(ButtonType buttonType) => buttonType switch
-    {
-        ButtonType.Buy => Next(workerCountDatas, currentWorker.Level)?.Cost ?? 0,
-        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level)?.Cost ?? 0,
-        ButtonType.Capacity => Next(cowCapacity, currentCowCapacity.Level)?.Cost ?? 0,
-        _ => 0,
-    };
-
-    /// <summary>Whether the track has a row for its next step.</summary>
-    public bool HasNextRow(ButtonType buttonType) => buttonType switch
-    {
-        ButtonType.Buy => Next(workerCountDatas, currentWorker.Level) != null,
-        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level) != null,
-        ButtonType.Capacity => Next(cowCapacity, currentCowCapacity.Level) != null,
-        _ => false,
-    };
-
     /// <summary>One more shepherd: the hire counter rises (it drives the shepherds made at start), then the count row moves and is saved.</summary>
-    public void ShapherdBought()
-    {
-        SaveAndLoadManager.CowmanCount += 1;
-        var level = currentWorker.Level;
-        if (level >= LastLevel) return;
-        var row = Next(workerCountDatas, level);
-        if (row == null) { NoRow("shepherd-count", level); return; }
-        currentWorker = row;
-        _countFile.Save(() => SaveAndLoadManager.GetSetCowManCount = row);
-    }
+    public void ShapherdBought() => CountStep();
 
-    /// <summary>Faster shepherds: those in the manager's list at once, the others when they next set out.</summary>
-    public void ShapherdSpeedUpgrade()
-    {
-        // The panel's level limit is this track's only end.
-        var level = currentSpeed.Level;
-        var row = Next(movmentSpeedDatas, level);
-        if (row == null) { NoRow("shepherd-speed", level); return; }
-        currentSpeed = row;
-        SpeedUpListed(row.SpeedMultiplier);
-        _speedFile.Save(() => SaveAndLoadManager.GetSetCowManSpeed = row);
-    }
+    /// <summary>Faster shepherds: those in the manager's list at once, the others when they next set out. The panel's level limit is this track's only end.</summary>
+    public void ShapherdSpeedUpgrade() => SpeedStep(limited: false);
 
     /// <summary>Larger shepherd herds: every herd redraws its count text with the new capacity.</summary>
-    public void ShapherdCowCapacityUpgrade()
+    public void ShapherdCowCapacityUpgrade() => ThirdStep(_redrawHerds ??= RedrawHerds);
+
+    private Action? _redrawHerds;
+
+    private void RedrawHerds()
     {
-        var level = currentCowCapacity.Level;
-        if (level >= LastLevel) return;
-        var row = Next(cowCapacity, level);
-        if (row == null) { NoRow("shepherd herd-capacity", level); return; }
-        currentCowCapacity = row;
         foreach (var herd in Scene.FindObjectsOfType<ZelkGames.Grazing>()) herd.RefreshIndıcator();
-        _capacityFile.Save(() => SaveAndLoadManager.GetSetCowManCapacity = row);
     }
 
-    private void LoadData()
-    {
-        var count = _countFile.Load(() => SaveAndLoadManager.GetSetCowManCount, workerCountDatas, r => r.Level);
-        if (count != null) currentWorker = count;
-        var capacity = _capacityFile.Load(() => SaveAndLoadManager.GetSetCowManCapacity, cowCapacity, r => r.Level);
-        if (capacity != null) currentCowCapacity = capacity;
-        var speed = _speedFile.Load(() => SaveAndLoadManager.GetSetCowManSpeed, movmentSpeedDatas, r => r.Level);
-        if (speed != null) currentSpeed = speed;
-    }
+    protected override CowCapacity CurrentThird { get => currentCowCapacity; set => currentCowCapacity = value; }
+    protected override List<CowCapacity> ThirdRows => cowCapacity;
+    protected override int CountLevel(ShapherdCount row) => row.Level;
+    protected override double CountCost(ShapherdCount row) => row.Cost;
+    protected override int ThirdLevel(CowCapacity row) => row.Level;
+    protected override double ThirdCost(CowCapacity row) => row.Cost;
+    protected override ShapherdCount? SavedCount { get => SaveAndLoadManager.GetSetCowManCount; set => SaveAndLoadManager.GetSetCowManCount = value; }
+    protected override Speed? SavedSpeed { get => SaveAndLoadManager.GetSetCowManSpeed; set => SaveAndLoadManager.GetSetCowManSpeed = value; }
+    protected override CowCapacity? SavedThird { get => SaveAndLoadManager.GetSetCowManCapacity; set => SaveAndLoadManager.GetSetCowManCapacity = value; }
+    protected override string LoadFailureText => LoadFailure;
+    protected override string RestoreName => "ShapherdDataManager.LoadVareble";
 
-    // A task waiting real time rather than an awaited delay: it may be started while the scene is
-    // still being created, before the frame loop runs, and it ends with the scene all the same.
-    private IEnumerator<Wait?> LoadVareble()
-    {
-        yield return RestoreWait;
-        try
-        {
-            LoadData();
-            SpeedUpListed(currentSpeed.SpeedMultiplier);
-        }
-        catch (Exception e)
-        {
-            Log.Error(LoadFailure);
-            Log.Exception(e, "ShapherdDataManager.LoadVareble");
-        }
-    }
+    protected override void Hire() => SaveAndLoadManager.CowmanCount += 1;
 
-    private static void SpeedUpListed(float speed)
+    protected override void ApplySpeed(float speed)
     {
         var staffs = ShapherdManager.instance?.staffs;
         if (staffs == null) return;

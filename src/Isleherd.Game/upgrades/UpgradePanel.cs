@@ -1,6 +1,8 @@
 using System.Globalization;
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Devices;
+using Isleherd.Engine.Input;
 using Isleherd.Engine.UI;
 using Isleherd.Game.State;
 
@@ -11,7 +13,7 @@ using Isleherd.Game.State;
 /// the gold does not cover it. A press buys one step: limits and gold are checked, then the gold is
 /// taken, the step done, its design event sent and the button redrawn.
 /// </summary>
-public abstract class UpgradePanel : Component
+public abstract class UpgradePanel : Component, IUpdatable
 {
     public const string MaxReached = "MAX REACHED";
     public const string NotEnoughGold = "Yetersiz Para";
@@ -26,6 +28,13 @@ public abstract class UpgradePanel : Component
     public Text? levelText;
     /// <summary>The coin beside the price; hidden while no price shows.</summary>
     public GameObject? priceIcon;
+    /// <summary>The bar that carries the price; gone once the track is finished.</summary>
+    public GameObject? priceBar;
+    /// <summary>The card's face, tinted once the track is finished.</summary>
+    public Image? face;
+    public static readonly Color FinishedFace = Color.FromHex("#DFF3D6");
+
+    private Color? _faceColour;
 
     private Button? _button;
     private CanvasGroup? _group;
@@ -66,7 +75,9 @@ public abstract class UpgradePanel : Component
     public void UpdateData()
     {
         if (!HasManager()) { _log.Warning("manager", $"ZELK : the upgrade panel {Name} has no track manager in the scene"); return; }
-        if (AtLimit())
+        var finished = AtLimit();
+        ShowFinished(finished);
+        if (finished)
         {
             SetText(buttonText, MaxReached);
             SetText(priceText, "");
@@ -106,21 +117,53 @@ public abstract class UpgradePanel : Component
     public void TaskOnClick()
     {
         if (!HasManager()) return;
-        if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold)) return;
+        if (AtLimit() || (IslandThreshold > 0 && IslandRecords < IslandThreshold))
+        {
+            Refused();
+            return;
+        }
         var price = NextPrice();
         var gold = SaveAndLoadManager.Gold;
         if (!Covers(price, gold))
         {
             Log.Info(NotEnoughGold);
+            Refused();
             return;
         }
         // What cannot be delivered is refused before the gold is taken.
         if (!CanDeliver()) return;
-        // A purse that covers the price within rounding pays it off to exactly nothing, never below.
-        SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
-        Deliver();
+        // The gold and the step land together: a stop between their writes must not take one without the other.
+        using (SaveGroup.Begin(PurchaseName))
+        {
+            // A purse that covers the price within rounding pays it off to exactly nothing, never below.
+            SaveAndLoadManager.Gold = Math.Max(0.0, gold - price);
+            Deliver();
+        }
+        Sounds.Ui(BoughtSound);
         if (SaveAndLoadManager.Haptic) DeviceServices.Haptics.Play(HapticPattern.RigidImpact);
+        GetComponent<PressFeedback>()?.Burst();
+        PressFeedback.AtGold();
         UpdateData();
+    }
+
+    // A press that buys nothing knocks dully and shakes the button.
+    private void Refused()
+    {
+        Sounds.Ui(Sounds.Knock);
+        GetComponent<PressFeedback>()?.Shake();
+    }
+
+    /// <summary>What a purchase from this button rings: the register, unless a panel says otherwise.</summary>
+    protected virtual string BoughtSound => Sounds.Register;
+
+    /// <summary>A press on the button while it is greyed (it takes no click then) knocks dully.</summary>
+    public void Update()
+    {
+        if (_button == null) return;
+        var pointer = Scene.GetSystem<InputState>().Pointer;
+        if (!pointer.WentDown || _button.IsClickable || !_button.IsActiveAndEnabled) return;
+        var hit = Scene.GetSystem<UiSystem>().HitTest(pointer.Position);
+        if (hit.Element != null && hit.Element.Transform.IsChildOf(Transform)) Refused();
     }
 
     /// <summary>Whether a press would buy a step now: a track below its limit and its island threshold met, with gold enough for the price.</summary>
@@ -171,8 +214,29 @@ public abstract class UpgradePanel : Component
         return false;
     }
 
+    /// <summary>The saves of one purchase, as the save group names them.</summary>
+    protected virtual string PurchaseName => UpgradeStep;
+
+    /// <summary>A step of the herdsman's or the barn's tracks: the gold and the step count, both preferences, so one file.</summary>
+    public const string UpgradeStep = "upgrade step";
+
     /// <summary>The step itself and its design event, after the gold was taken.</summary>
     protected abstract void Deliver();
+
+    // A finished track's card is no button any more: no price bar, a calm green face, nothing to press,
+    // full colour rather than the grey of a step the gold does not cover yet.
+    private void ShowFinished(bool finished)
+    {
+        if (_button != null && _button.Enabled == finished) _button.Enabled = !finished;
+        if (priceBar != null && priceBar.ActiveSelf == finished) priceBar.SetActive(!finished);
+        if (face != null)
+        {
+            _faceColour ??= face.Color;
+            var colour = finished ? FinishedFace : _faceColour.Value;
+            if (face.Color != colour) face.Color = colour;
+        }
+        if (finished) SetLook(1f, false);
+    }
 
     private void SetLook(float alpha, bool interactable)
     {

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 using Isleherd.Engine.Input;
 
 /// <summary>
@@ -37,7 +38,8 @@ public sealed class UpgradePanelFocus : Component, IUpdatable
         if (input.FocusMove != 0 && panels.Count > 0)
             _index = ((_index + input.FocusMove) % panels.Count + panels.Count) % panels.Count;
         Outline(_group, _index);
-        if (input.SubmitPressed && _index < panels.Count) panels[_index].Button?.Click();
+        // Submitting a greyed button knocks, as pressing it does.
+        if (input.SubmitPressed && _index < panels.Count && panels[_index].Button is { } button && !button.Click()) Sounds.Ui(Sounds.Knock);
     }
 
     // The group shown last stays chosen while it is up; otherwise the first one shown, in canvas order.

@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Game;
 
 /// <summary>
 /// A buy button of a hired hand's three tracks, the shape the farmers' and the shepherds' panels share:
@@ -41,6 +42,12 @@ public abstract class WorkerPanel : UpgradePanel
 
     protected override bool AtLimit() => LevelLimitReach(buttonType);
 
+    public const string Hire = "hire";
+    /// <summary>A worker track's step: the gold and the track's row file.</summary>
+    public const string WorkerStep = "worker step";
+
+    protected override string PurchaseName => buttonType == ButtonType.Buy ? Hire : WorkerStep;
+
     protected override double NextPrice() => Price(buttonType);
 
     protected override float? LevelValue() => CurrentLevel(buttonType);
@@ -52,6 +59,8 @@ public abstract class WorkerPanel : UpgradePanel
         Log.Warning($"ZELK : no {WorkerName} can be hired yet (no {WorkerName} template or spawn point); no gold taken");
         return false;
     }
+
+    protected override string BoughtSound => buttonType == ButtonType.Buy ? Sounds.Hire : Sounds.Register;
 
     protected override void Deliver()
     {

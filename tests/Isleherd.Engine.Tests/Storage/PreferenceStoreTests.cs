@@ -33,7 +33,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"version\":1,\"values\":{\"Gold\":{\"int\":\"x\"}}}")]
     [InlineData("")]
     public void A_damaged_store_is_set_aside_and_the_game_starts_from_defaults(string content)
     {
@@ -49,6 +48,38 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Single(aside);
             Assert.Equal(content, File.ReadAllText(aside[0]));
             Assert.True(capture.Contains(aside[0]));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Theory]
+    [InlineData("{\"int\":\"x\"}")]
+    [InlineData("null")]
+    [InlineData("{\"int\":4.5}")]
+    [InlineData("{\"int\":3000000000}")]
+    [InlineData("{\"text\":7}")]
+    [InlineData("{}")]
+    public void One_bad_value_takes_its_default_with_one_warning_and_every_other_key_is_kept(string bad)
+    {
+        var content = $"{{\"version\":1,\"values\":{{\"Player_Gold_\":{{\"text\":\"1250\"}},\"Cowman_DataCount\":{bad},\"Player_CowCapacity\":{{\"int\":3}}}}}}";
+        File.WriteAllText(FilePath, content);
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            var store = PreferenceStore.Open(FilePath);
+            Assert.Equal("1250", store.GetString("Player_Gold_"));
+            Assert.Equal(3, store.GetInt("Player_CowCapacity"));
+            Assert.Equal(0, store.GetInt("Cowman_DataCount"));
+            Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Cowman_DataCount'"));
+            // The original is kept aside as it was; the next flush writes the readable keys over the file.
+            var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.damaged-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.True(store.HasUnflushedWrites);
+            store.Flush();
+            var reopened = PreferenceStore.Open(FilePath);
+            Assert.Equal("1250", reopened.GetString("Player_Gold_"));
+            Assert.False(reopened.HasKey("Cowman_DataCount"));
         }
         finally { Log.RemoveSink(capture); }
     }

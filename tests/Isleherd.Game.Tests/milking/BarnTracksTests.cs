@@ -47,7 +47,9 @@ public sealed class BarnTracksTests
         g.Host.Step();
         Assert.Equal(Rows.Staff.Steps[^1].Level, g.Tracks.milkingStaffCount.level);
         Assert.Equal(Rows.MilkingRate.Steps[^1].Value, g.Tracks.milkingRate.value);
-        Assert.True(g.Log.Contains("9 barn staff steps bought but the track has 3"));
+        // Held at start, before the barn's tracks read it, and kept so: a later step cannot run past it.
+        Assert.True(g.Log.Contains("stored Data_MilkingStaffCap of 9 is out of range"));
+        Assert.Equal(Rows.Staff.Steps.Count, SaveAndLoadManager.MilkingStaffCap);
 
         // A scene whose staff row asks for more stalls than the barn has: every stall is staffed, none crashes.
         g.Tracks.milkingStaffCount = new MilkingStaffData { level = 6 };

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "3ad9dc1af4b6126a2a40570e5c30edb61299daa6915528d210075d5f5d78ca73";
+    private const string Pinned = "dace6261c08d928f041f83983e889e432fd6ba082f1cb6d976c618a294f442c6";
     private const int Seed = 3;
     private const int Minutes = 20;
 
@@ -44,7 +44,7 @@ public sealed class CareerDigestTests : IDisposable
     internal static (string Digest, string Summary, string Files) Play(string folder)
     {
         string summary;
-        using (var host = new HeadlessHost(folder, Seed, scenes: GameScenes.CreateCatalog()))
+        using (var host = new HeadlessHost(folder, Seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false })
         {
             host.LoadScene(GameScenes.StartUp);
             var pilot = new Autopilot();

@@ -224,7 +224,7 @@ public sealed class ViewClearerTests : IDisposable
     }
 
     [Fact]
-    public void A_tree_between_the_camera_and_the_herdsman_is_hidden_until_he_has_walked_away()
+    public void A_tree_between_the_camera_and_the_herdsman_fades_until_he_has_walked_away_and_is_drawn_throughout()
     {
         Preferences.SetInt(PreferenceKeys.TutorialCounter, 9);
         _host.LoadScene(GameScenes.Game);
@@ -238,14 +238,25 @@ public sealed class ViewClearerTests : IDisposable
         // On the island, so the side camera follows him; the tree just on the camera's side of him.
         var side = CameraController.CameraSideIsRight ? new Vector3(4f, 15f, -12f) : new Vector3(-4f, 15f, -12f);
         Put(herdsman, tree.Transform.Position - new Vector3(side.X, 0f, side.Z) * 0.12f);
-        _host.Advance(2.5f);
+        // It fades over a moment, never dropping from solid to gone between two frames.
+        var seen = new List<float>();
+        for (var i = 0; i < 75; i++)
+        {
+            _host.Step();
+            seen.Add(clearer.CoverageOf(tree));
+        }
         Assert.Contains(tree, clearer.HiddenNow);
-        Assert.All(crowns, c => Assert.False(c.Enabled));
+        Assert.All(crowns, c => Assert.True(c.Enabled && c.GameObject.ActiveInHierarchy));
+        Assert.All(crowns, c => Assert.Equal(ViewClearer.FadedCoverage, c.Coverage, 3));
+        Assert.True(seen.Count(c => c < 1f && c > ViewClearer.FadedCoverage) >= 3, "the fade takes several frames");
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(MathF.Abs(p.First - p.Second) < 0.3f, $"jump {p.First} -> {p.Second}"));
 
-        // While the tutorial's camera shows something else, nothing is hidden.
+        // While the tutorial's camera shows something else, nothing is faded.
         Tutorail.instance!.ChangeCam(true);
         _host.Step();
         Assert.Empty(clearer.HiddenNow);
+        _host.Advance(ViewClearer.FadeSeconds + 0.1f);
+        Assert.All(crowns, c => Assert.Equal(1f, c.Coverage));
         Tutorail.instance.ChangeCam(false);
         _host.Advance(2.5f);
         Assert.Contains(tree, clearer.HiddenNow);
@@ -255,7 +266,7 @@ public sealed class ViewClearerTests : IDisposable
         // Not at once: it waits a moment so it does not flicker at the edge.
         _host.Advance(ViewClearer.ShowAgainAfter + 1.5f);
         Assert.DoesNotContain(tree, clearer.HiddenNow);
-        Assert.All(crowns, c => Assert.True(c.Enabled));
+        Assert.All(crowns, c => Assert.Equal(1f, c.Coverage));
     }
 
     [Theory]

@@ -35,6 +35,7 @@ public sealed class Autopilot
     /// <summary>The errands of a whole game, most urgent first.</summary>
     public static IEnumerable<AutopilotErrand> DefaultErrands() =>
     [
+        new CloseLevelUpErrand(),
         new FollowTutorialErrand(),
         new BuyIslandErrand(),
         new BuyUpgradesErrand { Budgeted = true },

@@ -43,7 +43,7 @@ public sealed class AutopilotView
         if (scene != Scene) _found.Clear();
         Scene = scene;
         foreach (var found in _found.Values) found.Rescan(scene);
-        Player = scene.FindWithTag("Player");
+        Player = scene.FindWithTag(SceneTags.Player);
         Body = Player?.GetComponentInChildren<PlayerInterection>();
         Herd = Player?.GetComponent<Grazing>();
         Camera = Camera.MainOf(scene);

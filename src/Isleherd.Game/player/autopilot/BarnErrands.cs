@@ -14,7 +14,7 @@ public sealed class MilkHerdErrand : AutopilotErrand
 {
     private const float StepOut = 3f;
 
-    private readonly SceneObject _farmyard = new("Farmyard");
+    private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
 
     public override Vector3? Goal(AutopilotView view)
     {
@@ -46,7 +46,7 @@ public sealed class RingBellErrand : AutopilotErrand
     private const float OnSpot = 1.5f;
     private const float StepOff = 4f;
 
-    private readonly SceneObject _bell = new("Bell Spot");
+    private readonly SceneObject _bell = new(PlayerInterection.BellSpotName);
 
     public override Vector3? Goal(AutopilotView view)
     {

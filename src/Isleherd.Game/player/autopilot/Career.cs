@@ -83,7 +83,7 @@ public sealed class CareerWatch
         var c = CultureInfo.InvariantCulture;
         line.Append(c, $"career: {scene.Loop.Time.TimeAsDouble:0} s of game time; islands bought {state.IslandsOwned - 1} ({state.IslandsOwned} of {state.Islands} owned)");
         line.Append(c, $"; gold earned {GoldEarned:0}, spent {GoldSpent:0}, held {SaveAndLoadManager.Gold:0}");
-        line.Append(c, $"; cows {state.CowLevels.Values.Sum()} (");
+        line.Append(c, $"; cows {state.CowLevels.Values.Sum(n => (long)n)} (");
         line.AppendJoin(", ", state.CowLevels.Select(p => string.Create(c, $"level {p.Key}: {p.Value}")));
         line.Append(c, $"), {state.Milkings} milkings at their levels");
         line.Append("; upgrade steps ").Append(c, $"{state.UpgradeSteps} (");
@@ -124,14 +124,17 @@ public sealed class CareerState
     public int Milkings { get; private set; }
     /// <summary>Steps bought on each upgrade track: the herdsman's, the barn's and the workers'.</summary>
     public List<(string Name, int Steps)> Tracks { get; } = new();
-    public int UpgradeSteps => Tracks.Sum(t => t.Steps);
+    // Summed wide and held: a damaged store's counts must not overflow the career's bookkeeping.
+    public int UpgradeSteps => Held(Tracks.Sum(t => (long)t.Steps));
     public int Shepherds { get; private init; }
     public int Farmers { get; private init; }
     public int Hires => Shepherds + Farmers;
     public int TutorialStep { get; private init; }
 
     /// <summary>The sum of every cow's level: grows with each level-up and each new cow.</summary>
-    public int CowLevelSum => CowLevels.Sum(p => p.Key * p.Value);
+    public int CowLevelSum => Held(CowLevels.Sum(p => (long)p.Key * p.Value));
+
+    private static int Held(long sum) => (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
 
     public static CareerState Read(Scene scene)
     {

@@ -54,7 +54,7 @@ public sealed class GrazeErrand : AutopilotErrand
     private readonly List<GrassController> _cluster = new();
     private readonly List<Vector3> _eaten = new();
     private readonly Dictionary<GrassController, float> _banned = new();
-    private readonly SceneObject _finder = new("Grass Finder");
+    private readonly SceneObject _finder = new(PlayerGrassFounder.ObjectName);
     private GrassController? _spot;
     // Where he stands for the spot's patches: the middle of those within reach of it.
     private Vector3 _stand;
@@ -180,7 +180,7 @@ public sealed class GrazeErrand : AutopilotErrand
     {
         if (!g.IsActiveAndEnabled || g.EatenAmount >= 50f) return false;
         var plot = g.GetPlanting;
-        return plot == null || (plot._cows.Count <= 2 && !plot.isOnSowing);
+        return plot == null || plot.HasRoom;
     }
 
     private bool Ready(GrassController g, float now)
@@ -200,7 +200,7 @@ public sealed class GrazeErrand : AutopilotErrand
         {
             var g = listed[i];
             var plot = g.GetPlanting;
-            if (g.GameObject.ActiveInHierarchy && (plot == null || (plot._cows.Count <= 2 && !plot.isOnSowing))) return true;
+            if (g.GameObject.ActiveInHierarchy && (plot == null || plot.HasRoom)) return true;
         }
         return false;
     }

@@ -76,7 +76,7 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
         var enough = fullLoad ? Math.Max(1, room) : 1;
         if (!fullLoad && MilkyHouseManager.Instance is { HasMilkingCows: true }) return null;
         if (carried >= 1 || carried >= room || PlayerStacking.isWorking || !MilkRoad.HerdIsDone(view)) return null;
-        if (milk < enough && !(fullLoad && milk >= 1 && (TankNearlyFull(milk) || PaysForWhatIsOnOffer(view, Math.Min(milk, room))))) return null;
+        if (milk < enough && !(fullLoad && milk >= 1 && (TankNearlyFull(milk) || PaysForWhatIsOnOffer(view, MilkTankGate.UnitsALoadTakes(milk, room))))) return null;
         var away = view.At - spot;
         away.Y = 0;
         if (away.Length() < 1.5f) _outFirst = true;
@@ -97,6 +97,6 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
     {
         var price = Spending.CheapestOnOffer(view);
         var gold = SaveAndLoadManager.Gold;
-        return double.IsFinite(price) && gold < price && gold + 10 * Math.Floor(load) >= price;
+        return double.IsFinite(price) && gold < price && gold + MilkToGold.SaleValue(load) >= price;
     }
 }

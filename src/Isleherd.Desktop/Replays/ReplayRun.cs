@@ -1,0 +1,58 @@
+using Isleherd.Engine;
+using Isleherd.Engine.Replays;
+using Isleherd.Game.Scenes;
+
+namespace Isleherd.Desktop.Replays;
+
+/// <summary>`--replay FILE`: a recording or a bug report played back in the window or headless, its digests compared minute by minute.</summary>
+public static class ReplayRun
+{
+    /// <summary>Exit code when the replay reached a state other than the recorded one.</summary>
+    public const int Differs = 1;
+
+    public static int Run(LaunchOptions run, bool headless)
+    {
+        ReplayPlayer player;
+        try { player = ReplayPlayer.Open(run.Replay!); }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"Cannot replay {run.Replay}: {e.Message}");
+            return Program.BadOption;
+        }
+        using (player)
+        {
+            player.FramesPerDraw = run.ReplaySpeed ?? 1;
+            var options = player.Options(run);
+            Console.WriteLine($"Replaying {run.Replay} ({player.Replay.Frames.Count} frames; {player.Replay.Header})");
+            var code = headless ? Headless(player, options) : WindowRun.Run(options, player);
+            if (code != 0 && player.FramesPlayed == 0) return code;
+            Console.WriteLine(player.Summary());
+            Log.Info(player.Summary());
+            return player.Difference != null ? Differs : code;
+        }
+    }
+
+    /// <summary>Plays every frame through the headless host, as fast as the game steps.</summary>
+    /// <param name="everyFrame">Called after each frame (a test plants a fault here).</param>
+    internal static int Headless(ReplayPlayer player, LaunchOptions options, Action<FrameLoop>? everyFrame = null)
+    {
+        try
+        {
+            using var host = new HeadlessHost(player.Folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
+            host.Loop.PrepareStagedScene = player.Prepare(null);
+            host.LoadScene(GameScenes.StartUp);
+            Action<float> step = host.StepBy;
+            while (!player.Finished)
+            {
+                SessionFrame.Run(host.Loop, player, default, step);
+                everyFrame?.Invoke(host.Loop);
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The replay failed: {e.Message}");
+            return 1;
+        }
+    }
+}

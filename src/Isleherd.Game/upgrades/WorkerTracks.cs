@@ -1,0 +1,146 @@
+using Isleherd.Engine;
+using static UpgradeRows;
+
+/// <summary>
+/// The three upgrade tracks of one kind of hired worker: how many are hired, how fast they walk, and a
+/// third of their own (the shepherds' herd capacity, the farmers' sowing time). Each track keeps its
+/// current row in a save file. When the rows are restored is each kind's own: <see cref="LoadData"/> and
+/// <see cref="LoadVareble"/> are the two steps, which the kinds start at creation or at the start.
+/// </summary>
+public abstract class WorkerTracks<TCount, TThird> : Component where TCount : class, new() where TThird : class
+{
+    /// <summary>The count track and the third end here whatever their lists hold; the panel stops one step earlier.</summary>
+    public const int LastLevel = 5;
+
+    private static readonly WaitForSecondsRealtime RestoreWait = new(0.3f);
+
+    public TCount currentWorker = new();
+    public List<TCount> workerCountDatas = new();
+    public Speed currentSpeed = new();
+    public List<Speed> movmentSpeedDatas = new();
+
+    private readonly WorkerRowFile _countFile, _speedFile, _thirdFile;
+    private readonly string _countTrack, _speedTrack, _thirdTrack;
+
+    protected WorkerTracks((string File, string Track) count, (string File, string Track) speed, (string File, string Track) third)
+    {
+        (_countTrack, _speedTrack, _thirdTrack) = (count.Track, speed.Track, third.Track);
+        _countFile = new WorkerRowFile(count.File, count.Track);
+        _speedFile = new WorkerRowFile(speed.File, speed.Track);
+        _thirdFile = new WorkerRowFile(third.File, third.Track);
+    }
+
+    // ---- What each kind names -------------------------------------------------------------------
+
+    protected abstract TThird CurrentThird { get; set; }
+    protected abstract List<TThird> ThirdRows { get; }
+    protected abstract int CountLevel(TCount row);
+    protected abstract double CountCost(TCount row);
+    protected abstract int ThirdLevel(TThird row);
+    protected abstract double ThirdCost(TThird row);
+
+    /// <summary>The rows as saved: read and written through the store's row properties.</summary>
+    protected abstract TCount? SavedCount { get; set; }
+    protected abstract Speed? SavedSpeed { get; set; }
+    protected abstract TThird? SavedThird { get; set; }
+
+    /// <summary>The hire counter that drives the workers made at start rises by one.</summary>
+    protected abstract void Hire();
+
+    /// <summary>The workers walk at <paramref name="speed"/>: at a step, and after the restore.</summary>
+    protected abstract void ApplySpeed(float speed);
+
+    /// <summary>The log line of a failed restore, and the routine's name for the exception that follows it.</summary>
+    protected abstract string LoadFailureText { get; }
+    protected abstract string RestoreName { get; }
+
+    // ---- Steps ----------------------------------------------------------------------------------
+
+    /// <summary>The price of the next step of the track: the row at the current level; 0 for a kind that names no track.</summary>
+    public double Cost(ButtonType buttonType) => buttonType switch
+    {
+        ButtonType.Buy => Next(workerCountDatas, CountLevel(currentWorker)) is { } row ? CountCost(row) : 0,
+        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level)?.Cost ?? 0,
+        ButtonType.Capacity => Next(ThirdRows, ThirdLevel(CurrentThird)) is { } row ? ThirdCost(row) : 0,
+        _ => 0,
+    };
+
+    /// <summary>Whether the track has a row for its next step.</summary>
+    public bool HasNextRow(ButtonType buttonType) => buttonType switch
+    {
+        ButtonType.Buy => Next(workerCountDatas, CountLevel(currentWorker)) != null,
+        ButtonType.SpeedUp => Next(movmentSpeedDatas, currentSpeed.Level) != null,
+        ButtonType.Capacity => Next(ThirdRows, ThirdLevel(CurrentThird)) != null,
+        _ => false,
+    };
+
+    /// <summary>One more worker: the hire counter rises, then the count row moves and is saved.</summary>
+    protected void CountStep()
+    {
+        Hire();
+        var level = CountLevel(currentWorker);
+        if (level >= LastLevel) return;
+        var row = Next(workerCountDatas, level);
+        if (row == null) { NoRow(_countTrack, level); return; }
+        currentWorker = row;
+        _countFile.Save(() => SavedCount = row);
+    }
+
+    /// <summary>Faster workers; <paramref name="limited"/> tracks end at <see cref="LastLevel"/>, the others at the panel's limit.</summary>
+    protected void SpeedStep(bool limited)
+    {
+        var level = currentSpeed.Level;
+        if (limited && level >= LastLevel) return;
+        var row = Next(movmentSpeedDatas, level);
+        if (row == null) { NoRow(_speedTrack, level); return; }
+        currentSpeed = row;
+        ApplySpeed(row.SpeedMultiplier);
+        _speedFile.Save(() => SavedSpeed = row);
+    }
+
+    /// <summary>The third track's step; <paramref name="then"/> runs once the row moved, before it is saved.</summary>
+    protected void ThirdStep(Action? then)
+    {
+        var level = ThirdLevel(CurrentThird);
+        if (level >= LastLevel) return;
+        var row = Next(ThirdRows, level);
+        if (row == null) { NoRow(_thirdTrack, level); return; }
+        CurrentThird = row;
+        then?.Invoke();
+        _thirdFile.Save(() => SavedThird = row);
+    }
+
+    // ---- Restore --------------------------------------------------------------------------------
+
+    /// <summary>Each track whose file yields a row takes it; an absent or unreadable file leaves the starting row.</summary>
+    protected void LoadData()
+    {
+        var count = _countFile.Load(() => SavedCount, workerCountDatas, CountLevel);
+        if (count != null) currentWorker = count;
+        var third = _thirdFile.Load(() => SavedThird, ThirdRows, ThirdLevel);
+        if (third != null) CurrentThird = third;
+        var speed = _speedFile.Load(() => SavedSpeed, movmentSpeedDatas, r => r.Level);
+        if (speed != null) currentSpeed = speed;
+    }
+
+    /// <summary>
+    /// 300 ms of real time after it starts (<paramref name="rowsToo"/>: the rows are restored then), the
+    /// workers get the current speed. A task waiting real time rather than an awaited delay: it may be
+    /// started while the scene is still being created, before the frame loop runs, and it ends with the
+    /// scene all the same.
+    /// </summary>
+    protected IEnumerator<Wait?> LoadVareble(bool rowsToo)
+    {
+        yield return RestoreWait;
+        try
+        {
+            if (rowsToo) LoadData();
+            ApplySpeed(currentSpeed.SpeedMultiplier);
+        }
+        catch (Exception e)
+        {
+            Log.Error(LoadFailureText);
+            Log.Exception(e, RestoreName);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Isleherd.Desktop.Rendering;
+using Isleherd.Engine;
+using Isleherd.Engine.UI;
+using Isleherd.Game.Scenes;
+
+namespace Isleherd.Desktop.Tests;
+
+/// <summary>World labels kept inside the window's safe area and clear of the interface, at the resolutions players use.</summary>
+public sealed class LabelPlacementTests
+{
+    private static bool Overlaps(Vector2 c, Vector2 size, ScreenRect r)
+        => c.X - size.X / 2 < r.X + r.Width && c.X + size.X / 2 > r.X && c.Y - size.Y / 2 < r.Y + r.Height && c.Y + size.Y / 2 > r.Y;
+
+    // Wanted positions as shares of the screen, so one table serves every resolution.
+    public static IEnumerable<object[]> Cases()
+    {
+        var sizes = new[] { (1280, 720), (1920, 1080), (1024, 768) };
+        var at = new[] { (0.5f, 0.5f), (0.08f, 0.06f), (0.1f, 0.16f), (0.5f, 0.06f), (0.95f, 0.08f), (0.5f, 0.9f), (0.3f, 0.8f), (0.995f, 0.5f), (0.002f, 0.998f) };
+        foreach (var (w, h) in sizes)
+            foreach (var (x, y) in at) yield return [w, h, x, y];
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_label_lands_in_the_safe_area_clear_of_the_interface_or_is_left_out(int width, int height, float x, float y)
+    {
+        using var host = new HeadlessHost(seed: 6, scenes: GameScenes.CreateCatalog());
+        host.LoadScene(GameScenes.Game);
+        host.Step(2);
+        var ui = host.Scene.GetSystem<UiSystem>();
+        var screen = new Vector2(width, height);
+        ui.ScreenSize = screen;
+        // The widest interface: the barn's buy buttons up too.
+        host.Scene.FindObjectsOfType<BuildingInteractions>(includeInactive: true).First(z => z.openPanel?.Name == "Barn Panels").openPanel!.SetActive(true);
+        ui.Refresh();
+        var avoid = new List<ScreenRect>();
+        LabelPlacement.Collect(ui, screen, avoid);
+        Assert.Contains(avoid, r => r.Y + r.Height > height * 0.7f); // the buttons
+        Assert.Contains(avoid, r => r.Y < height * 0.15f);           // the counters and the hint line
+
+        var size = new Vector2(120, 34) * (height / 720f);
+        var wanted = new Vector2(x * width, y * height);
+        var placed = LabelPlacement.Place(wanted, size, screen, avoid);
+        // In the open middle of the screen it is always drawn; elsewhere it may be left out rather than drawn under the interface.
+        if (x == 0.5f && y == 0.5f) Assert.Equal(wanted, placed);
+        if (placed is not { } c) return;
+        var margin = height * LabelPlacement.SafeMarginShare;
+        Assert.InRange(c.X - size.X / 2, margin - 0.01f, width);
+        Assert.InRange(c.Y - size.Y / 2, margin - 0.01f, height);
+        Assert.InRange(c.X + size.X / 2, 0, width - margin + 0.01f);
+        Assert.InRange(c.Y + size.Y / 2, 0, height - margin + 0.01f);
+        foreach (var r in avoid) Assert.False(Overlaps(c, size, r), $"label at {c} over the interface at {r}");
+        Assert.True(Vector2.Distance(c, wanted) <= LabelPlacement.MostPush * size.Y + size.Length(), "pushed too far from its object");
+    }
+
+    [Fact]
+    public void A_label_in_the_open_stays_where_its_object_is_and_one_under_a_bar_is_pushed_just_out()
+    {
+        var screen = new Vector2(1280, 720);
+        var bar = new ScreenRect(300, 20, 680, 60);
+        var size = new Vector2(100, 30);
+        Assert.Equal(new Vector2(640, 400), LabelPlacement.Place(new Vector2(640, 400), size, screen, [bar]));
+        var pushed = LabelPlacement.Place(new Vector2(640, 70), size, screen, [bar])!.Value;
+        Assert.Equal(640, pushed.X, 2);
+        Assert.Equal(bar.Y + bar.Height + LabelPlacement.Clearance + size.Y / 2, pushed.Y, 2);
+        // Far off screen: not pinned to the edge.
+        Assert.Null(LabelPlacement.Place(new Vector2(-400, 300), size, screen, []));
+        // Under a rectangle too big to leave within a few plate heights: left out.
+        Assert.Null(LabelPlacement.Place(new Vector2(640, 360), size, screen, [new ScreenRect(100, 100, 1080, 520)]));
+    }
+}

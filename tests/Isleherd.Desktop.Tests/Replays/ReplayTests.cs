@@ -1,0 +1,177 @@
+using Isleherd.Desktop.Replays;
+using Isleherd.Engine;
+using Isleherd.Engine.Replays;
+using Isleherd.Game.State;
+
+namespace Isleherd.Desktop.Tests.Replays;
+
+/// <summary>A five-minute autopilot session, recorded once the way the window records, for the tests that play it back.</summary>
+public sealed class RecordedSession : IDisposable
+{
+    public readonly string Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "isleherd-session-" + Guid.NewGuid().ToString("N"));
+    public readonly string Path;
+
+    public RecordedSession()
+    {
+        // Frame times spread as a busy window's do; a little past five minutes, so that the fifth ends inside it.
+        Path = HeadlessSession.Record(System.IO.Path.Combine(Root, "play"), seed: 7, seconds: 302, jitter: 0.004);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Sessions recorded as the window records them, played back headless and compared minute by minute.</summary>
+public sealed class ReplayTests(RecordedSession session) : IClassFixture<RecordedSession>, IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "isleherd-replays-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string Folder(string name) => Path.Combine(_root, name);
+
+    private static (ReplayPlayer Player, int Code) Play(string path, Action<FrameLoop>? everyFrame = null)
+    {
+        var player = ReplayPlayer.Open(path);
+        var code = ReplayRun.Headless(player, player.Options(new LaunchOptions { Replay = path }), everyFrame);
+        return (player, code);
+    }
+
+    [Fact]
+    public void A_five_minute_autopilot_session_replays_headless_with_every_minute_alike()
+    {
+        var (player, code) = Play(session.Path);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.Null(player.Difference);
+        Assert.False(player.Replay.IsCut);
+        Assert.Equal(5, player.Replay.Digests.Count);
+        Assert.Equal(5, player.DigestsMatched);
+        Assert.Equal(player.Replay.Frames.Count, player.FramesPlayed);
+        // The autopilot did play: cows were milked and an island bought in those five minutes.
+        var last = player.Replay.Digests[^1].State.Entries;
+        Assert.Contains(last, e => e.Field == "milkings" && e.Value != "0");
+        Assert.Contains(last, e => e.Object == "island 2" && e.Field == "bought" && e.Value == "yes");
+    }
+
+    [Fact]
+    public void A_draw_from_an_unseeded_generator_is_caught_at_the_first_minute_it_changes_and_named()
+    {
+        // Planted in the recording and the replay alike: 70 s in, some gold from a generator no seed controls.
+        void Plant(FrameLoop loop)
+        {
+            if (loop.Time.FrameCount == 70 * 60) SaveAndLoadManager.Gold += 0.25 + new Random().NextDouble();
+        }
+        var path = HeadlessSession.Record(Folder("planted"), seed: 7, seconds: 182, everyFrame: Plant);
+        var (player, code) = Play(path, Plant);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.Equal(1, player.DigestsMatched);
+        Assert.StartsWith($"frame {player.Replay.Digests[1].Frame} (game minute 2): counter {PreferenceKeys.Gold} value: recorded ", player.Difference);
+        Assert.Contains("replayed", player.Difference);
+        Assert.Equal(player.Replay.Digests[1].Frame, player.FramesPlayed);
+    }
+
+    [Fact]
+    public void A_recording_cut_at_a_random_byte_replays_up_to_its_last_whole_frame()
+    {
+        var bytes = File.ReadAllBytes(session.Path);
+        var full = Replay.Read(bytes);
+        var rnd = new Random(2027);
+        Directory.CreateDirectory(_root);
+        // The game files and header come first: cut past them, somewhere in the frames.
+        var framesStart = bytes.Length - (int)(bytes.Length * 0.9);
+        for (var n = 0; n < 3; n++)
+        {
+            var cut = rnd.Next(framesStart, bytes.Length);
+            var path = Path.Combine(_root, $"cut-{cut}.replay");
+            File.WriteAllBytes(path, bytes[..cut]);
+            var (player, code) = Play(path);
+            using var _ = player;
+            Assert.Equal(0, code);
+            Assert.True(player.Replay.IsCut);
+            Assert.True(player.Replay.Frames.Count > 0);
+            Assert.Equal(full.Frames.Take(player.Replay.Frames.Count), player.Replay.Frames);
+            Assert.Equal(player.Replay.Frames.Count, player.FramesPlayed);
+            Assert.Equal(full.Digests.Count(d => d.Frame <= player.FramesPlayed), player.DigestsMatched);
+            Assert.Contains("cut short", player.Summary());
+        }
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "text", "not an Isleherd recording" },
+        { "zip", "no recording in it" },
+        { "flipped", "damaged" },
+        { "missing", "no recording at" },
+        { "folder", "is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_or_foreign_file_gets_one_line_and_exit_code_2(string kind, string why)
+    {
+        Directory.CreateDirectory(_root);
+        var path = Path.Combine(_root, kind + ".replay");
+        switch (kind)
+        {
+            case "text": File.WriteAllText(path, "a shopping list\n"); break;
+            case "zip":
+                using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Create))
+                    using (var w = new StreamWriter(zip.CreateEntry("isleherd.log").Open())) w.Write("log");
+                break;
+            case "flipped":
+                var bytes = File.ReadAllBytes(session.Path);
+                bytes[^1] ^= 0x5A;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        var (code, output, err) = StartupTests.RunGame(null, "--replay", path, "--headless");
+        Assert.True(code == Program.BadOption, $"exit {code}: {output}{err}");
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(why, line);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [SkippableFact]
+    public void The_same_recording_replays_in_the_window_with_the_same_digests()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var (code, output, err) = StartupTests.RunGame(null, "--replay", session.Path, "--replay-speed", "30");
+        Assert.True(code == 0, $"exit {code}: {output}{err}");
+        Assert.Contains($"The replay matches the recording: {Replay.Read(File.ReadAllBytes(session.Path)).Frames.Count} frames, 5 of 5 minute digests alike", output);
+    }
+
+    [SkippableFact]
+    public void A_window_session_is_recorded_in_the_data_folder_and_replays_headless()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var dir = Folder("window");
+        var (code, output, err) = StartupTests.RunGame(null, "--data-dir", dir, "--autoplay", "--frames", "240", "--frame-time", "0.0166667", "--seed", "3", "--window", "1280x720");
+        Assert.True(code == 0, $"exit {code}: {output}{err}");
+        var recording = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "session-*.replay"));
+        var (replayCode, replayed, replayErr) = StartupTests.RunGame(null, "--replay", recording, "--headless");
+        Assert.True(replayCode == 0, $"exit {replayCode}: {replayed}{replayErr}");
+        Assert.Contains("The replay matches the recording: 240 frames", replayed);
+    }
+
+    [Fact]
+    public void The_committed_window_session_replays_with_its_digests_alike()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Replays", "window-session.replay");
+        var (player, code) = Play(path);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.True(player.Difference == null,
+            $"{player.Summary()}. A change to play makes the committed recording differ: if it was meant, record it again with bench/record-replay.sh and commit it with the change.");
+        Assert.True(player.Replay.Digests.Count >= 2);
+        Assert.Equal(player.Replay.Digests.Count, player.DigestsMatched);
+        Assert.Equal("1280x720", player.Replay.Header.Option("window"));
+    }
+}
