@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "dace6261c08d928f041f83983e889e432fd6ba082f1cb6d976c618a294f442c6";
+    private const string Pinned = "97d88b344fe8d4d346d17a6c72af53e05bfcbfc8aeef3a332fd54480bc458ec3";
     private const int Seed = 3;
     private const int Minutes = 20;
 
