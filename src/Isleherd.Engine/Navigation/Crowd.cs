@@ -534,7 +534,7 @@ internal sealed class Crowd
             // Without avoidance an agent walks through the others, not through obstacles or walls.
             if (_quality[i] == (byte)ObstacleAvoidanceType.None)
             {
-                if (a.WantsPath) { PushOffObstacles(i); KeepOffWalls(i); }
+                if (HeldByWalls(i)) { PushOffObstacles(i); KeepOffWalls(i); }
                 continue;
             }
             var baseIdx = i * MaxNeighbours;
@@ -568,13 +568,15 @@ internal sealed class Crowd
                 _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
             }
             PushOffObstacles(i);
-            if (a.WantsPath) KeepOffWalls(i);
+            if (HeldByWalls(i)) KeepOffWalls(i);
         }
-        // Walls hold every walker, with avoidance or without; an agent that is walked by someone else
-        // (it never has a destination of its own, like the herdsman's) keeps to the ground by itself.
+        // Walls hold every agent but one walked by someone else (no avoidance and no destination of its
+        // own, like the herdsman's), which keeps to the ground by itself.
         for (var i = 0; i < _n; i++)
-            if (_act[i].WantsPath) KeepOffWalls(i);
+            if (HeldByWalls(i)) KeepOffWalls(i);
     }
+
+    private bool HeldByWalls(int i) => _act[i].WantsPath || _quality[i] != (byte)ObstacleAvoidanceType.None;
 
     private void PushOffObstacles(int i)
     {

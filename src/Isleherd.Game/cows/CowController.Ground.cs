@@ -36,8 +36,28 @@ public sealed partial class CowController
     }
 
     /// <summary>A point of the pen for this cow: <paramref name="point"/> moved inside the fence, a body's width clear of it.</summary>
+    // A body's width clear of the fence besides its own radius: a cow aiming there leaves room for one
+    // already standing by the fence.
     private Vector3 InPen(MilkyHouseManager? barn, Vector3 point)
-        => barn == null ? point : barn.KeepInPen(point, (_agent?.Radius ?? 0.5f) + WallRoom);
+        => barn == null ? point : barn.KeepInPen(point, 2f * (_agent?.Radius ?? 0.5f) + WallRoom);
+
+    private const int PenPlaceTries = 40;
+    /// <summary>The avoidance priority of a cow lying in the pen: more important than any walking cow's.</summary>
+    private const int LyingPriority = 0;
+
+    // Whether a cow already stands within two bodies' width of the point.
+    private bool Crowded(Vector3 at)
+    {
+        var cows = Manager()?.cows;
+        if (cows == null) return false;
+        var r = _agent?.Radius ?? 0.5f;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            var other = cows[i];
+            if (other != this && MathUtil.FlatDistance(other.Transform.Position, at) < 2.2f * r) return true;
+        }
+        return false;
+    }
 
     /// <summary>What other cows steer round while this one's agent is off (in the milking line and the stall).</summary>
     public NavMeshObstacle? body;

@@ -348,6 +348,8 @@ public sealed partial class CowController
 
             Destinate(Transform.Position);
             SetMoveable(false, false);
+            // Lying down it is not to be shoved: the cows walking past give way to it.
+            if (_agent != null) _agent.AvoidancePriority = LyingPriority;
             anim.Sit(true);
             yield return rest;
         }

@@ -118,7 +118,13 @@ public sealed partial class CowController : Component
         // A restored herd may be every cow there is: it spreads over the whole pen.
         var (hx, hz) = inPen && barn != null ? (barn.penSize.X / 2f, barn.penSize.Y / 2f) : (4f, 4f);
         var at = new Vector3(centre.X + Random.Range(-hx, hx), centre.Y, centre.Z + Random.Range(-hz, hz));
-        if (inPen) at = InPen(barn, at);
+        if (inPen)
+        {
+            at = InPen(barn, at);
+            // A few more draws for a place clear of the cows placed before, so the pen opens with none inside another.
+            for (var tries = 0; tries < PenPlaceTries && Crowded(at); tries++)
+                at = InPen(barn, new Vector3(centre.X + Random.Range(-hx, hx), centre.Y, centre.Z + Random.Range(-hz, hz)));
+        }
         Transform.Position = at;
         if (_agent == null || !_agent.IsActiveAndEnabled) return;
         _agent.Warp(new Vector3(at.X + Random.Range(-0.1f, 0.1f), at.Y, at.Z + Random.Range(-0.1f, 0.1f)));

@@ -239,7 +239,7 @@ public static class WorldBuilder
         seedHouse.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 3f, 3.2f), Center = new Vector3(0, 1.5f, 0) });
 
         // Trees along the shore of the farm, away from the paths.
-        float[][] trees = [[-16, 4], [-15, 10], [12, 12], [-17, -8], [13, -13], [-4, -15]];
+        float[][] trees = [[-16, 4], [-15, 10], [12, 12], [-17, -8], [13, -13], [2, -16.2f]];
         for (var n = 0; n < trees.Length; n++) Nature.Tree(scene, t, LayoutMath.Flat(trees[n]), n, 1f + n % 3 * 0.15f);
 
         return new FarmParts(farm, barn, farmyard, bell, line, stalls, barnCenter, cowWait, penSpots, tank, market, stand,

@@ -132,8 +132,8 @@ public sealed class CowSpacing
         {
             if (c.state != CowStates.Barn || c._agent is not { Speed: 0f }) continue;
             var at = c.Transform.Position;
-            // The gate's mouth (a body and a half beyond it) counts as the pen.
-            if (!barn.IsInsidePen(at) && !barn.IsInPenGate(at, 3f * Radius(c))) { OutOfPen = c; return; }
+            // The gate's mouth (two bodies beyond it, where cows leaving the pen may shove a settled one) counts as the pen.
+            if (!barn.IsInsidePen(at) && !barn.IsInPenGate(at, 4f * Radius(c))) { OutOfPen = c; return; }
         }
     }
 
