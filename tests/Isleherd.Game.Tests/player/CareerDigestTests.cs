@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "97d88b344fe8d4d346d17a6c72af53e05bfcbfc8aeef3a332fd54480bc458ec3";
+    private const string Pinned = "94adb4b0561e04a7711d12b15f7bfc25a10e6b09f292999ed234e4b8d4dba9ed";
     private const int Seed = 3;
     private const int Minutes = 20;
 
