@@ -8,7 +8,7 @@ cd "$(dirname "$0")"
 # ALSA's library lets the window tests play into a null sound device (tests/alsa-null.conf).
 alsa=libasound2
 if apt-cache show libasound2t64 >/dev/null 2>&1; then alsa=libasound2t64; fi
-packages=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core "$alsa")
+packages=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core "$alsa" xdotool)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

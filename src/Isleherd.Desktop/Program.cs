@@ -39,11 +39,13 @@ public static class Program
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "Play back a recording (replays/ in the data folder) or a bug report's zip, in the window or with --headless, and check that it reaches the recorded state" };
         var replaySpeed = new Option<int?>("--replay-speed") { Description = "With --replay in the window: recorded frames run per drawn frame", Hidden = true };
+        var showMap = new Option<bool>("--show-map") { Description = "Open the overview (MAP) on the first frame of the game", Hidden = true };
+        var showLevelUp = new Option<bool>("--show-level-up") { Description = "Show the level-up card for level 2 on the first frame of the game (marks it announced in that data folder)", Hidden = true };
         var frameTime = new Option<double?>("--frame-time") { Description = "Step the window's game by this many seconds a frame, not by the real frame time, so that a run repeats exactly", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp,
         };
         root.SetAction(parsed =>
         {
@@ -66,6 +68,8 @@ public static class Program
                 CoarseBelowPixels = parsed.GetValue(coarseBelow),
                 Debug = parsed.GetValue(debug),
                 FrameTime = parsed.GetValue(frameTime),
+                ShowMap = parsed.GetValue(showMap),
+                ShowLevelUp = parsed.GetValue(showLevelUp),
                 Replay = parsed.GetValue(replay),
                 ReplaySpeed = parsed.GetValue(replaySpeed),
             };
@@ -78,7 +82,14 @@ public static class Program
             if (options.Replay != null) return Replays.ReplayRun.Run(options, parsed.GetValue(headless));
             return parsed.GetValue(headless) ? HeadlessRun.Run(options) : WindowRun.Run(options);
         });
-        return root.Parse(args).Invoke();
+        // No response files: an argument "@file" is a value like any other, never a file to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (OptionErrors.OneLine(parsed) is { } wrong)
+        {
+            Console.Error.WriteLine(wrong);
+            return BadOption;
+        }
+        return parsed.Invoke();
     }
 }
 
@@ -118,6 +129,10 @@ public sealed class LaunchOptions
     /// screen at a given frame is then the same on a busy machine as on an idle one.
     /// </summary>
     public double? FrameTime { get; init; }
+    /// <summary>The window opens the overview (MAP) on the game's first frame.</summary>
+    public bool ShowMap { get; init; }
+    /// <summary>The window shows the level-up card for level 2 on the game's first frame.</summary>
+    public bool ShowLevelUp { get; init; }
 
     /// <summary>A recording or bug report to play back instead of a new session.</summary>
     public string? Replay { get; init; }
@@ -127,7 +142,9 @@ public sealed class LaunchOptions
     /// <summary>What is wrong with the options, in one sentence; null when the game can start with them.</summary>
     public string? Problem()
     {
-        if (Frames is < 0 || Seconds is < 0 || (Seconds is { } s && !double.IsFinite(s))) return "--frames and --seconds must not be negative.";
+        if (Seconds is { } s && double.IsNaN(s)) return "--seconds needs a number of seconds, and NaN is not a number.";
+        if (Seconds is { } inf && double.IsInfinity(inf)) return "--seconds needs a number of seconds that ends; leave it out to play on.";
+        if (Frames is < 0 || Seconds is < 0) return "--frames and --seconds must not be negative.";
         if (CoarseBelowPixels is { } px && (px < 0 || !float.IsFinite(px))) return $"--coarse-below must be 0 or more, not {px}.";
         if (FrameTime is { } ft && !(ft > 0 && ft <= 1)) return $"--frame-time must be more than 0 and at most 1 second, not {ft}.";
         if (ReplaySpeed is < 1 or > 1000) return $"--replay-speed must be from 1 to 1000, not {ReplaySpeed}.";
@@ -170,7 +187,8 @@ public static class HeadlessRun
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
             var career = pilot != null ? new CareerWatch(Log.Info) : null;
-            for (var i = 0; i < frames; i++)
+            using var signals = Closing.OnSignals(host.Loop);
+            for (var i = 0; i < frames && host.Loop.QuitReason == null; i++)
             {
                 // The autopilot steers and presses exactly as a player's stick and finger would, before each frame.
                 if (pilot != null && host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
@@ -180,6 +198,7 @@ public static class HeadlessRun
             Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
             // The career's one line, last, so that tools can read it off the end of the output.
             if (career != null) summary = career.Summary(host.Scene, DataFolder.IsReadOnly ? null : folder);
+            Closing.Finish(host.Loop, "its run ended");
         }
         catch (Exception e)
         {

@@ -112,7 +112,9 @@ public static class WindowRun
         private readonly LaunchOptions _options;
         private readonly FrameStats _stats = new();
         private readonly SceneContents _contents = new();
-        private readonly DesktopInput _input = new();
+        private readonly DesktopInput _input;
+        private WindowModes _modes = null!;
+        private SettingsMenu _menus = null!;
         private bool _overlay;
         private int _drawCalls;
         private long _triangles;
@@ -129,6 +131,7 @@ public static class WindowRun
         public Session(LaunchOptions options, Replays.ISessionTape? tape)
         {
             _options = options;
+            _input = new DesktopInput(() => _settings.Controls);
             _tape = tape;
             if (options.Autoplay) _autopilot = new Autopilot();
         }
@@ -137,10 +140,11 @@ public static class WindowRun
         {
             var size = ParseSize(_options.Window);
             var (w, h) = size ?? (_settings.Width, _settings.Height);
-            var fullscreen = _options.Fullscreen || (size == null && _settings.Fullscreen);
+            if (size != null) _settings.Mode = WindowMode.Windowed;
+            if (_options.Fullscreen && !_settings.Fullscreen) _settings.Mode = WindowMode.Borderless;
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(w, h, "Isleherd");
             if (!Raylib.IsWindowReady())
             {
@@ -151,7 +155,6 @@ public static class WindowRun
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             FitToScreen(w, h);
-            if (fullscreen) ToggleFullscreen();
             Log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, OpenGL {Rlgl.GetVersion()}");
 
             using var sound = DesktopSound.Open(_settings.Audio);
@@ -161,7 +164,7 @@ public static class WindowRun
             // One knob scales the three thresholds together (0: every part in full).
             if (_options.CoarseBelowPixels is { } px) (settings.CoarseBelowPixels, settings.ReduceBelowPixels, settings.SpeckBelowPixels) = (px, px * 10f / 6f, px * 5f / 6f);
             var renderer = new SceneRenderer(settings, _profiler);
-            var ui = new UiPainter(fonts);
+            var ui = new UiPainter(fonts) { ColourBlindCues = _settings.ColourBlindCues };
             // The game's clock moves by each frame's step, which is the measured frame time (in tenths of a
             // millisecond) or, with --frame-time, that fixed step, so that what a frame shows does not depend on
             // how busy the machine is; either way the steps are the frame's input, and a recording repeats them.
@@ -173,6 +176,11 @@ public static class WindowRun
             // The loading bar counts the mesh uploads too.
             _tape ??= Replays.SessionRecorder.Start(_options, DataFolder.Path, DateTime.UtcNow);
             loop.PrepareStagedScene = _tape?.Prepare(renderer.Prepare) ?? renderer.Prepare;
+            _modes = new WindowModes(_settings, () => NewFarm.Start(loop, DateTime.Now));
+            _menus = new SettingsMenu(_settings, _modes, SaveSettings, () => _settings.Audio.ApplyTo(sound.Mixer));
+            _menus.SettingsChanged += () => ui.ColourBlindCues = _settings.ColourBlindCues;
+            if (_settings.Mode != WindowMode.Windowed) _modes.ApplyWindow();
+            else _modes.ApplyFrameRate();
             var exitCode = 0;
             try
             {
@@ -182,8 +190,10 @@ public static class WindowRun
                 double? playStart = null;
                 var frames = 0;
                 var firstGameFrameLogged = false;
-                while (!Raylib.WindowShouldClose())
+                using var signals = Closing.OnSignals(loop);
+                while (loop.QuitReason == null)
                 {
+                    if (Raylib.WindowShouldClose()) { loop.RequestQuit("the window was closed"); break; }
                     var now = watch.Elapsed.TotalSeconds;
                     var dt = (float)(now - last);
                     last = now;
@@ -192,12 +202,17 @@ public static class WindowRun
                     HandleKeys(loop);
                     var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     var tInput = watch.Elapsed.TotalMilliseconds;
+                    if (loop.ActiveScene is { } shown) _menus.Attach(shown, () => loop.RequestQuit("quit from the menu"));
+                    // A replay pauses where its recording did, not when its window is left.
+                    if (_tape is not Replays.ReplayPlayer) _menus.WindowFocus(Raylib.IsWindowFocused());
                     var t0 = tInput;
                     var step = 0f;
                     // A replay may run several recorded frames for each one drawn.
                     for (var run = 0; run < (_tape?.FramesPerDraw ?? 1) && !(_tape?.Finished ?? false); run++)
                     {
-                        var live = _input.Read(loop.ActiveScene, screen, _autopilot);
+                        // The autopilot waits with the game while it is paused.
+                        var live = _input.Read(loop.ActiveScene, screen, loop.IsPaused ? null : _autopilot, _menus);
+                        _menus.LastDevice = _input.LastDevice;
                         live.DeltaTime = frames == 0 ? 0f : fixedStep ?? FrameInput.RoundFrameTime(dt, ref frameTimeCarry);
                         step = Replays.SessionFrame.Run(loop, _tape, live, s =>
                         {
@@ -215,7 +230,8 @@ public static class WindowRun
                     var lastFrame = (_tape?.Finished ?? false) || (_options.Frames is { } n && frames >= n)
                         || (_options.Seconds is { } s && playStart != null && clockNow - playStart.Value >= s);
                     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                    Render(scene, renderer, ui, screen, (float)clockNow, step, lastFrame ? _options.Screenshot : null);
+                    // The scene's real time, which stands still while the game is paused (water, sway).
+                    Render(scene, renderer, ui, screen, (float)loop.Time.RealTime, step, lastFrame ? _options.Screenshot : null);
                     if (frames > 30) _renderAllocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                     if (!firstGameFrameLogged && scene?.BuildIndex == GameScenes.Game)
                     {
@@ -223,6 +239,9 @@ public static class WindowRun
                         playStart = fixedStep != null ? gameClock.Now : watch.Elapsed.TotalSeconds;
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
+                        // As if MAP were pressed at once (screenshots and the window test of the overview).
+                        if (_options.ShowMap) scene.FindObjectOfType<BroadCam>()?.OnCam();
+                        if (_options.ShowLevelUp) CowPanel.instance?.SetActivePanel(2);
                     }
                     if (lastFrame) break;
                 }
@@ -237,7 +256,7 @@ public static class WindowRun
             {
                 _settings.Audio.ReadFrom(sound.Mixer);
                 RememberWindow();
-                loop.Shutdown();
+                Closing.Finish(loop, exitCode == 0 ? "its run ended" : "it stopped on an error");
                 _tape?.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
@@ -248,9 +267,19 @@ public static class WindowRun
 
         private void HandleKeys(FrameLoop loop)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+            _input.BeginFrame();
+            var pad = Raylib.IsGamepadAvailable(0);
+            var c = _settings.Controls;
+            if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
+            if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
+            if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+        }
+
+
+        private void SaveSettings()
+        {
+            _modes.RememberSize();
+            _settings.Save(WindowSettings.DefaultPath);
         }
 
         private bool _screenshotRequested;
@@ -392,19 +421,6 @@ public static class WindowRun
             Raylib.SetWindowSize(fw, fh);
         }
 
-        private void ToggleFullscreen()
-        {
-            if (!Raylib.IsWindowFullscreen())
-            {
-                _settings.Width = Raylib.GetScreenWidth();
-                _settings.Height = Raylib.GetScreenHeight();
-                var m = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            }
-            Raylib.ToggleFullscreen();
-            if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(_settings.Width, _settings.Height);
-        }
-
         /// <summary>
         /// Keeps the window's size and mode in the desktop's own settings file. The game's preference
         /// store is left alone: the game decides when its keys reach the disk.
@@ -413,14 +429,7 @@ public static class WindowRun
         {
             try
             {
-                var full = Raylib.IsWindowFullscreen();
-                _settings.Fullscreen = full;
-                if (!full)
-                {
-                    _settings.Width = Raylib.GetScreenWidth();
-                    _settings.Height = Raylib.GetScreenHeight();
-                }
-                _settings.Save(WindowSettings.DefaultPath);
+                SaveSettings();
             }
             catch (Exception e) { Log.Exception(e, "Remembering the window size"); }
         }

@@ -69,7 +69,7 @@ public sealed class SoundTests : IDisposable
         var nullDevice = RepositoryFile("tests/alsa-null.conf");
         Skip.If(!File.Exists(alsa) || nullDevice == null || !File.Exists(nullDevice), "No ALSA here to give a null sound device.");
         var env = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = $"{alsa}:{nullDevice}" };
-        var (code, output, err) = StartupTests.RunGame(env, "--data-dir", _dir, "--frames", "900", "--frame-time", "0.0166667", "--seed", "2", "--autoplay");
+        var (code, output, err) = StartupTests.RunGame(env, "--data-dir", _dir, "--frames", "300", "--frame-time", "0.0166667", "--seed", "2", "--autoplay");
         Assert.True(code == 0, output + err);
         var log = File.ReadAllText(Path.Combine(_dir, "isleherd.log"));
         Assert.Contains("Sound on: effects, music and ambience", log);

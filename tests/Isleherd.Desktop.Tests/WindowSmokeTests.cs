@@ -82,6 +82,55 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void The_map_over_every_bought_island_spreads_them_across_the_picture_with_sea_round_them()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var dir = Path.Combine(Path.GetTempPath(), "isleherd-map-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "map.png");
+        try
+        {
+            // Past the tutorial, whose camera would stand above the overview's.
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "preferences.json"), "{ \"version\": 1, \"values\": { \"tutorialCounter\": { \"int\": 9 } } }");
+            var (code, output) = RunGame(dir, "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--seed", "1", "--window", "1280x720", "--cows", "66", "--show-map");
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                var px = ReadPixels(img);
+                bool Grass(Raylib_cs.Color c) => c.G > 150 && c.G > c.R + 30 && c.G > c.B + 30;
+                // Every third of the picture, left to right, holds land: the islands are spread over it, not huddled.
+                for (var third = 0; third < 3; third++)
+                {
+                    int n = 0, total = 0;
+                    for (var y = 0; y < img.Height; y++)
+                        for (var x = third * img.Width / 3; x < (third + 1) * img.Width / 3; x++, total++)
+                            if (Grass(px[y * img.Width + x])) n++;
+                    Assert.True(n > total * 0.03, $"third {third}: {n * 100.0 / total:0.0}% grass");
+                }
+                // And sea shows round them: all the land is in, with a margin at the sides and the bottom.
+                Assert.True(Share(px, img.Width, 0, img.Height, c => c.B > 180 && c.B > c.R + 40) > 0.2, "no sea round the islands");
+                // (A speck of a scenery islet may sit there; bought land running off the picture would fill the band.)
+                const int edge = 12;
+                int inBand = 0, band = 0;
+                for (var y = 0; y < img.Height; y++)
+                    for (var x = 0; x < img.Width; x++)
+                        if (x < edge || x >= img.Width - edge || y >= img.Height - edge)
+                        {
+                            band++;
+                            if (Grass(px[y * img.Width + x])) inBand++;
+                        }
+                Assert.True(inBand < band * 0.08, $"land runs off the picture: {inBand * 100.0 / band:0.0}% of the border is grass");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static unsafe Raylib_cs.Color[] ReadPixels(Image img)
     {
         var colors = Raylib.LoadImageColors(img);

@@ -22,6 +22,9 @@ internal sealed class UiPainter
 
     public UiPainter(Fonts fonts) => _fonts = fonts;
 
+    /// <summary>Cues told by colour get a pattern too: a greyed button is also struck through with stripes.</summary>
+    public bool ColourBlindCues { get; set; }
+
     /// <summary>A mapping from canvas units (y up) to screen pixels (y down).</summary>
     private readonly record struct Mapping(Vector2 Origin, float Scale)
     {
@@ -160,11 +163,13 @@ internal sealed class UiPainter
         if (alpha <= 0.003f) return;
         var screenRect = map.Map(rect);
         var button = go.GetComponent<Button>();
+        var hatch = false;
         // A switched-off button (a finished upgrade) is drawn as plain interface, not greyed.
         if (button is { Enabled: true })
         {
             var clickable = button.IsActiveAndEnabled && button.Interactable && interactable;
             look = !clickable ? ButtonLook.Disabled : button.IsPressed ? ButtonLook.Pressed : ButtonLook.Clickable;
+            hatch = !clickable && ColourBlindCues;
         }
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -182,6 +187,18 @@ internal sealed class UiPainter
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Paint(children[i], rect, alpha, interactable, map, false, look);
+        if (hatch) Hatch(screenRect, alpha, map.Scale);
+    }
+
+    /// <summary>Diagonal stripes over a greyed button, so that it reads as not pressable without its colour.</summary>
+    private static void Hatch(Rectangle r, float alpha, float scale)
+    {
+        var gap = MathF.Max(10f, 14f * scale);
+        var colour = new Raylib_cs.Color(40, 40, 40, (int)(150 * Math.Clamp(alpha, 0f, 1f)));
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        for (var x = r.X - r.Height; x < r.X + r.Width; x += gap)
+            Raylib.DrawLineEx(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), MathF.Max(2f, 2.5f * scale), colour);
+        Raylib.EndScissorMode();
     }
 
     private static void DrawImage(Image img, Rectangle r, float alpha, float scale, ButtonLook look)
@@ -229,6 +246,13 @@ internal sealed class UiPainter
         var size = MathF.Max(1f, text.FontSize * scale);
         var spacing = size * 0.02f;
         var measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        // A line wider than its box (a long prompt, a large interface scale) shrinks to fit, down to 60 %.
+        if (measured.X > r.Width && r.Width > 0f)
+        {
+            size *= MathF.Max(0.6f, r.Width / measured.X);
+            spacing = size * 0.02f;
+            measured = Raylib.MeasureTextEx(font, text.Value, size, spacing);
+        }
         var col = text.Color;
         if (dim) col = new EngineColor(col.R * 0.8f, col.G * 0.8f, col.B * 0.8f, col.A * 0.8f);
         var c = SceneRenderer.ToRl(col.WithAlpha(col.A * alpha));

@@ -31,24 +31,17 @@ public sealed class Camera : Component
         return true;
     }
 
-    /// <summary>The main camera of a scene: enabled, highest depth; null when there is none.</summary>
+    /// <summary>The main camera of a scene: enabled, highest depth (the first in hierarchy order of equals); null when there is none.</summary>
     public static Camera? MainOf(Scene scene)
     {
-        // Asked every frame by some callers, so the walk makes no list.
+        // Asked every frame by several callers: the scene's kept search of its cameras, not a walk.
         Camera? best = null;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) best = Deepest(roots[i], best);
-        return best;
-    }
-
-    private static Camera? Deepest(GameObject go, Camera? best)
-    {
-        if (!go.ActiveInHierarchy) return best;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Camera c && c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) best = Deepest(children[i].GameObject, best);
+        var cameras = scene.Searches.View<Camera>(scene.Roots, includeInactive: false);
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        }
         return best;
     }
 }

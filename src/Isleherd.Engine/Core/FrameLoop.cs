@@ -316,6 +316,14 @@ public sealed class FrameLoop
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
+    private string? _quitReason;
+
+    /// <summary>Why the game was asked to end (the window's close button, the pause menu's Quit, a signal); null while it plays.</summary>
+    public string? QuitReason => Volatile.Read(ref _quitReason);
+
+    /// <summary>Asks the game to end after the frame, as the window's close button does; the first reason given stands. Any thread may ask.</summary>
+    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
+
     /// <summary>Stops the game: the scene unloads (its disable and destroy hooks run) and no frame runs after.</summary>
     public void Shutdown()
     {

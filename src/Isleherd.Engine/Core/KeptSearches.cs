@@ -26,20 +26,22 @@ internal sealed class KeptSearches
     public void Find<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
     {
         into.Clear();
+        into.AddRange(View<T>(roots, includeInactive));
+    }
+
+    /// <summary>The kept answer itself, walked again first if a change made it stale; valid until the scene's next change, and not to be changed.</summary>
+    public IReadOnlyList<T> View<T>(IReadOnlyList<GameObject> roots, bool includeInactive) where T : class
+    {
         Kept<T>? kept = null;
         foreach (var k in _kept)
             if (k.IncludeInactive == includeInactive && k is Kept<T> typed) { kept = typed; break; }
-        if (kept is { Valid: true })
-        {
-            into.AddRange(kept.Items);
-            return;
-        }
-        for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(into, includeInactive);
+        if (kept is { Valid: true }) return kept.Items;
         if (kept == null) _kept.Add(kept = new Kept<T> { IncludeInactive = includeInactive });
         kept.Items.Clear();
-        kept.Items.AddRange(into);
+        for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(kept.Items, includeInactive);
         kept.Valid = true;
         _valid++;
+        return kept.Items;
     }
 
     /// <summary>A component was added to or removed from an object of the scene.</summary>

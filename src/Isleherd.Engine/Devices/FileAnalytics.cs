@@ -61,8 +61,9 @@ public sealed class FileAnalytics : IAnalytics
             }
             buffer.WriteByte((byte)'\n');
             var path = Path;
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never through a link or into a FIFO: such a file is moved aside and a new one begun.
+            using var fs = SafeFile.OpenAppend(path, out var aside);
+            if (aside != null) Log.Warning($"{path} was not a plain file; it was kept as {aside} and the events go to a new one");
             fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -19,6 +19,14 @@ public enum InputActions : uint
     FocusPrevious = 1 << 2,
     /// <summary>The overview: clicks the button whose shortcut is "Map" (M, the pad's upper face button).</summary>
     Map = 1 << 3,
+    /// <summary>Open the pause menu, or step back in it (Esc, the pad's Start).</summary>
+    Pause = 1 << 4,
+    /// <summary>Step back a page in a menu (Backspace, the pad's right face button).</summary>
+    Back = 1 << 5,
+    /// <summary>Step a menu's chosen value down (left).</summary>
+    ValueLess = 1 << 6,
+    /// <summary>Step a menu's chosen value up (right).</summary>
+    ValueMore = 1 << 7,
 }
 
 /// <summary>
@@ -86,6 +94,10 @@ public struct FrameInput : IEquatable<FrameInput>
         if (Has(InputActions.FocusPrevious)) input.MoveFocus(-1);
         else if (Has(InputActions.FocusNext)) input.MoveFocus(1);
         if (Has(InputActions.Map)) input.PressShortcut("Map");
+        if (Has(InputActions.Pause)) input.PressPause();
+        if (Has(InputActions.Back)) input.PressBack();
+        if (Has(InputActions.ValueLess)) input.MoveValue(-1);
+        else if (Has(InputActions.ValueMore)) input.MoveValue(1);
     }
 
     /// <summary>

@@ -21,11 +21,32 @@ public sealed class InputState : SceneSystem
 
     public Pointer Pointer { get; } = new();
 
+    /// <summary>What the host calls the keys or pad buttons bound to the game's actions, for prompts.</summary>
+    public PromptNames Prompts { get; } = new();
+
     /// <summary>A key or pad button that presses the interface's chosen button went down since the last frame.</summary>
     public bool SubmitPressed { get; private set; }
 
     /// <summary>How many places the interface's choice of button should move since the last frame (negative: back).</summary>
     public int FocusMove { get; private set; }
+
+    /// <summary>The key or pad button that opens and closes the pause menu went down since the last frame.</summary>
+    public bool PausePressed { get; private set; }
+
+    /// <summary>The key or pad button that steps back out of a menu page went down since the last frame.</summary>
+    public bool BackPressed { get; private set; }
+
+    /// <summary>How far a menu's chosen value should step since the last frame (left negative, right positive).</summary>
+    public int ValueMove { get; private set; }
+
+    /// <summary>Reports the pause key or pad button (Esc, the pad's Start by default).</summary>
+    public void PressPause() => PausePressed = true;
+
+    /// <summary>Reports the key or pad button that steps back in a menu.</summary>
+    public void PressBack() => BackPressed = true;
+
+    /// <summary>Reports a left (negative) or right (positive) step of a menu's chosen value.</summary>
+    public void MoveValue(int step) => ValueMove += step;
 
     /// <summary>Reports a press of the key or pad button that presses the chosen button (Enter, Space, the pad's face button).</summary>
     public void PressSubmit() => SubmitPressed = true;
@@ -140,6 +161,9 @@ public sealed class InputState : SceneSystem
         Pointer.WentUp = false;
         SubmitPressed = false;
         FocusMove = 0;
+        PausePressed = false;
+        BackPressed = false;
+        ValueMove = 0;
     }
 
     private bool IsOver(Button button, Vector2 position)

@@ -142,8 +142,10 @@ public sealed class FileSink : ILogSink, IDisposable
 
     private FileStream Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        var file = SafeFile.OpenAppend(Path, out var aside);
+        // Said in the new file itself: a log line here would come straight back into this sink.
+        if (aside != null) file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {LogLevel.Warning,-7} {Path} was not a plain file; it was kept as {aside} and a new log begun\n"));
+        return file;
     }
 
     private void Rotate()

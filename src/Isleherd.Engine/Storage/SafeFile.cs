@@ -38,7 +38,8 @@ public static class SafeFile
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
         // A FIFO would block the open for good, a link could lead anywhere: only a plain file is read.
-        if (FileKinds.Refusal(path) is { } why) throw new InvalidDataException(why);
+        // (A folder in a file's place is left to the open, which refuses it as a file that cannot be read just now.)
+        if (FileKinds.Of(path) is FileKind.Link or FileKind.Special) throw new InvalidDataException(FileKinds.Refusal(path)!);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         using var ms = new MemoryStream();
         var buffer = new byte[64 * 1024];
@@ -53,9 +54,11 @@ public static class SafeFile
 
     /// <summary>
     /// Deletes the temporary files that saves cut short by a crash or a kill left in
-    /// <paramref name="folder"/> and its immediate subfolders (".name.&lt;32 hex digits&gt;.tmp", the
-    /// names <see cref="WriteAllBytes"/> makes); they hold nothing the saved files do not, and would
-    /// pile up with every crash. Returns how many went.
+    /// <paramref name="folder"/> (".name.&lt;32 hex digits&gt;.tmp", the names <see cref="WriteAllBytes"/>
+    /// makes); they hold nothing the saved files do not, and would pile up with every crash. Only the
+    /// game's own are touched: those of the files it keeps at the folder's top (<see cref="GameTopFiles"/>)
+    /// and of its save files in "Datas"; a data folder shared with other programs keeps their files.
+    /// Returns how many went.
     /// </summary>
     public static int RemoveStaleTemporaryFiles(string folder)
     {
@@ -63,14 +66,16 @@ public static class SafeFile
         try
         {
             if (!Directory.Exists(folder)) return 0;
-            IEnumerable<string> folders = [folder, .. Directory.EnumerateDirectories(folder)];
-            foreach (var dir in folders)
-                foreach (var file in Directory.EnumerateFiles(dir, ".*.tmp"))
-                {
-                    if (!IsTemporaryName(System.IO.Path.GetFileName(file))) continue;
-                    try { File.Delete(file); removed++; }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless; tried again next start */ }
-                }
+            var saves = System.IO.Path.Combine(folder, "Datas");
+            var candidates = Directory.EnumerateFiles(folder, ".*.tmp").Where(f => GameTopFiles.Contains(TemporaryOf(f)));
+            if (Directory.Exists(saves)) candidates = candidates.Concat(Directory.EnumerateFiles(saves, ".*.save.*.tmp").Where(f => TemporaryOf(f) is { } n && n.EndsWith(".save", StringComparison.Ordinal)));
+            foreach (var file in candidates.ToList())
+            {
+                // Never through a link: only the temporary file itself goes.
+                if (FileKinds.Of(file) != FileKind.Regular) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless; tried again next start */ }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,6 +83,22 @@ public static class SafeFile
         }
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by an interrupted save in {folder}");
         return removed;
+    }
+
+    /// <summary>The files the game keeps at the top of its data folder that are written through a temporary file (and the start's write probe).</summary>
+    public static readonly string[] GameTopFiles = ["preferences.json", "window.json", SaveGroup.FileName, "write-test"];
+
+    /// <summary>The name a temporary file stands for (".preferences.json.&lt;id&gt;.tmp" gives "preferences.json"); null for any other name.</summary>
+    public static string? TemporaryOf(string path)
+    {
+        var name = System.IO.Path.GetFileName(path);
+        return IsTemporaryName(name) ? name[1..^(".tmp".Length + 33)] : null;
+    }
+
+    private static bool IsInside(string folder, string path)
+    {
+        var root = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder)) + System.IO.Path.DirectorySeparatorChar;
+        return System.IO.Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
     }
 
     /// <summary>True for names of the form ".name.&lt;32 hex digits&gt;.tmp".</summary>
@@ -115,6 +136,25 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> to append to it. Whatever stands there that is not a plain file (a
+    /// link, which would lead the lines elsewhere; a FIFO, which would block the open) is first moved
+    /// aside under the set-aside name, without a log line (the log itself opens this way): the name it got
+    /// is in <paramref name="movedAside"/>.
+    /// </summary>
+    public static FileStream OpenAppend(string path, out string? movedAside)
+    {
+        movedAside = null;
+        if (FileKinds.Refusal(path) is { } why)
+        {
+            if (AsideName(path) is not { } target) throw new IOException($"{path}: {why}");
+            File.Move(path, target);
+            movedAside = target;
+        }
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
     /// <summary>Writes <paramref name="bytes"/> (a file's content as it was read) beside it under the set-aside name, leaving the file itself; the copy's path, or null.</summary>
     public static string? KeepCopy(string path, byte[] bytes)
     {
@@ -134,8 +174,12 @@ public static class SafeFile
 
     private static string? AsideName(string path)
     {
-        // A link or a FIFO is set aside as well: File.Exists follows links, so a dangling one counts too.
-        if (!File.Exists(path) && FileKinds.Of(path) is FileKind.Missing or FileKind.Directory) return null;
+        // A link or a FIFO is set aside as well (File.Exists follows links, so a dangling one counts too), but
+        // only in the data folder: a device or a link elsewhere (/dev/full, /dev/stdout) is never moved.
+        var kind = FileKinds.Of(path);
+        if (kind is FileKind.Missing or FileKind.Directory) return null;
+        if (kind == FileKind.Special && !IsInside(DataFolder.Chosen, path)) return null;
+        if (kind == FileKind.Link && (IsInside("/dev", path) || IsInside("/proc", path) || IsInside("/sys", path))) return null;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
         var target = $"{path}.damaged-{stamp}";
         for (var i = 2; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";

@@ -20,9 +20,25 @@ public sealed class Canvas : Component
     protected override void OnEnable() => Scene.GetSystem<UiSystem>().Register(this);
     protected override void OnDisable() => Scene.FindSystem<UiSystem>()?.Unregister(this);
 
+    /// <summary>
+    /// The canvas units its layout needs to fit: a screen-space canvas grows with the interface scale
+    /// (<see cref="UiSystem.InterfaceScale"/>) only as far as its root keeps this size. Zero: no limit.
+    /// </summary>
+    public Vector2 MinimumSize { get; set; }
+
     /// <summary>Screen pixels per canvas unit for a window of this size.</summary>
     public float ScaleFor(Vector2 screenSize)
-        => MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
+    {
+        var fit = MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
+        if (Mode != CanvasMode.ScreenSpace || !IsAttached) return fit;
+        var wanted = Scene.FindSystem<UiSystem>()?.InterfaceScale ?? 1f;
+        if (wanted == 1f) return fit;
+        // The root measures screen / (fit * scale) units; it may not shrink below the minimum.
+        var most = float.MaxValue;
+        if (MinimumSize.X > 0) most = MathF.Min(most, screenSize.X / (fit * MinimumSize.X));
+        if (MinimumSize.Y > 0) most = MathF.Min(most, screenSize.Y / (fit * MinimumSize.Y));
+        return fit * MathF.Max(MathF.Min(wanted, most), MathF.Min(wanted, 1f));
+    }
 
     /// <summary>The canvas's own rectangle, in canvas units, for a window of this size.</summary>
     public UiRect RootRect(Vector2 screenSize)

@@ -41,6 +41,18 @@ public sealed class UiSystem : SceneSystem
     /// <summary>The window size in pixels; the desktop host sets it each frame, headless runs keep 1280x720.</summary>
     public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
 
+    private float _interfaceScale = 1f;
+
+    /// <summary>
+    /// The player's interface size (1 = as designed; 0.75 to 2): screen-space canvases scale by it on top of
+    /// fitting the window, each as far as its <see cref="Canvas.MinimumSize"/> still fits.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 4f) : 1f;
+    }
+
     /// <summary>The camera that world-space canvases are seen through; null means the scene's main camera.</summary>
     public Camera? WorldCamera { get; set; }
 

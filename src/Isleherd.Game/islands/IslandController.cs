@@ -125,6 +125,9 @@ public sealed class IslandController : Component
         foreach (var cow in cows) cow.canTake = false;
 
         var tiles = IslandObject?.GetComponentsInChildren<NavMeshSurface>() ?? new List<NavMeshSurface>();
+        var look = IslandObject != null
+            ? IslandRiseLook.Begin(IslandObject, tiles.Select(t => t.Transform).ToList(), walls, TileRiseSeconds, TileRiseStagger, scaleCurve)
+            : new List<Isleherd.Engine.Rendering.MeshRenderer>();
         for (var i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i].Transform;
@@ -135,6 +138,7 @@ public sealed class IslandController : Component
         }
 
         yield return Wait.Seconds(RiseWait(tiles.Count));
+        IslandRiseLook.Settle(look);
 
         gateController?.CheckStatus();
         foreach (var cow in cows) cow.canTake = true;

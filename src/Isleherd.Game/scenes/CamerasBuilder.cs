@@ -111,7 +111,8 @@ public static class CamerasBuilder
         var button = go.AddComponent(new Button { Shortcut = "Map" }).Clicks();
         var label = scene.CreateObject("Label", go.Transform);
         label.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
-        label.AddComponent(new Text { Value = "MAP", FontSize = 20f, Bold = true, RaycastTarget = false });
+        var text = label.AddComponent(new Text { Value = "MAP", FontSize = 20f, Bold = true, RaycastTarget = false });
+        label.AddComponent(new KeyPrompt { text = text, label = "MAP", action = "Map" });
         var broad = go.AddComponent(new BroadCam { baseCam = overview });
         button.AddListener(broad.ButtonSellect);
         return (go, broad);

@@ -34,7 +34,8 @@ public static class CowPanelBuilder
     public static CowPanel Build(Scene scene, GameObject? camButton = null)
     {
         var root = scene.CreateObject("Cow Panel");
-        root.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = SortOrder });
+        // The panel stays on a 1280x720 screen at any interface scale.
+        root.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = SortOrder, MinimumSize = new Vector2(700, 440) });
         root.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
 
         // At the left, between the counters and the buy buttons: the herdsman in the middle of the

@@ -9,7 +9,7 @@ namespace Isleherd.Game.Scenes;
 /// <summary>
 /// A plank crossing on every edge where two pieces of land meet (the farm and island 1, and each pair
 /// of neighbouring islands), so that the way from one to the next shows where it is. A crossing lies on
-/// the ground of the later of the two, and so appears with it.
+/// the ground of the later of the two, and so appears with it; it goes once the walls of its seam have.
 /// </summary>
 public static class CrossingsBuilder
 {
@@ -32,9 +32,11 @@ public static class CrossingsBuilder
             var across = to - from;
             var yaw = MathF.Atan2(across.X, across.Z) * MathUtil.Rad2Deg;
             var crossing = Root(scene, ground.Transform, CrossingName, mid - ground.Transform.Position + new Vector3(0, 0.035f, 0), yaw);
-            Part(scene, crossing.Transform, "Deck", M.Box, deck, Vector3.Zero, new Vector3(DeckWidth, 0.05f, DeckLength), isStatic: true);
+            // Not merged with the ground: the crossing fades out on its own once its seam's walls have gone.
+            Part(scene, crossing.Transform, "Deck", M.Box, deck, Vector3.Zero, new Vector3(DeckWidth, 0.05f, DeckLength));
             foreach (var x in new[] { -DeckWidth / 2f, DeckWidth / 2f })
-                Part(scene, crossing.Transform, "Beam", M.Box, beam, new Vector3(x, 0.02f, 0), new Vector3(0.14f, 0.09f, DeckLength + 0.2f), isStatic: true);
+                Part(scene, crossing.Transform, "Beam", M.Box, beam, new Vector3(x, 0.02f, 0), new Vector3(0.14f, 0.09f, DeckLength + 0.2f));
+            crossing.AddComponent<CrossingController>();
         }
     }
 

@@ -54,6 +54,7 @@ public static class GameSceneBuilder
         var cameras = CamerasBuilder.Build(scene, world);
         TutorialBuilder.Build(scene, world, cameras);
         if (debugButtons) DebugButtonsBuilder.Build(scene, world.Hud.Transform);
+        PauseMenuBuilder.Build(scene);
         built?.Invoke(world);
         yield return 1f;
     }

@@ -147,6 +147,9 @@ public static class TutorialBuilder
         // keeps clear of the round ends, with room for the longest line.
         panel.AddComponent(new RectTransform { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), AnchoredPosition = new Vector2(0, -24), SizeDelta = new Vector2(740, 56) });
         panel.AddComponent(new Image { Color = Color.FromHex("#2B4C5E").WithAlpha(0.85f), CornerRadius = 28, RaycastTarget = false });
+        // The line stays on the screen at any interface scale: the HUD grows only while it fits.
+        if (hud.GameObject.GetComponent<Canvas>() is { } canvas)
+            canvas.MinimumSize = Vector2.Max(canvas.MinimumSize, new Vector2(panel.GetComponent<RectTransform>()!.SizeDelta.X + 48, 0));
         var go = scene.CreateObject("Hint Text", panel.Transform);
         go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-72, 0) });
         var text = go.AddComponent(new Text { Value = "", FontSize = 24f, Bold = true, RaycastTarget = false });

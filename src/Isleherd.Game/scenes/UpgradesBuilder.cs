@@ -30,7 +30,7 @@ public static class UpgradesBuilder
             Card(scene, "Herd Capacity", "cow", "MORE COWS", new PlayerUpgradePanel { buttonType = PlayerUpgradeButtons.CowCap }),
             Card(scene, "Carry Capacity", "milk", "MORE BOTTLES", new PlayerUpgradePanel { buttonType = PlayerUpgradeButtons.MilkTank }),
         ]);
-        Zone(scene, world.Farm.Transform, "Herdsman Upgrade Zone", zones.Herdsman, zones.Radius, "#3F88C5", herdsman);
+        Zone(scene, world.Farm.Transform, "Herdsman Upgrade Zone", zones.Herdsman, zones.Radius, "#3F88C5", herdsman, "person");
 
         var barn = Group(scene, canvas.Transform, "Barn Panels", "BARN",
         [
@@ -38,7 +38,7 @@ public static class UpgradesBuilder
             Card(scene, "Milking Time", "timer", "QUICK MILKING", new MilkingHousePanel { buttonType = MilkingHouseButtonsTypes.SpeedUp }),
             Card(scene, "Tank Capacity", "tank", "BIGGER TANK", new MilkingHousePanel { buttonType = MilkingHouseButtonsTypes.Capacity }),
         ]);
-        Zone(scene, world.Farm.Transform, "Barn Upgrade Zone", zones.Barn, zones.Radius, "#E8574A", barn);
+        Zone(scene, world.Farm.Transform, "Barn Upgrade Zone", zones.Barn, zones.Radius, "#E8574A", barn, "milk");
 
         var farmer = Group(scene, canvas.Transform, "Farmer Panels", "FARMERS",
         [
@@ -46,7 +46,7 @@ public static class UpgradesBuilder
             Card(scene, "Farmer Speed", "speed", "FASTER FEET", new FarmerPanel { buttonType = ButtonType.SpeedUp }),
             Card(scene, "Sowing", "seed", "QUICK SOWING", new FarmerPanel { buttonType = ButtonType.Capacity }),
         ]);
-        Zone(scene, world.Farm.Transform, "Farmer Upgrade Zone", zones.Farmer, zones.Radius, "#3F88C5", farmer);
+        Zone(scene, world.Farm.Transform, "Farmer Upgrade Zone", zones.Farmer, zones.Radius, "#3F88C5", farmer, "grass");
 
         var shepherd = Group(scene, canvas.Transform, "Shepherd Panels", "SHEPHERDS",
         [
@@ -54,7 +54,7 @@ public static class UpgradesBuilder
             Card(scene, "Shepherd Speed", "speed", "FASTER FEET", new ShepherdPanel { buttonType = ButtonType.SpeedUp }),
             Card(scene, "Shepherd Herd", "cow", "BIGGER HERDS", new ShepherdPanel { buttonType = ButtonType.Capacity }),
         ]);
-        Zone(scene, world.Farm.Transform, "Shepherd Upgrade Zone", zones.Shepherd, zones.Radius, "#E86A5B", shepherd);
+        Zone(scene, world.Farm.Transform, "Shepherd Upgrade Zone", zones.Shepherd, zones.Radius, "#E86A5B", shepherd, "cow");
     }
 
     /// <summary>The farmers' and the shepherds' track managers with the rows of the scene data.</summary>
@@ -91,7 +91,8 @@ public static class UpgradesBuilder
     public static GameObject BuildCanvas(Scene scene)
     {
         var go = scene.CreateObject(CanvasName);
-        go.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = 10 });
+        // The widest group (the barn's three buttons) stays on a 1280x720 screen at any interface scale.
+        go.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), SortOrder = 10, MinimumSize = new Vector2(760, 460) });
         go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         go.AddComponent<UpgradePanelFocus>();
         return go;
@@ -181,8 +182,11 @@ public static class UpgradesBuilder
         return card;
     }
 
-    /// <summary>A mat on the ground with a hovering arrow; its volume shows <paramref name="group"/> while the herdsman stands in it.</summary>
-    public static GameObject Zone(Scene scene, Transform farm, string name, float[] xz, float radius, string colour, GameObject group)
+    /// <summary>
+    /// A mat on the ground with a hovering arrow; its volume shows <paramref name="group"/> while the herdsman
+    /// stands in it. With the colour-blind cues on, the <paramref name="cue"/> icon over the mat says what it sells.
+    /// </summary>
+    public static GameObject Zone(Scene scene, Transform farm, string name, float[] xz, float radius, string colour, GameObject group, string cue)
     {
         var pal = scene.GetSystem<ModelPalette>();
         var zone = Node(scene, farm, name, LayoutMath.Flat(xz));
@@ -191,6 +195,10 @@ public static class UpgradesBuilder
         Part(scene, zone.Transform, "Mat", M.Cylinder12, pal.Get("ZoneMat" + colour, colour), new Vector3(0, 0.03f, 0), new Vector3(radius * 1.6f, 0.06f, radius * 1.6f), isStatic: true);
         var arrow = Node(scene, zone.Transform, "Arrow", new Vector3(0, 1.6f, 0));
         arrow.AddComponent(new SpriteRenderer { Sprite = "arrow", Size = 0.9f });
+        var icon = Node(scene, zone.Transform, "Cue", new Vector3(0, 0.9f, 0));
+        icon.AddComponent(new SpriteRenderer { Sprite = cue, Size = 0.8f, Color = Color.White });
+        icon.AddComponent<ColourCue>();
+        icon.SetActive(false);
         return zone;
     }
 }

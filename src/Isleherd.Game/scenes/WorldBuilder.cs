@@ -290,7 +290,8 @@ public static class WorldBuilder
     private static (GameObject Hud, Text Gold, Text LoadedMilk, Text Milk) BuildHud(Scene scene)
     {
         var hud = scene.CreateObject("HUD");
-        hud.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        // The HUD stays on a 1280x720 screen at any interface scale (the hint line widens this minimum).
+        hud.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MinimumSize = new Vector2(700, 394) });
         hud.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
 
         var stick = scene.CreateObject("Joystick", hud.Transform);

@@ -30,6 +30,8 @@ public sealed class CameraAnimator : Component
     public float speedDecrease = 10f;
     public float speedMultiplier = 1f;
     public float startY, maxY, minY;
+    /// <summary>Off (the player's motion-comfort choice): the camera stays at rest whatever the stick does.</summary>
+    public bool lean = true;
 
     private GameTask? _drift;
     private Vector3 _current;
@@ -95,7 +97,7 @@ public sealed class CameraAnimator : Component
     public void Step(float dt)
     {
         if (speedMultiplier == 0f) return;
-        var stick = variableJoystick?.Value ?? Vector2.Zero;
+        var stick = lean ? variableJoystick?.Value ?? Vector2.Zero : Vector2.Zero;
         if (variableJoystick == null) _log.Warning("stick", "ZELK : the camera lean has no joystick; the camera stays at rest");
         var x = stick.X;
         if (stick.Y != 0f && MathF.Abs(x) <= StraightSideways) return;

@@ -3,7 +3,7 @@ using Isleherd.Engine;
 using Isleherd.Engine.Rendering;
 
 /// <summary>
-/// Where the overview camera stands so that every bought island and the next gate are in its picture,
+/// Where the overview camera stands so that the farm, every bought island and the next gate are in its picture,
 /// with a margin, whatever their number: the camera keeps its bearing and backs off along its view
 /// just as far as the widest spread needs, centred on what it frames.
 /// </summary>
@@ -51,17 +51,14 @@ public static class OverviewFraming
     public static void Collect(Scene scene, List<Vector3> into)
     {
         into.Clear();
+        // The farm is always the player's: its ground frames with the bought islands.
+        if (scene.Find(FarmName)?.Transform.Find("Ground")?.GameObject is { } farm) AddCorners(farm, into);
         var registry = IslandManager.instance;
         if (registry != null)
             foreach (var island in registry.islandController)
             {
                 if (!island.newData.isActivated || island.IslandObject == null) continue;
-                var box = GroundBox(island.IslandObject);
-                if (box is not { } b) { into.Add(island.Transform.Position); continue; }
-                into.Add(new Vector3(b.Min.X, 0f, b.Min.Z));
-                into.Add(new Vector3(b.Max.X, 0f, b.Min.Z));
-                into.Add(new Vector3(b.Min.X, 0f, b.Max.Z));
-                into.Add(new Vector3(b.Max.X, 0f, b.Max.Z));
+                if (!AddCorners(island.IslandObject, into)) into.Add(island.Transform.Position);
             }
         foreach (var gate in scene.FindObjectsOfType<GateController>())
             if (gate.IsActiveAndEnabled && gate.islandToOpen?.newData is { isActivated: false })
@@ -84,6 +81,19 @@ public static class OverviewFraming
             if (distance < bestDistance) { bestDistance = distance; best = gate; }
         }
         return best;
+    }
+
+    /// <summary>The farm's root object, as the world builder names it.</summary>
+    public const string FarmName = "Farm";
+
+    private static bool AddCorners(GameObject ground, List<Vector3> into)
+    {
+        if (GroundBox(ground) is not { } b) return false;
+        into.Add(new Vector3(b.Min.X, 0f, b.Min.Z));
+        into.Add(new Vector3(b.Max.X, 0f, b.Min.Z));
+        into.Add(new Vector3(b.Min.X, 0f, b.Max.Z));
+        into.Add(new Vector3(b.Max.X, 0f, b.Max.Z));
+        return true;
     }
 
     // The island's ground tiles, whatever is shown of them now (a rising island is framed where it will stand).

@@ -375,6 +375,19 @@ public sealed class Tutorail : Component, IUpdatable
         else _log.Warning("set" + index, $"ZELK : the tutorial has no hint set {index}");
     }
 
+    private int _promptedStep = -1, _promptVersion = -1;
+    private string _prompted = "";
+
+    /// <summary>The step's line; the one that first asks the player to walk names the keys or stick that move him.</summary>
+    private string Prompted(int counter)
+    {
+        var names = Scene.GetSystem<Isleherd.Engine.Input.InputState>().Prompts;
+        if (counter == _promptedStep && names.Version == _promptVersion) return _prompted;
+        (_promptedStep, _promptVersion) = (counter, names.Version);
+        _prompted = counter == 2 ? KeyPrompt.With(Hints[counter], names["Move"]) : Hints[counter];
+        return _prompted;
+    }
+
     private void ShowHint()
     {
         if (hintText == null) return;
@@ -383,7 +396,7 @@ public sealed class Tutorail : Component, IUpdatable
         if (counter == 2 && IsShowing) counter = 1;
         // Another cow was taken first: the first one still has to be fetched.
         if (counter == 3 && cowOne != null && Player != null && !Player.followerCows.Contains(cowOne) && !cowOne.GetData.IsFull) counter = 2;
-        var text = Hints[counter];
+        var text = Prompted(counter);
         if (counter == LastStep && !(gates.Count > 0 && gates[0] != null && gates[0].ActiveInHierarchy)) text = "";
         if (counter == LastStep && !_bellFound)
         {

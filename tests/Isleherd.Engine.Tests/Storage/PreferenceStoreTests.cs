@@ -214,7 +214,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(saves);
         var id = Guid.NewGuid().ToString("N");
         string[] stale = [Path.Combine(_dir, $".preferences.json.{id}.tmp"), Path.Combine(saves, $".cowData_3.save.{id}.tmp")];
-        string[] kept = [Path.Combine(_dir, ".preferences.json.0123.tmp"), Path.Combine(saves, "cowData_3.save"), Path.Combine(saves, $"notes.{id}.tmp")];
+        // Another program's temporary files, in a folder the game shares, are not the game's to remove.
+        var other = Path.Combine(_dir, "photos");
+        Directory.CreateDirectory(other);
+        string[] kept = [Path.Combine(_dir, ".preferences.json.0123.tmp"), Path.Combine(saves, "cowData_3.save"), Path.Combine(saves, $"notes.{id}.tmp"),
+            Path.Combine(_dir, $".notes.txt.{id}.tmp"), Path.Combine(other, $".holiday.jpg.{id}.tmp"), Path.Combine(other, $".preferences.json.{id}.tmp")];
         foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "x");
 
         using (new HeadlessHost(_dir))

@@ -92,3 +92,47 @@ public sealed class IslandRiseTests : IDisposable
         Assert.Equal(0f, rise.Tiles[2].Transform.LocalScale.X);
     }
 }
+
+/// <summary>A bought island in the game scene: what stands on it rises with its tiles, drawn as moving parts until it has settled.</summary>
+public sealed class IslandRiseLookTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3, frameTime: 1f / 60f, scenes: Isleherd.Game.Scenes.GameScenes.CreateCatalog());
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Trees_rails_and_grass_grow_with_the_ground_and_merge_again_once_it_stands()
+    {
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
+        _host.LoadScene(Isleherd.Game.Scenes.GameScenes.Game);
+        _host.Step(10);
+        var island = IslandManager.instance!.islandController[1];
+        var ground = island.IslandObject!;
+        var tree = ground.Transform.Children.First(c => c.GameObject.Name == "Tree");
+        var treeScale = tree.LocalScale;
+        var walls = island.GetComponentsInChildren<WallController>(true);
+        var rail = walls.First().Transform.Children.First(c => c.GameObject.GetComponent<Isleherd.Engine.Rendering.MeshRenderer>() != null);
+        var railScale = rail.LocalScale;
+        var solid = ground.GetComponentsInChildren<Isleherd.Engine.Physics.Collider>(true).Select(c => (c.Transform, c.Transform.LocalScale)).ToList();
+
+        island.StartTask(island.SetActiveIsland(), "rise");
+        _host.Step();
+        // At the start everything on it is small, and drawn part by part.
+        Assert.True(tree.LocalScale.Y < treeScale.Y * 0.5f, "the tree stands full size on a ground still rising");
+        Assert.True(rail.LocalScale.Y < railScale.Y * 0.5f, "the wall's rail stands full size on a ground still rising");
+        Assert.All(ground.GetComponentsInChildren<Isleherd.Engine.Rendering.MeshRenderer>(), r => Assert.False(r.IsStatic));
+        var seen = new List<float>();
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            _host.Step();
+            seen.Add(tree.LocalScale.Y / treeScale.Y);
+        }
+        Assert.Contains(seen, s => s > 0.2f && s < 0.8f);
+        Assert.Equal(treeScale, tree.LocalScale);
+        Assert.Equal(railScale, rail.LocalScale);
+        // Settled: the ground is merged again; anything with a volume kept its size all along.
+        Assert.Contains(ground.GetComponentsInChildren<Isleherd.Engine.Rendering.MeshRenderer>(), r => r.IsStatic);
+        foreach (var (t, scale) in solid)
+            if (t.GameObject.GetComponent<NavMeshSurface>() == null) Assert.Equal(scale, t.LocalScale);
+    }
+}

@@ -52,3 +52,47 @@ public sealed class CrossingsTests : IDisposable
         Assert.InRange(shown, 1, seams - 1);
     }
 }
+
+/// <summary>A crossing between two islands goes when the walls of its seam go, once both are bought.</summary>
+public sealed class CrossingLeavesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 3, frameTime: 1f / 60f, scenes: GameScenes.CreateCatalog());
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Buying_the_next_island_takes_the_crossing_over_their_seam_away_with_a_fade_and_leaves_the_others()
+    {
+        Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
+        _host.LoadScene(GameScenes.Game);
+        _host.Step(10);
+        var crossings = _host.Scene.FindObjectsOfType<CrossingController>(includeInactive: true);
+        Assert.NotEmpty(crossings);
+        // Every seam between two islands has the walls of both sides; the farm's opening onto island 1 has none.
+        Assert.Contains(crossings, c => c.Walls.Count == 0);
+        Assert.All(crossings.Where(c => c.Walls.Count > 0), c => Assert.Equal(2, c.Walls.Count));
+        var shownBefore = crossings.Where(c => c.GameObject.ActiveInHierarchy).ToList();
+
+        var island = IslandManager.instance!.islandController[1];
+        island.StartTask(island.SetActiveIsland(), "rise");
+        var coverages = new List<float>();
+        CrossingController? leaving = null;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            _host.Step();
+            leaving ??= crossings.FirstOrDefault(c => c.GetComponentInChildren<Isleherd.Engine.Rendering.MeshRenderer>(true)!.Coverage < 1f);
+            if (leaving != null && leaving.GameObject.ActiveSelf) coverages.Add(leaving.GetComponentInChildren<Isleherd.Engine.Rendering.MeshRenderer>(true)!.Coverage);
+        }
+        Assert.NotNull(leaving);
+        Assert.False(leaving!.GameObject.ActiveSelf);
+        Assert.All(leaving.Walls, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.True(coverages.Count >= 10, "it fades over a moment");
+        // Only crossings whose seam walls are gone went; the rest stand as they stood.
+        foreach (var c in crossings)
+        {
+            var open = c.Walls.Count > 0 && c.Walls.All(w => !w.GameObject.ActiveSelf);
+            Assert.Equal(!open, c.GameObject.ActiveSelf);
+        }
+        Assert.Contains(shownBefore, c => c.GameObject.ActiveSelf);
+    }
+}

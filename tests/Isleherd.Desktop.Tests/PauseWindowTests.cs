@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Isleherd.Desktop.Tests;
+
+/// <summary>
+/// The built game in a window under the test display, played by keys sent through xdotool: Esc opens the
+/// pause menu, F12 shoots it, the settings change the window mode; the menu's Quit and the window's close
+/// button (the message a window manager sends) both end it with exit code 0, its settings and progress saved.
+/// </summary>
+public sealed class PauseWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "isleherd-pause-window-" + Guid.NewGuid().ToString("N"));
+    private Process? _game;
+
+    public void Dispose()
+    {
+        if (_game is { HasExited: false }) _game.Kill(true);
+        _game?.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    private string LogText => File.Exists(Path.Combine(_dir, "isleherd.log")) ? ReadShared(Path.Combine(_dir, "isleherd.log")) : "";
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
+    private int Count(string line) => LogText.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    /// <summary>Waits until the log holds <paramref name="line"/> <paramref name="times"/> times; the generous limit only stops a broken run from hanging the suite.</summary>
+    private void WaitForLog(string line, int times = 1)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Count(line) < times)
+        {
+            if (_game!.HasExited) Assert.Fail($"the game exited ({_game.ExitCode}) before logging '{line}': {LogText}");
+            if (watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"no '{line}' in the log: {LogText}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(30_000);
+        return output.Trim();
+    }
+
+    private void Keys(params string[] keys)
+    {
+        foreach (var k in keys)
+        {
+            Run("xdotool", "key", k);
+            // Each press gets frames of its own to be seen in.
+            Thread.Sleep(150);
+        }
+    }
+
+    private void Start()
+    {
+        Directory.CreateDirectory(_dir);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--frames", "1000000", "--frame-time", "0.0166667", "--seed", "3", "--window", "1280x720" })
+            psi.ArgumentList.Add(a);
+        _game = Process.Start(psi)!;
+        _game.OutputDataReceived += (_, _) => { };
+        _game.ErrorDataReceived += (_, _) => { };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        WaitForLog("First game frame drawn");
+    }
+
+    private int WaitForExit()
+    {
+        Assert.True(_game!.WaitForExit(120_000), "the game did not end");
+        return _game.ExitCode;
+    }
+
+    [SkippableTheory]
+    [InlineData("close button")]
+    [InlineData("menu")]
+    public void Esc_pauses_the_settings_change_the_window_and_both_ways_out_save_and_exit_0(string way)
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        Start();
+        Keys("Escape");
+        WaitForLog("Paused");
+        Keys("F12");
+        WaitForLog("Screenshot written to");
+        var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
+        AssertDimmedWithPanel(shot);
+        Assert.DoesNotContain("Resumed", LogText);
+
+        // Settings, then the window mode one step right: borderless.
+        Keys("Down", "Return", "Right");
+        WaitForLog("Window: Borderless");
+        Keys("Escape", "Escape");
+        WaitForLog("Resumed");
+        Assert.DoesNotContain("Isleherd closed", LogText); // Esc never quits
+
+        if (way == "menu")
+        {
+            Keys("Escape");
+            WaitForLog("Paused", 2);
+            Keys("Up", "Return"); // up from Resume wraps round to Quit
+        }
+        else SendClose(Run("xdotool", "search", "--name", "^Isleherd$").Split('\n')[0]);
+        Assert.Equal(0, WaitForExit());
+        var log = LogText;
+        Assert.Contains(way == "menu" ? "Isleherd closed: quit from the menu" : "Isleherd closed: the window was closed", log);
+        Assert.Single(log.Split('\n'), l => l.Contains("Isleherd closed", StringComparison.Ordinal));
+        Assert.Equal(WindowMode.Borderless, WindowSettings.Load(Path.Combine(_dir, WindowSettings.FileName)).Mode);
+        // The tutorial's first steps were kept as they were played.
+        Assert.Contains("\"tutorialCounter\"", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
+    }
+
+    /// <summary>The menu's shot (1280x720, so canvas units are pixels): the panel's dark blue in the middle, and the game around it dimmed (no bright grass left).</summary>
+    private static void AssertDimmedWithPanel(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            unsafe
+            {
+                var px = (Raylib_cs.Color*)Raylib.LoadImageColors(img);
+                try
+                {
+                    // In the panel's margin beside the rows, half way down.
+                    var c = px[img.Height / 2 * img.Width + img.Width / 2 - (int)(Game.Scenes.PauseMenuBuilder.RowWidth / 2) - 12];
+                    Assert.True(c.B > c.R && c.R < 80, $"no panel beside the rows: {c.R},{c.G},{c.B}");
+                    var bright = 0;
+                    for (var i = 0; i < img.Width * img.Height; i++)
+                        if (px[i].G > 200 && px[i].G > px[i].B + 40 && px[i].G > px[i].R + 30) bright++; // grass, not the yellow focus outline
+                    Assert.True(bright < img.Width * img.Height / 200, $"{bright} bright green pixels: the game is not dimmed");
+                }
+                finally { Raylib.UnloadImageColors(px); }
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // What a window manager sends when the close button is clicked: a WM_PROTOCOLS message with WM_DELETE_WINDOW.
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr mask, byte[] ev);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    private static void SendClose(string windowId)
+    {
+        Assert.True(long.TryParse(windowId, out var window), $"no window: '{windowId}'");
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            // XClientMessageEvent on a 64-bit system, inside the 192-byte XEvent.
+            var ev = new byte[192];
+            BitConverter.TryWriteBytes(ev.AsSpan(0), 33); // ClientMessage
+            BitConverter.TryWriteBytes(ev.AsSpan(16), 1); // send_event
+            BitConverter.TryWriteBytes(ev.AsSpan(24), display.ToInt64());
+            BitConverter.TryWriteBytes(ev.AsSpan(32), window);
+            BitConverter.TryWriteBytes(ev.AsSpan(40), XInternAtom(display, "WM_PROTOCOLS", false).ToInt64());
+            BitConverter.TryWriteBytes(ev.AsSpan(48), 32); // format
+            BitConverter.TryWriteBytes(ev.AsSpan(56), XInternAtom(display, "WM_DELETE_WINDOW", false).ToInt64());
+            XSendEvent(display, (IntPtr)window, false, IntPtr.Zero, ev);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+}
