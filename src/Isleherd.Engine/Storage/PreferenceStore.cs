@@ -46,6 +46,7 @@ public sealed class PreferenceStore
     private Hold _held;
     private bool _heldLogged;
     private int _failedFlushes;
+    private bool _tooLargeSaid;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
@@ -170,8 +171,9 @@ public sealed class PreferenceStore
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
-            // Written, it would be set aside unread at the next start and take every value with it.
-            Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept");
+            // Written, it would be set aside unread at the next start and take every value with it. Said once a run: every coin flushes.
+            if (!_tooLargeSaid) Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept (said once this run)");
+            _tooLargeSaid = true;
             return;
         }
         // The writer's thread writes it; within a frame, only the last flush's bytes go to disk.
