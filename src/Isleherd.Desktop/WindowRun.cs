@@ -319,6 +319,7 @@ public static class WindowRun
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
+                SavingNotice.Draw(ui, screen);
                 renderer.Profiler.EndFrame();
             }
             DesktopInput.Draw(scene);

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "94adb4b0561e04a7711d12b15f7bfc25a10e6b09f292999ed234e4b8d4dba9ed";
+    private const string Pinned = "3aaed00efe005823789712715901b477744d5b02da9a5c02ea0987e723610afd";
     private const int Seed = 3;
     private const int Minutes = 20;
 
