@@ -279,6 +279,8 @@ public sealed class CowSettings
     public float StoppingDistance { get; init; } = 0.2f;
     /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
     public float FollowSpread { get; init; } = 1f;
+    /// <summary>Why the follow box has the scale it has.</summary>
+    public string FollowSpreadComment { get; init; } = "";
 }
 
 /// <summary>
@@ -343,6 +345,8 @@ public sealed class FarmLayout
     public Area Barn { get; init; } = new();
     public Area Farmyard { get; init; } = new();
     public List<float[]> MilkingLine { get; init; } = new();
+    /// <summary>Why the pen is as large as it is.</summary>
+    public string PenComment { get; init; } = "";
     public Area Pen { get; init; } = new();
     public List<float[]> PenSpots { get; init; } = new();
     public float[] BellSpot { get; init; } = [0, 0];

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "dace6261c08d928f041f83983e889e432fd6ba082f1cb6d976c618a294f442c6";
+    private const string Pinned = "3fb52230b819fbabf639f6e8fce46066f54205795db0d161c13fb3a97652c29c";
     private const int Seed = 3;
     private const int Minutes = 20;
 
