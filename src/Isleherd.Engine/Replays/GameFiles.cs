@@ -17,8 +17,11 @@ public static class GameFiles
 
     public const string ReplaysFolder = "replays";
 
+    /// <summary>The window's settings: a game file, so that a replay starts with them, but what they say is how the game is shown, not what was played.</summary>
+    public const string WindowSettingsFile = "window.json";
+
     /// <summary>The files at the folder's top that are game files; the rest are save files "Datas/*.save".</summary>
-    public static readonly string[] TopFiles = ["preferences.json", "window.json"];
+    public static readonly string[] TopFiles = ["preferences.json", WindowSettingsFile];
 
     /// <summary>Whether <paramref name="relative"/> (with '/' between folders) names a game file.</summary>
     public static bool IsGameFile(string relative)
