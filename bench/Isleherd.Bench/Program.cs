@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return Soak.RunFromCommandLine(args[1..]);
         if (args.Length > 0 && args[0] == "career") return CareerBench.RunFromCommandLine(args[1..]);
         if (args.Length > 0 && args[0] == "career-trace") return CareerTrace.RunFromCommandLine(args[1..]);
+        if (args.Length > 0 && args[0] == "kill-aimed") return AimedKills.RunFromCommandLine(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -40,11 +40,12 @@ public static class Program
         var replay = new Option<string?>("--replay") { Description = "Play back a recording (replays/ in the data folder) or a bug report's zip, in the window or with --headless, and check that it reaches the recorded state" };
         var replaySpeed = new Option<int?>("--replay-speed") { Description = "With --replay in the window: recorded frames run per drawn frame", Hidden = true };
         var showMap = new Option<bool>("--show-map") { Description = "Open the overview (MAP) on the first frame of the game", Hidden = true };
+        var showLevelUp = new Option<bool>("--show-level-up") { Description = "Show the level-up card for level 2 on the first frame of the game (marks it announced in that data folder)", Hidden = true };
         var frameTime = new Option<double?>("--frame-time") { Description = "Step the window's game by this many seconds a frame, not by the real frame time, so that a run repeats exactly", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap,
+            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp,
         };
         root.SetAction(parsed =>
         {
@@ -68,6 +69,7 @@ public static class Program
                 Debug = parsed.GetValue(debug),
                 FrameTime = parsed.GetValue(frameTime),
                 ShowMap = parsed.GetValue(showMap),
+                ShowLevelUp = parsed.GetValue(showLevelUp),
                 Replay = parsed.GetValue(replay),
                 ReplaySpeed = parsed.GetValue(replaySpeed),
             };
@@ -129,6 +131,8 @@ public sealed class LaunchOptions
     public double? FrameTime { get; init; }
     /// <summary>The window opens the overview (MAP) on the game's first frame.</summary>
     public bool ShowMap { get; init; }
+    /// <summary>The window shows the level-up card for level 2 on the game's first frame.</summary>
+    public bool ShowLevelUp { get; init; }
 
     /// <summary>A recording or bug report to play back instead of a new session.</summary>
     public string? Replay { get; init; }

@@ -130,7 +130,7 @@ public sealed class SettingsMenu
     }
 
     private static readonly (SoundCategory Category, string Label)[] Volumes =
-        [(SoundCategory.Master, "Volume"), (SoundCategory.Music, "Music"), (SoundCategory.Effects, "Effects"), (SoundCategory.Ambience, "Ambience")];
+        [(SoundCategory.Master, "Master volume"), (SoundCategory.Music, "Music"), (SoundCategory.Effects, "Effects"), (SoundCategory.Ambience, "Ambience")];
 
     /// <summary>The sound's rows: the four volumes (0 to 100 in steps of 10) and the mute when the window is left.</summary>
     private IEnumerable<MenuRow> AudioRows()

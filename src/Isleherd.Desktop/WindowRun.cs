@@ -241,6 +241,7 @@ public static class WindowRun
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
                         // As if MAP were pressed at once (screenshots and the window test of the overview).
                         if (_options.ShowMap) scene.FindObjectOfType<BroadCam>()?.OnCam();
+                        if (_options.ShowLevelUp) CowPanel.instance?.SetActivePanel(2);
                     }
                     if (lastFrame) break;
                 }
@@ -318,6 +319,7 @@ public static class WindowRun
                 }
                 renderer.Profiler.Begin("screen interface", 0);
                 ui.DrawScreenCanvases(_contents, screen);
+                SavingNotice.Draw(ui, screen);
                 renderer.Profiler.EndFrame();
             }
             DesktopInput.Draw(scene);

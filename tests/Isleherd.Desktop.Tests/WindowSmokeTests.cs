@@ -131,6 +131,44 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_game_started_again_in_the_farmyard_shows_the_whole_farm_with_the_level_up_card_clear_of_the_middle()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        var dir = Path.Combine(Path.GetTempPath(), "isleherd-farmyard-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "farmyard.png");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "preferences.json"), "{ \"version\": 1, \"values\": { \"tutorialCounter\": { \"int\": 9 } } }");
+            var (code, output) = RunGame(dir, "--frames", "120", "--frame-time", "0.0166667", "--screenshot", shot, "--seed", "1", "--window", "1280x720", "--show-level-up");
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                var px = ReadPixels(img);
+                // The farmyard camera's whole farm: the barn's red walls and the grass of the yard.
+                Assert.True(Share(px, img.Width, 100, img.Height, c => c.R > 150 && c.G < 90 && c.B < 90) > 0.005, "no barn red");
+                Assert.True(Share(px, img.Width, 200, img.Height, c => c.G > 150 && c.G > c.R + 30 && c.G > c.B + 30) > 0.2, "no yard grass");
+                // The card's dark plate fills its place at the left; the middle, where the herdsman walks, stays open ground.
+                bool Card(Raylib_cs.Color c) => c.R < 70 && c.G > 60 && c.G < 100 && c.B > 75 && c.B < 120;
+                int left = 0, middle = 0, leftTotal = 0, middleTotal = 0;
+                for (var y = 250; y < 450; y++)
+                {
+                    for (var x = 40; x < 320; x++, leftTotal++) if (Card(px[y * img.Width + x])) left++;
+                    for (var x = 540; x < 740; x++, middleTotal++) if (Card(px[y * img.Width + x])) middle++;
+                }
+                Assert.True(left > leftTotal * 0.2, $"no card at the left ({left * 100.0 / leftTotal:0}%)");
+                Assert.True(middle < middleTotal * 0.05, $"the card covers the middle ({middle * 100.0 / middleTotal:0}%)");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static unsafe Raylib_cs.Color[] ReadPixels(Image img)
     {
         var colors = Raylib.LoadImageColors(img);

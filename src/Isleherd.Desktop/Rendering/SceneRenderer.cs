@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<Group> _order = new();
     private readonly List<Matrix4x4> _instanceBuffer = new();
+    private readonly InstanceStream _stream = new();
     private readonly List<StaticCell> _cells = new();
     private long _staticSignature = -1;
     private Scene? _staticScene;
@@ -165,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        _stream.BeginFrame();
         var camPos = camera.Transform.Position;
         var vp = Coordinates.ViewProjection(camPos, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         var frustum = new Frustum(vp);
@@ -311,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instanceBuffer.Add(m);
         }
         var span = CollectionsMarshal.AsSpan(_instanceBuffer);
-        fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, _materialInstanced, p, span.Length);
+        _stream.Draw(mesh, _materialInstanced, span);
         DrawCalls++;
         Triangles += (long)mesh.TriangleCount * span.Length;
     }
@@ -447,6 +449,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _stream.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_lit);

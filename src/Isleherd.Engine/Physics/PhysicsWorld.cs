@@ -223,16 +223,25 @@ public sealed class PhysicsWorld : SceneSystem
             _loose[_looseCount++] = i;
         }
 
+        // When most volumes moved, testing every pair in one grid is cheaper than keeping the rest apart.
+        var everything = _movedCount * 2 > n;
         // Pairs of two volumes that stood still are as they were; the new ones follow, in key order.
         var carried = 0;
-        for (var k = 0; k < _previousCount; k++)
-        {
-            ref readonly var pair = ref _previous[k];
-            if (!pair.IsLive || _isMoved[pair.A.Slot] || _isMoved[pair.B.Slot]) continue;
-            Add(ref _carried, ref carried, pair);
-        }
+        if (!everything)
+            for (var k = 0; k < _previousCount; k++)
+            {
+                ref readonly var pair = ref _previous[k];
+                if (!pair.IsLive || _isMoved[pair.A.Slot] || _isMoved[pair.B.Slot]) continue;
+                Add(ref _carried, ref carried, pair);
+            }
         _foundCount = 0;
-        if (_movedCount > 0)
+        if (everything)
+        {
+            _grid.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n));
+            var all = new AllPairs(this);
+            _grid.FindPairs(ref all);
+        }
+        else if (_movedCount > 0)
         {
             _grid.Build(_looseMins.AsSpan(0, _looseCount), _looseMaxs.AsSpan(0, _looseCount));
             var loose = new LoosePairs(this);
@@ -327,6 +336,14 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (count == array.Length) Array.Resize(ref array, array.Length * 2);
         array[count++] = pair;
+    }
+
+    // Every pair of every volume, as on a step where most of them moved.
+    private struct AllPairs : IPairVisitor
+    {
+        private readonly PhysicsWorld _world;
+        public AllPairs(PhysicsWorld world) => _world = world;
+        public void Visit(int a, int b) => _world.TestPair(a, b);
     }
 
     // Pairs among the volumes outside the still grid in which at least one moved.

@@ -45,6 +45,21 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>
+    /// The disk is full and a save needs room: every log file gives its space back and stops (saves come
+    /// first). True when any did, so that the save is worth trying again.
+    /// </summary>
+    public static bool GiveBackSpace()
+    {
+        ILogSink[] sinks;
+        lock (Gate) sinks = _sinks;
+        var gave = false;
+        foreach (var s in sinks)
+            if (s is FileSink file) gave |= file.GiveBackSpace();
+        if (gave) Warning("The disk is full: the log gave its space back and stopped, so that progress is saved first");
+        return gave;
+    }
+
     public static T? FindSink<T>() where T : class, ILogSink
     {
         lock (Gate) return _sinks.OfType<T>().FirstOrDefault();
@@ -106,11 +121,69 @@ public sealed class FileSink : ILogSink, IDisposable
     /// <summary>Lines that could not be written since the sink was made.</summary>
     public long LinesDropped { get; private set; }
 
+    // A line that repeats one of the last two distinct lines ("Cant Sow" and "Controller yok" take turns
+    // every frame) is counted instead of written; the count is written when the line drops out of those
+    // two, every so many repeats, and at the end. A line that comes back after others (a pause after a
+    // resume and a screenshot) is written again.
+    private const int RecentLines = 2;
+    private const long SummaryEvery = 1000;
+    private readonly List<(LogLevel Level, string Message, long Repeats)> _recent = new();
+    private bool _stopped;
+
+    /// <summary>Lines not written because they repeated a recent one (each is counted in a later line).</summary>
+    public long LinesCollapsed { get; private set; }
+
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
         {
-            if (_disposed) return;
+            if (_disposed || _stopped) return;
+            var i = _recent.FindIndex(r => r.Level == level && r.Message == message);
+            if (i >= 0)
+            {
+                var r = _recent[i];
+                LinesCollapsed++;
+                if (++r.Repeats >= SummaryEvery)
+                {
+                    Append(level, Repeated(r.Message, r.Repeats));
+                    r.Repeats = 0;
+                }
+                _recent[i] = r;
+                return;
+            }
+            _recent.Add((level, message, 0));
+            if (_recent.Count > RecentLines)
+            {
+                var old = _recent[0];
+                _recent.RemoveAt(0);
+                if (old.Repeats > 0) Append(old.Level, Repeated(old.Message, old.Repeats));
+            }
+            Append(level, message);
+        }
+    }
+
+    private static string Repeated(string message, long times) => $"(the line \"{message}\" came {times} more time(s))";
+
+    /// <summary>
+    /// Gives the disk back what the log holds: the rotated file goes, the current one is emptied, and no
+    /// line is written after (saves come first). True when it had a file to give.
+    /// </summary>
+    public bool GiveBackSpace()
+    {
+        lock (_gate)
+        {
+            if (_stopped || _disposed) return false;
+            _stopped = true;
+            Close();
+            try { File.Delete(Path + ".1"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { if (File.Exists(Path) && FileKinds.Of(Path) == FileKind.Regular) File.WriteAllBytes(Path, []); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return true;
+        }
+    }
+
+    private void Append(LogLevel level, string message)
+    {
+        {
             var stamp = DateTime.UtcNow;
             var text = $"{stamp:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}\n";
             if (_droppedSinceWritten > 0)
@@ -166,6 +239,10 @@ public sealed class FileSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
+            if (!_disposed && !_stopped)
+                foreach (var r in _recent)
+                    if (r.Repeats > 0) Append(r.Level, Repeated(r.Message, r.Repeats));
+            _recent.Clear();
             _disposed = true;
             Close();
         }

@@ -40,6 +40,7 @@ public static class DataFolder
             _override = path;
             _resolved = null;
             IsReadOnly = false;
+            SavingStatus.Reset();
             // The lock belongs to the folder: another folder (or none) lets it go.
             if (_lock != null && _lock.Folder != System.IO.Path.GetFullPath(path ?? Default()))
             {

@@ -46,6 +46,7 @@ public sealed class PreferenceStore
     private Hold _held;
     private bool _heldLogged;
     private int _failedFlushes;
+    private bool _tooLargeSaid;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
@@ -170,8 +171,9 @@ public sealed class PreferenceStore
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
-            // Written, it would be set aside unread at the next start and take every value with it.
-            Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept");
+            // Written, it would be set aside unread at the next start and take every value with it. Said once a run: every coin flushes.
+            if (!_tooLargeSaid) Log.Error($"Could not save preferences: {bytes.Length} bytes is more than {MaxFileBytes}; the file on disk is kept (said once this run)");
+            _tooLargeSaid = true;
             return;
         }
         // The writer's thread writes it; within a frame, only the last flush's bytes go to disk.
@@ -185,6 +187,7 @@ public sealed class PreferenceStore
     {
         if (error == null)
         {
+            SavingStatus.Working("preferences");
             if (_failedFlushes > 0 && !SaveWriter.IsOutstanding(path)) Log.Info($"Preferences saved again after {_failedFlushes} failed flush(es)");
             if (!SaveWriter.IsOutstanding(path)) _failedFlushes = 0;
             return;
@@ -192,6 +195,7 @@ public sealed class PreferenceStore
         if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"Saving preferences to {path}");
         // The values are still in memory: the next flush writes them all again.
         if (!SaveWriter.IsOutstanding(path)) HasUnflushedWrites = true;
+        SavingStatus.Failing("preferences", $"the preferences could not be written ({error.Message})");
         // Every counter write flushes: a full disk would otherwise log an error per coin.
         if (_failedFlushes++ == 0) Log.Error($"Could not save preferences to {path}: {error.Message}; the values are kept and saved with the next flush that succeeds");
     }
@@ -217,6 +221,7 @@ public sealed class PreferenceStore
         {
             _heldLogged = true;
             Log.Error($"Preferences are not saved this run: {FilePath} could not be read at start and is kept as it is");
+            SavingStatus.Failing("preferences held", "the preferences could not be read at start and are kept as they were");
         }
         return false;
     }

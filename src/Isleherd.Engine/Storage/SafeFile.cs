@@ -10,6 +10,16 @@ public static class SafeFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        try { WriteOnce(path, bytes); }
+        // Saves come first: on a full disk the log gives its space back and the save is tried once more.
+        catch (IOException e) when (IsDiskFull(e) && Log.GiveBackSpace()) { WriteOnce(path, bytes); }
+    }
+
+    /// <summary>True for the errors of a full disk or an exhausted quota.</summary>
+    public static bool IsDiskFull(IOException e) => e.HResult is 28 or 122 || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027);
+
+    private static void WriteOnce(string path, ReadOnlySpan<byte> bytes)
+    {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");

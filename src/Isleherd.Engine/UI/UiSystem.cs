@@ -76,7 +76,7 @@ public sealed class UiSystem : SceneSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    public override void AfterLateUpdate(float dt) => Refresh();
+    public override void AfterLateUpdate(float dt) => RefreshScreenSpace();
 
     /// <summary>A menu over a paused game is laid out and takes input.</summary>
     public override bool RunsWhilePaused => true;
@@ -84,6 +84,8 @@ public sealed class UiSystem : SceneSystem
     /// <summary>The element of <paramref name="rect"/> in the last layout pass; false when it was not laid out (hidden, or under no canvas).</summary>
     public bool TryGetElement(RectTransform rect, out UiElement element)
     {
+        if (_worldPending && _screenIndex.TryGetValue(rect, out var s)) { element = _screenElements[s]; return true; }
+        LayOutWorldSpace();
         if (_index.TryGetValue(rect, out var i)) { element = _elements[i]; return true; }
         element = default;
         return false;

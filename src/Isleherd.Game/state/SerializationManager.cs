@@ -80,6 +80,7 @@ public static class SerializationManager
         var superseded = SaveWriter.IsOutstanding(path);
         if (error == null)
         {
+            SavingStatus.Working("save " + path);
             var wasFailing = Failing.Remove(path);
             if (!superseded) Pending.Remove(path);
             if (wasFailing) Log.Info($"ZELK : '{name}' is saved again");
@@ -87,6 +88,7 @@ public static class SerializationManager
             return;
         }
         if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"ZELK : saving '{name}'");
+        SavingStatus.Failing("save " + path, $"'{name}' could not be written ({error.Message})");
         // One line per file until it is written: a full disk refuses every save for a while.
         if (Failing.Add(path))
             Log.Error($"ZELK : could not save '{name}' to {path}: {error.Message}; it is tried again after the next save that succeeds");
@@ -181,6 +183,7 @@ public static class SerializationManager
             if (!Held.ContainsKey(path))
                 Log.Error($"ZELK : save '{loadName}' could not be read just now ({e.Message}); it is kept as it is and this run does not write over it");
             Held[path] = Hold.Unreadable;
+            SavingStatus.Failing("held " + path, $"'{loadName}' could not be read at start and is kept as it was");
             return false;
         }
         try

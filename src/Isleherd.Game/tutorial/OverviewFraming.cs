@@ -13,6 +13,8 @@ public static class OverviewFraming
     public const float Margin = 0.12f;
     /// <summary>The nearest the camera comes, so that one island is not seen from a few metres.</summary>
     public const float LeastDistance = 20f;
+    /// <summary>The share of the picture's upper half the head-up display covers at the top.</summary>
+    public const float TopBand = 0.3f;
 
     /// <summary>
     /// The camera position, looking along <paramref name="rotation"/>, that fits every point of
@@ -22,24 +24,29 @@ public static class OverviewFraming
     public static Vector3 Frame(IReadOnlyList<Vector3> points, Quaternion rotation, float fovY, float aspect)
     {
         if (points.Count == 0) return Vector3.Zero;
-        var tanY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f) * (1f - Margin);
-        var tanX = tanY * aspect;
+        var tan = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
+        var tanX = tan * aspect * (1f - Margin);
+        // Above, the counters and the hint line take a band of the picture: land is kept below it.
+        var tanUp = tan * (1f - Margin - TopBand);
+        var tanDown = tan * (1f - Margin);
         var inverse = Quaternion.Inverse(rotation);
         // In the camera's axes, with the camera at the world origin: a point is in the picture from a
-        // camera moved by (ox, oy) sideways and d back when |x - ox| <= (z + d) tan, and likewise for y.
-        // The least d for each axis and the sideways shift that centres it follow from the extremes.
+        // camera moved by (ox, oy) sideways and d back when -tan <= (x - ox) / (z + d) <= tan, and
+        // likewise for y with the tangents up and down. The least d for each axis and the sideways shift
+        // that centres it follow from the extremes.
         float loX = float.MinValue, hiX = float.MaxValue, loY = float.MinValue, hiY = float.MaxValue;
         foreach (var p in points)
         {
             var c = Vector3.Transform(p, inverse);
             loX = MathF.Max(loX, c.X - tanX * c.Z);
             hiX = MathF.Min(hiX, c.X + tanX * c.Z);
-            loY = MathF.Max(loY, c.Y - tanY * c.Z);
-            hiY = MathF.Min(hiY, c.Y + tanY * c.Z);
+            loY = MathF.Max(loY, c.Y - tanUp * c.Z);
+            hiY = MathF.Min(hiY, c.Y + tanDown * c.Z);
         }
-        var d = MathF.Max((loX - hiX) / (2f * tanX), (loY - hiY) / (2f * tanY));
+        var d = MathF.Max((loX - hiX) / (2f * tanX), (loY - hiY) / (tanUp + tanDown));
         var ox = (loX + hiX) / 2f;
-        var oy = (loY + hiY) / 2f;
+        // Between oy >= loY - tanUp d and oy <= hiY + tanDown d: the middle of that range.
+        var oy = ((loY - tanUp * d) + (hiY + tanDown * d)) / 2f;
         // Backed off at least so far that the nearest point is well in front of the camera.
         var nearest = float.MaxValue;
         foreach (var p in points) nearest = MathF.Min(nearest, Vector3.Transform(p, inverse).Z);

@@ -85,6 +85,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_too_large_to_save_is_refused_with_one_line_a_run_not_one_a_flush()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetString("huge", new string('x', PreferenceStore.MaxFileBytes));
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            for (var i = 0; i < 50; i++) { store.SetInt("coin", i); store.Flush(); }
+            Assert.Equal(1, capture.Count("more than"));
+            Assert.False(File.Exists(FilePath));
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
+    [Fact]
     public void A_crash_before_a_flush_loses_that_write_and_a_crash_during_one_loses_nothing_flushed_before()
     {
         var store = PreferenceStore.Open(FilePath);

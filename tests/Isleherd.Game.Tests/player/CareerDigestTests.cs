@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "dace6261c08d928f041f83983e889e432fd6ba082f1cb6d976c618a294f442c6";
+    private const string Pinned = "3aaed00efe005823789712715901b477744d5b02da9a5c02ea0987e723610afd";
     private const int Seed = 3;
     private const int Minutes = 20;
 

@@ -137,6 +137,8 @@ public sealed class OverviewFramingTests : IDisposable
         {
             Assert.True(camera.WorldToScreen(p, screen, out var at), $"{p} is behind the overview camera");
             Assert.True(at.X >= inset.X && at.Y >= inset.Y && at.X <= screen.X - inset.X && at.Y <= screen.Y - inset.Y, $"{p} lands at {at} on a {width}x{height} picture");
+            // Below the band the counters and the hint line cover at the top.
+            Assert.True(at.Y >= OverviewFraming.TopBand * screen.Y / 2f, $"{p} lands at {at}, under the head-up display");
         }
         // And it is framed, not just far off: the spread fills a good part of the picture.
         var xs = points.Select(p => { camera.WorldToScreen(p, screen, out var s); return s; }).ToList();

@@ -51,6 +51,8 @@ public sealed class GrazeErrand : AutopilotErrand
     private const float SwitchGain = 1.3f;
 
     private readonly List<GrassController> _ready = new();
+    // Where each ready patch stands, read once per choice: the choice compares every pair of them.
+    private readonly List<Vector3> _readyAt = new();
     private readonly List<GrassController> _cluster = new();
     private readonly List<Vector3> _eaten = new();
     private readonly Dictionary<GrassController, float> _banned = new();
@@ -89,6 +91,9 @@ public sealed class GrazeErrand : AutopilotErrand
         for (var i = 0; i < cows.Count; i++)
         {
             if (cows[i].state != CowStates.Graze || cows[i].grass is not { } patch || !patch.GameObject.ActiveInHierarchy) continue;
+            // A patch already out of his reach is not his to keep: a cow that strayed to one far off must
+            // not hold him (and the hungry rest) where he stands for good.
+            if (MathUtil.FlatDistance(patch.Transform.Position, view.At) > Reach) continue;
             if (_spot == null || MathUtil.FlatDistance(patch.Transform.Position, _stand) > Reach) held = true;
         }
         if (held) return view.At;
@@ -117,9 +122,11 @@ public sealed class GrazeErrand : AutopilotErrand
     private void Choose(AutopilotView view, Grazing herd, int hungry, float now)
     {
         _ready.Clear();
+        _readyAt.Clear();
         var grass = view.All<GrassController>();
         for (var i = 0; i < grass.Count; i++)
             if (Ready(grass[i], now)) _ready.Add(grass[i]);
+        foreach (var g in _ready) _readyAt.Add(g.Transform.Position);
         // The patches his cows are at now: a stand that keeps them all within reach lets him go on at once.
         _eaten.Clear();
         foreach (var cow in herd.followerCows)
@@ -129,12 +136,13 @@ public sealed class GrazeErrand : AutopilotErrand
         var currentScore = 0f;
         var from = view.At;
         var bestStand = Vector3.Zero;
-        foreach (var candidate in _ready)
+        for (var c = 0; c < _ready.Count; c++)
         {
-            var stand = Middle(candidate.Transform.Position);
+            var candidate = _ready[c];
+            var stand = Middle(_readyAt[c]);
             var near = 0;
-            foreach (var other in _ready)
-                if (MathUtil.FlatDistance(other.Transform.Position, stand) <= Reach) near++;
+            for (var o = 0; o < _readyAt.Count; o++)
+                if (MathUtil.FlatDistance(_readyAt[o], stand) <= Reach) near++;
             // Patches eaten per second of the trip: the walk there, then one meal per cow at once; a stand
             // that would end a meal on the way waits for it first.
             var wait = 0f;
@@ -155,9 +163,9 @@ public sealed class GrazeErrand : AutopilotErrand
     {
         var sum = Vector3.Zero;
         var n = 0;
-        foreach (var other in _ready)
+        for (var o = 0; o < _readyAt.Count; o++)
         {
-            var p = other.Transform.Position;
+            var p = _readyAt[o];
             if (MathUtil.FlatDistance(p, patch) > Reach) continue;
             sum += p;
             n++;
