@@ -7,8 +7,8 @@ namespace Isleherd.Engine.Replays;
 /// <summary>
 /// The files of a data folder that make a game's state (the preferences, the settings, the save files in
 /// "Datas/"): what a recording keeps from its start and a replay plays from. The log, analytics,
-/// screenshots, recordings, bug reports, temporary and set-aside files are not game files. Links are not
-/// followed, and an empty entry (which is all a pipe or a device shows) is never opened.
+/// screenshots, recordings, bug reports, temporary and set-aside files are not game files. Only plain files
+/// count (a link, a FIFO or a device in a game file's place is left out), and an empty one is never opened.
 /// </summary>
 public static class GameFiles
 {
@@ -187,9 +187,10 @@ public static class GameFiles
         }
     }
 
+    // The storage's own test of a plain file: a link, a FIFO or a device in a game file's place is none.
     private static bool IsRegular(string path)
     {
-        try { return new FileInfo(path).LinkTarget == null; }
+        try { return FileKinds.Of(path) == FileKind.Regular; }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }
