@@ -258,6 +258,7 @@ public static class WindowRun
                 RememberWindow();
                 Closing.Finish(loop, exitCode == 0 ? "its run ended" : "it stopped on an error");
                 _tape?.Dispose();
+                _bugReport.Dispose();
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
@@ -273,6 +274,7 @@ public static class WindowRun
             if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
             if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
             if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+            _bugReport.ReadKey();
         }
 
 
@@ -281,6 +283,8 @@ public static class WindowRun
             _modes.RememberSize();
             _settings.Save(WindowSettings.DefaultPath);
         }
+
+        private readonly Replays.BugReportKey _bugReport = new();
 
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
@@ -337,6 +341,7 @@ public static class WindowRun
                 }
                 _screenshotRequested = false;
             }
+            else if (_bugReport.AfterDrawing(_tape) is { } reported) _note.Show(reported);
             else _note.Draw(ui, screen, dt);
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;

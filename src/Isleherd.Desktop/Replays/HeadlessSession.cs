@@ -17,8 +17,10 @@ internal static class HeadlessSession
 
     /// <param name="jitter">The spread of the frame times in seconds; 0 gives a steady 1/60 s.</param>
     /// <param name="everyFrame">Called after each frame (a test plants a fault here).</param>
+    /// <param name="beforeClosing">Called with the recorder after the last frame, before the recording is closed (a bug report).</param>
     /// <returns>The recording's path.</returns>
-    public static string Record(string dataDir, int seed, double seconds, double jitter = 0, Action<FrameLoop>? everyFrame = null)
+    public static string Record(string dataDir, int seed, double seconds, double jitter = 0, Action<FrameLoop>? everyFrame = null,
+        Action<SessionRecorder>? beforeClosing = null)
     {
         var options = new LaunchOptions { DataDir = dataDir, Seed = seed, Autoplay = true };
         using var host = new HeadlessHost(dataDir, seed, scenes: GameScenes.CreateCatalog(options.Scenes));
@@ -40,6 +42,7 @@ internal static class HeadlessSession
             pointer = SessionFrame.Run(host.Loop, recorder, live, step).PointerPosition;
             everyFrame?.Invoke(host.Loop);
         }
+        beforeClosing?.Invoke(recorder);
         return recorder.Path;
     }
 }

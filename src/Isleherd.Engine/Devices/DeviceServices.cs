@@ -15,6 +15,13 @@ public static class DeviceServices
     public static ISocialSdk Social { get; private set; } = new LoggingSocialSdk();
     public static AudioMixer Audio { get; private set; } = new();
 
+    /// <summary>
+    /// Asks the host for a bug report (the window writes one at the end of the frame, as F9 does); nothing
+    /// where the host makes none. A menu entry for it is shown whatever the host, so that the interface is
+    /// laid out alike in a window, headless and in a replay.
+    /// </summary>
+    public static Action? ReportBug { get; set; }
+
     /// <summary>Installs services; a null argument keeps the one in place.</summary>
     public static void Use(IHaptics? haptics = null, IAnalytics? analytics = null, ISocialSdk? social = null, AudioMixer? audio = null)
     {
@@ -30,5 +37,6 @@ public static class DeviceServices
         Analytics = new FileAnalytics();
         Social = new LoggingSocialSdk();
         Audio = new AudioMixer();
+        ReportBug = null;
     }
 }

@@ -190,4 +190,80 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         Assert.Equal(player.Replay.Digests.Count, player.DigestsMatched);
         Assert.Equal("1280x720", player.Replay.Header.Option("window"));
     }
+
+    [Fact]
+    public void A_bug_report_holds_the_session_so_far_its_start_files_log_settings_and_screenshot_and_replays_as_it_is()
+    {
+        var dir = Folder("reported");
+        // A farm played before, so that the session starts from saved files.
+        HeadlessSession.Record(dir, seed: 3, seconds: 40);
+        File.WriteAllText(Path.Combine(dir, "isleherd.log"), "a line of the log\n");
+        File.WriteAllText(Path.Combine(dir, "window.json"), "{\"version\":1}");
+        var start = GameFiles.Read(dir);
+        string? report = null;
+        long frames = 0;
+        HeadlessSession.Record(dir, seed: 4, seconds: 75, beforeClosing: r =>
+        {
+            frames = r.Frames;
+            report = BugReport.Write(r, [0x89, (byte)'P', (byte)'N', (byte)'G'], dir, new DateTime(2027, 1, 2, 3, 0, 0, DateTimeKind.Utc), out var why);
+            Assert.True(report != null, why);
+        });
+
+        Assert.Equal(Path.Combine(dir, "isleherd-bug-report-20270102-030000.zip"), report);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(report!))
+        {
+            var names = zip.Entries.Select(e => e.FullName).ToList();
+            Assert.Single(names, n => n.StartsWith("session-") && n.EndsWith(".replay"));
+            Assert.Equal(start.Select(f => "start/" + f.Name), names.Where(n => n.StartsWith("start/")));
+            Assert.Contains("Datas/cowData_1.save", start.Select(f => f.Name));
+            Assert.Contains("isleherd.log", names);
+            Assert.Contains("window.json", names);
+            Assert.Contains("screenshot.png", names);
+        }
+        var (player, code) = Play(report!);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.Null(player.Difference);
+        Assert.Equal(frames, player.FramesPlayed);
+        Assert.Equal(1, player.DigestsMatched);
+        Assert.Equal(4, player.Replay.Header.Seed);
+    }
+
+    [SkippableFact]
+    public void F9_in_the_window_writes_a_bug_report_that_replays()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "No xdotool to press F9 with.");
+        var dir = Folder("f9");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "isleherd.dll"), "--data-dir", dir, "--autoplay", "--seed", "2", "--window", "1280x720", "--frames", "1000000" })
+            psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        string[] reports = [];
+        try
+        {
+            // Press F9 on the game's window until a report is there (the window takes a while to open on a busy machine).
+            for (var tries = 0; tries < 120 && reports.Length == 0 && !game.HasExited; tries++)
+            {
+                Thread.Sleep(1000);
+                using var key = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--name", "^Isleherd$", "key", "--window", "%1", "F9"]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+                key.WaitForExit();
+                reports = Directory.Exists(dir) ? Directory.GetFiles(dir, BugReport.Prefix + "*.zip") : [];
+            }
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit();
+        }
+        var report = Assert.Single(reports);
+        Assert.Contains($"Bug report written to {report}", File.ReadAllText(Path.Combine(dir, "isleherd.log")) + output.Result + errors.Result);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(report))
+            Assert.Contains(zip.Entries, e => e.FullName == "screenshot.png" && e.Length > 10_000);
+        var (code, replayed, err) = StartupTests.RunGame(null, "--replay", report, "--headless");
+        Assert.True(code == 0, $"exit {code}: {replayed}{err}");
+        Assert.Contains("The replay matches the recording", replayed);
+    }
 }
