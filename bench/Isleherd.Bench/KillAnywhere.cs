@@ -80,7 +80,7 @@ public sealed class KillAnywhere
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Executable, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", DataFolder, "--seed", gameSeed.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { Executable, "--headless", "--autoplay", "--verbose", "--seconds", "36000", "--data-dir", DataFolder, "--seed", gameSeed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         using var firstLine = new ManualResetEventSlim();

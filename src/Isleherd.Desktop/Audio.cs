@@ -185,9 +185,9 @@ internal sealed class DesktopSound : IDisposable
     {
         var sound = new DesktopSound(AudioDevice.Open(), settings);
         Isleherd.Engine.Devices.DeviceServices.Use(haptics: sound.Haptics, audio: sound.Mixer);
-        Log.Info(sound.HasSound
-            ? "Sound on: effects, music and ambience (haptics as sounds)"
-            : "Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
+        // A machine without sound is told so on the terminal too, once; sound that works is only logged.
+        if (sound.HasSound) Log.Info("Sound on: effects, music and ambience (haptics as sounds)");
+        else Terminal.Result("Sound is off: no audio device (haptics are silent; a plugged-in gamepad still rumbles)");
         return sound;
     }
 

@@ -35,6 +35,7 @@ public static class Program
         var gathered = new Option<bool>("--gathered") { Description = "With --cows: put every cow on the islands around the first, in view", Hidden = true };
         var bare = new Option<int?>("--bare-triangles") { Description = "Instead of the game, a bare Raylib loop drawing this many triangles (the render benchmark's baseline)", Hidden = true };
         var coarseBelow = new Option<float?>("--coarse-below") { Description = "Draw moving parts narrower than this many pixels as boxes (0: every part in full; default 6)", Hidden = true };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's info lines on the terminal too (the log file always has them)" };
         var debug = new Option<bool>("--debug") { Description = "Show the debug buttons (add gold, tank milk, carried milk)" };
         var cows = new Option<int?>("--cows") { Description = "Buy every island and spread this many cows over them instead of the authored ones", Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "Play back a recording (replays/ in the data folder) or a bug report's zip, in the window or with --headless, and check that it reaches the recorded state" };
@@ -45,10 +46,11 @@ public static class Program
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp,
+            verbose, dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp,
         };
         root.SetAction(parsed =>
         {
+            Terminal.Quiet(!parsed.GetValue(verbose));
             var options = new LaunchOptions
             {
                 DataDir = parsed.GetValue(dataDir),
@@ -186,7 +188,7 @@ public static class HeadlessRun
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);
             var pilot = options.Autoplay ? new Autopilot() : null;
-            var career = pilot != null ? new CareerWatch(Log.Info) : null;
+            var career = pilot != null ? new CareerWatch(Terminal.Result) : null;
             using var signals = Closing.OnSignals(host.Loop);
             for (var i = 0; i < frames && host.Loop.QuitReason == null; i++)
             {
@@ -195,7 +197,7 @@ public static class HeadlessRun
                 host.Step();
                 if (career != null && host.Loop.ActiveScene is { } played) career.Observe(played);
             }
-            Log.Info($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
+            Terminal.Result($"Headless run ended after {host.Time.FrameCount} frames ({host.Time.Time:0.##} s of game time) in scene '{host.Scene.Name}'");
             // The career's one line, last, so that tools can read it off the end of the output.
             if (career != null) summary = career.Summary(host.Scene, DataFolder.IsReadOnly ? null : folder);
             Closing.Finish(host.Loop, "its run ended");
@@ -208,7 +210,7 @@ public static class HeadlessRun
         finally
         {
             // After the scene has shut down, so that it is the run's last line.
-            if (summary != null) Log.Info(summary);
+            if (summary != null) Terminal.Result(summary);
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
             Log.RemoveSink(errors);
         }

@@ -405,15 +405,15 @@ public static class WindowRun
         {
             var (median, p95, worst) = _stats.Run();
             var (lastMedian, lastWorst) = _stats.LastSecond();
-            Log.Info($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
+            Terminal.Result($"Frame times over {_stats.Frames} frames after warm-up: median {median:0.00} ms, p95 {p95:0.00} ms, p99 {_stats.P99():0.00} ms, worst {worst:0.00} ms; "
                 + $"last second: median {lastMedian:0.00} ms, worst {lastWorst:0.00} ms; draw calls {_drawCalls}, triangles {_triangles}, "
                 + $"parts as boxes {_coarse}, with fewer sides {_reducedParts}, left out {_hidden}, objects {_contents.Objects}, agents {_contents.Agents}, agents in view {AgentsInView()}, scene '{scene?.Name}'");
             var (step, prepare, draw, present) = _stats.PhaseMedians();
-            Log.Info($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
+            Terminal.Result($"Median phases: game step {step:0.00} ms, gather and pose {prepare:0.00} ms, draw submit {draw:0.00} ms, present {present:0.00} ms, input and autopilot {FrameStats.Percentile(_inputTimes, 0.5):0.00} ms (p95 {FrameStats.Percentile(_inputTimes, 0.95):0.00})");
             var (s95, p95Prepare, d95, pr95) = _stats.PhaseP95();
-            Log.Info($"Phases at p95: game step {s95:0.00} ms, gather and pose {p95Prepare:0.00} ms, draw submit {d95:0.00} ms, present {pr95:0.00} ms");
-            Log.Info($"Drawing allocates {FrameStats.Percentile(_renderAllocations, 0.5):0} B a frame (median; p95 {FrameStats.Percentile(_renderAllocations, 0.95):0} B)");
-            foreach (var line in _profiler.Report()) Log.Info(line);
+            Terminal.Result($"Phases at p95: game step {s95:0.00} ms, gather and pose {p95Prepare:0.00} ms, draw submit {d95:0.00} ms, present {pr95:0.00} ms");
+            Terminal.Result($"Drawing allocates {FrameStats.Percentile(_renderAllocations, 0.5):0} B a frame (median; p95 {FrameStats.Percentile(_renderAllocations, 0.95):0} B)");
+            foreach (var line in _profiler.Report()) Terminal.Result(line);
         }
 
         /// <summary>A window asked larger than the monitor is shrunk to it, with a word why.</summary>

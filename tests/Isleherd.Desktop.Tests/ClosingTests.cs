@@ -30,7 +30,7 @@ public sealed class ClosingTests : IDisposable
         Skip.If(!headless && !WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string[] args = headless ? ["--headless", "--autoplay", "--seconds", "100000"] : ["--autoplay", "--frames", "100000", "--frame-time", "0.0166667", "--window", "640x360"];
-        foreach (var a in (string[])[StartupTests.GameDll, "--data-dir", _dir, "--seed", "6", .. args]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])[StartupTests.GameDll, "--verbose", "--data-dir", _dir, "--seed", "6", .. args]) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var first = p.StandardOutput.ReadLineAsync();
@@ -50,6 +50,21 @@ public sealed class ClosingTests : IDisposable
         Assert.Empty(check.Unreadable);
         Assert.True(File.Exists(Path.Combine(_dir, Preferences.FileName)));
         Assert.DoesNotContain("Unhandled", rest.Result + err.Result);
+    }
+
+    [Fact]
+    public void The_terminal_shows_the_results_and_the_games_info_lines_only_with_verbose()
+    {
+        var (code, quiet, _) = StartupTests.RunGame(null, "--headless", "--autoplay", "--seconds", "5", "--seed", "2", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("Shepherd's Loaded Count", quiet);
+        Assert.Contains("Headless run ended after 300 frames", quiet);
+        Assert.Contains("career: 5 s of game time", quiet);
+        Assert.Contains("Shepherd's Loaded Count", File.ReadAllText(Path.Combine(_dir, DataFolderCheck.LogFileName)));
+        var (again, verbose, _) = StartupTests.RunGame(null, "--headless", "--autoplay", "--seconds", "5", "--seed", "2", "--verbose", "--data-dir", _dir);
+        Assert.Equal(0, again);
+        Assert.Contains("Shepherd's Loaded Count", verbose);
+        Assert.Single(verbose.Split('\n'), l => l.StartsWith("Headless run ended", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class FolderLockTests : IDisposable
     private Process StartFirstCopy()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { StartupTests.GameDll, "--headless", "--autoplay", "--seconds", "100000", "--seed", "5", "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { StartupTests.GameDll, "--headless", "--autoplay", "--verbose", "--seconds", "100000", "--seed", "5", "--data-dir", _dir }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var first = p.StandardOutput.ReadLineAsync();
         Assert.True(first.Wait(TimeSpan.FromSeconds(90)), "the first copy said nothing");

@@ -22,6 +22,7 @@ public sealed class GameObject
             Transform.SetParent(parent, false);
         }
         else scene.AddRoot(this);
+        Scene.Searches.TagChanged(null, _tag);
         _activeInHierarchy = ComputeActiveInHierarchy();
         // Made during play: components added from now on get their hooks at once, unless a template
         // is building the object, which wakes the copy when it is whole.
@@ -30,7 +31,19 @@ public sealed class GameObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var before = _tag;
+            _tag = value;
+            Scene.Searches.TagChanged(before, value);
+        }
+    }
+
+    private string _tag = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
     public bool ActiveSelf => _activeSelf;

@@ -3,7 +3,9 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The scene's searches by component type, kept between calls: a search's answer stands until a change
 /// could alter it (a component of its type added or removed, an object holding one switched on or off,
-/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again.
+/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again. Searches by
+/// tag are kept the same way: the tagged objects in hierarchy order, until a tag changes to or from it or a
+/// subtree holding one moves (whether each is active is read when asked).
 /// </summary>
 internal sealed class KeptSearches
 {
@@ -63,6 +65,7 @@ internal sealed class KeptSearches
     /// <summary>The subtree of <paramref name="root"/> took another place in the hierarchy.</summary>
     public void SubtreeMoved(GameObject root)
     {
+        TaggedSubtreeMoved(root);
         if (_valid == 0) return;
         foreach (var k in _kept)
             if (k.Valid && HoldsInSubtree(k, root)) Drop(k);
@@ -72,6 +75,65 @@ internal sealed class KeptSearches
     {
         _kept.Clear();
         _valid = 0;
+        _tagged.Clear();
+    }
+
+    // ---- By tag -----------------------------------------------------------------------------
+
+    // Every object with a tag, active or not, in hierarchy order; null once a change may have altered it.
+    private readonly Dictionary<string, List<GameObject>?> _tagged = new(StringComparer.Ordinal);
+
+    /// <summary>The first object with <paramref name="tag"/> that is active in the hierarchy, in hierarchy order.</summary>
+    public GameObject? FirstWithTag(IReadOnlyList<GameObject> roots, string tag)
+    {
+        var all = Tagged(roots, tag);
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].ActiveInHierarchy) return all[i];
+        return null;
+    }
+
+    private List<GameObject> Tagged(IReadOnlyList<GameObject> roots, string tag)
+    {
+        if (_tagged.TryGetValue(tag, out var kept) && kept != null) return kept;
+        var list = new List<GameObject>();
+        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, list);
+        _tagged[tag] = list;
+        return list;
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.Tag == tag) into.Add(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectTagged(children[i].GameObject, tag, into);
+    }
+
+    /// <summary>An object's tag changed from <paramref name="before"/> (null: it was just made) to <paramref name="after"/>.</summary>
+    public void TagChanged(string? before, string? after)
+    {
+        if (_tagged.Count == 0) return;
+        if (before != null && _tagged.ContainsKey(before)) _tagged[before] = null;
+        if (after != null && _tagged.ContainsKey(after)) _tagged[after] = null;
+    }
+
+    private readonly List<string> _stale = new();
+
+    private void TaggedSubtreeMoved(GameObject root)
+    {
+        if (_tagged.Count == 0) return;
+        foreach (var (tag, list) in _tagged)
+            if (list != null && HasTag(root, tag)) _stale.Add(tag);
+        foreach (var tag in _stale) _tagged[tag] = null;
+        _stale.Clear();
+    }
+
+    private static bool HasTag(GameObject go, string tag)
+    {
+        if (go.Tag == tag) return true;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HasTag(children[i].GameObject, tag)) return true;
+        return false;
     }
 
     private void Drop(Kept k)

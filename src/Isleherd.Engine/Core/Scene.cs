@@ -57,7 +57,8 @@ public sealed class Scene
     /// <summary>The first active object with this name, depth first in hierarchy order.</summary>
     public GameObject? Find(string name) => FindFirst(go => go.Name == name, false);
 
-    public GameObject? FindWithTag(string tag) => FindFirst(go => go.Tag == tag, false);
+    /// <summary>The first active object with this tag, depth first in hierarchy order (a kept search).</summary>
+    public GameObject? FindWithTag(string tag) => tag == null ? FindFirst(go => go.Tag == null, false) : Searches.FirstWithTag(_roots, tag);
 
     public List<GameObject> FindAllWithTag(string tag)
     {

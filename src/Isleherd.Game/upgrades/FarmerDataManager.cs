@@ -5,7 +5,7 @@ using Isleherd.Game.State;
 /// The farmers' three upgrade tracks: how many are hired, how fast they walk and how long they sow a
 /// plot. The rows are restored at creation and the speed reaches the farmers 300 ms after the scene starts.
 /// </summary>
-public sealed class FarmerDataManager : WorkerTracks<FarmerCount, Sowing>
+public sealed class FarmerDataManager : WorkerUpgradeTracks<FarmerCount, Sowing>
 {
     public const string LoadFailure = "//!_ FarmerDataManager data verisi yüklenemedi...";
 

@@ -6,7 +6,7 @@ using Isleherd.Game.State;
 /// leads. The rows are restored 300 ms after creation, together with the speed of the shepherds listed
 /// by their manager.
 /// </summary>
-public sealed class ShapherdDataManager : WorkerTracks<ShapherdCount, CowCapacity>
+public sealed class ShapherdDataManager : WorkerUpgradeTracks<ShapherdCount, CowCapacity>
 {
     public const string LoadFailure = "//!_ ShapardDataManager data verisi yüklenemedi...";
 

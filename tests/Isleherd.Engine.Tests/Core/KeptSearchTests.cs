@@ -3,13 +3,15 @@ namespace Isleherd.Engine.Tests.Core;
 /// <summary>
 /// A search by type kept between calls answers exactly what a fresh walk of the scene answers, however
 /// the scene changed in between: objects made, switched on and off, moved under other parents or to
-/// another place among their siblings, components added and removed.
+/// another place among their siblings, components added and removed, tags changed.
 /// </summary>
 public class KeptSearchTests
 {
     private class Part : Component { }
     private sealed class Wheel : Part { }
     private sealed class Seat : Component { }
+
+    private static readonly string[] Tags = ["Untagged", "Cow", "Player"];
 
     private static List<T> Walked<T>(Scene scene, bool includeInactive) where T : class
         => scene.Roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive)).ToList();
@@ -40,7 +42,7 @@ public class KeptSearchTests
         for (var round = 0; round < 400; round++)
         {
             var go = objects[rng.Next(objects.Count)];
-            switch (rng.Next(8))
+            switch (rng.Next(9))
             {
                 case 0: go.SetActive(!go.ActiveSelf); break;
                 case 1:
@@ -52,8 +54,11 @@ public class KeptSearchTests
                 case 4: if (go.GetComponent<Part>() is { } part) go.RemoveComponent(part); break;
                 case 5: objects.Add(scene.CreateObject("N" + round, rng.Next(2) == 0 ? go.Transform : null)); break;
                 case 6: go.AddComponent<Seat>(); break;
+                case 7: go.Tag = Tags[rng.Next(Tags.Length)]; break;
                 default: break; // nothing changed: the kept answer is asked again as it is
             }
+            foreach (var tag in Tags)
+                Assert.Same(scene.FindFirst(o => o.Tag == tag, includeInactive: false), scene.FindWithTag(tag));
             foreach (var includeInactive in new[] { false, true })
             {
                 scene.FindObjectsOfType(into, includeInactive);

@@ -7,7 +7,7 @@ using static UpgradeRows;
 /// current row in a save file. When the rows are restored is each kind's own: <see cref="LoadData"/> and
 /// <see cref="LoadVareble"/> are the two steps, which the kinds start at creation or at the start.
 /// </summary>
-public abstract class WorkerTracks<TCount, TThird> : Component where TCount : class, new() where TThird : class
+public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCount : class, new() where TThird : class
 {
     /// <summary>The count track and the third end here whatever their lists hold; the panel stops one step earlier.</summary>
     public const int LastLevel = 5;
@@ -22,7 +22,7 @@ public abstract class WorkerTracks<TCount, TThird> : Component where TCount : cl
     private readonly WorkerRowFile _countFile, _speedFile, _thirdFile;
     private readonly string _countTrack, _speedTrack, _thirdTrack;
 
-    protected WorkerTracks((string File, string Track) count, (string File, string Track) speed, (string File, string Track) third)
+    protected WorkerUpgradeTracks((string File, string Track) count, (string File, string Track) speed, (string File, string Track) third)
     {
         (_countTrack, _speedTrack, _thirdTrack) = (count.Track, speed.Track, third.Track);
         _countFile = new WorkerRowFile(count.File, count.Track);
