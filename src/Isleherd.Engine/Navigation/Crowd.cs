@@ -14,10 +14,17 @@ internal sealed class Crowd
     private const int CorridorHeadroom = 16;
     private const float Horizon = 1.0f;
     private const float ObstacleHorizon = 0.5f;
-    private const int SeparationPasses = 2;
+    private const int SeparationPasses = 8;
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
+
+    // An agent with somewhere to go that has not moved this far for StallSeconds plans its path anew;
+    // after StallReplans such tries it is placed a little way along its path.
+    private const float StallSeconds = 3f;
+    private const float StallDistance = 0.1f;
+    private const int StallReplans = 3;
+    private const float StallHop = 1.5f;
 
     private readonly NavigationWorld _world;
     private NavMeshAgent?[] _queue = new NavMeshAgent?[64];
@@ -29,9 +36,10 @@ internal sealed class Crowd
     private float[] _vx = Array.Empty<float>(), _vz = Array.Empty<float>();
     private float[] _dx = Array.Empty<float>(), _dz = Array.Empty<float>();
     private float[] _tx = Array.Empty<float>(), _tz = Array.Empty<float>();
-    private float[] _sx = Array.Empty<float>(), _sz = Array.Empty<float>();
     private float[] _r = Array.Empty<float>();
     private int[] _prio = Array.Empty<int>();
+    // Set for an agent a wall has pushed this frame: it cannot give way, so the others do.
+    private bool[] _held = Array.Empty<bool>();
     private byte[] _quality = Array.Empty<byte>();
     private int[] _nbr = Array.Empty<int>();
     private float[] _nbrD = Array.Empty<float>();
@@ -207,6 +215,9 @@ internal sealed class Crowd
         Gather();
         if (_n == 0) return;
         GatherObstacles();
+        // Before the moves, so that an agent placed further along its way is parted from the others this frame.
+        for (var i = 0; i < _n; i++)
+            if (WatchStall(_act[i], dt)) { _px[i] = _act[i].Pos.X; _pz[i] = _act[i].Pos.Z; }
         for (var i = 0; i < _n; i++) Prefer(i, dt);
         BuildGrid();
         for (var i = 0; i < _n; i++) Avoid(i, dt);
@@ -215,8 +226,52 @@ internal sealed class Crowd
             _tx[i] = _px[i] + _vx[i] * dt;
             _tz[i] = _pz[i] + _vz[i] * dt;
         }
-        for (var pass = 0; pass < SeparationPasses; pass++) Separate();
+        Array.Clear(_held, 0, _n);
+        for (var pass = 0; pass < SeparationPasses; pass++) Separate(pass == 0 ? ContactYield : 0.5f);
         for (var i = 0; i < _n; i++) Finish(i, dt);
+    }
+
+    // A walker that stands still with somewhere to go (not stopped, not arrived, not waiting for its
+    // path) plans again every StallSeconds; when that does not get it going either, it is placed at
+    // the point of its path StallHop ahead (or its next corner), with one log line naming it.
+    private bool WatchStall(NavMeshAgent a, float dt)
+    {
+        if (!a.WantsPath || a.IsStopped || a.Arrived || a.Queued || a.Speed < 0.01f)
+        {
+            a.StillAt = a.Pos;
+            a.StillFor = 0f;
+            a.Replans = 0;
+            return false;
+        }
+        if (Flat(a.Pos, a.StillAt) > StallDistance)
+        {
+            a.StillAt = a.Pos;
+            a.StillFor = 0f;
+            a.Replans = 0;
+            return false;
+        }
+        a.StillFor += dt;
+        if (a.StillFor < StallSeconds) return false;
+        a.StillFor = 0f;
+        if (a.Replans < StallReplans)
+        {
+            a.Replans++;
+            a.CStart = a.CEnd = 0;
+            Enqueue(a);
+            return false;
+        }
+        a.Replans = 0;
+        var ahead = a.Steering;
+        var d = Flat(a.Pos, ahead);
+        if (d < 1e-3f) return false;
+        var k = MathF.Min(1f, StallHop / d);
+        var from = a.Pos;
+        MoveAlongSurface(a, a.Pos.X + (ahead.X - a.Pos.X) * k, a.Pos.Z + (ahead.Z - a.Pos.Z) * k);
+        a.Vel = Vector3.Zero;
+        a.StillAt = a.Pos;
+        Write(a);
+        Log.Warning($"{a.GameObject.Name} stood still for {StallSeconds * (StallReplans + 1):0} s with somewhere to go, through {StallReplans} new paths; placed {Flat(from, a.Pos):0.0} m further along its way, at ({a.Pos.X:0.0}, {a.Pos.Z:0.0})");
+        return true;
     }
 
     private void Gather()
@@ -270,8 +325,8 @@ internal sealed class Crowd
         _act = new NavMeshAgent[cap];
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
-        _sx = new float[cap]; _sz = new float[cap]; _r = new float[cap];
-        _prio = new int[cap]; _quality = new byte[cap];
+        _r = new float[cap];
+        _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
     }
@@ -465,53 +520,121 @@ internal sealed class Crowd
         return count;
     }
 
-    // Pushes overlapping agents apart: the less important one moves most, equals share; obstacles push fully.
-    private void Separate()
+    // Pushes overlapping agents apart, pair by pair, each push seen by the next: in the first pass the
+    // less important agent moves most and equals share; what overlap is left after it (a packed crowd)
+    // is shared equally in the later passes, so that it settles instead of shoving the same agents to
+    // and fro. An agent a wall holds is not pushed by the others; one without avoidance is never pushed
+    // (and pushes fully those less important); obstacles push fully. Each pass ends by pushing every agent off the mesh's
+    // outline, so that no body hangs over the edge of the ground.
+    private void Separate(float yield)
     {
         for (var i = 0; i < _n; i++)
         {
-            var sx = 0f; var sz = 0f;
-            if (_quality[i] != (byte)ObstacleAvoidanceType.None)
+            var a = _act[i];
+            // Without avoidance an agent walks through the others, not through obstacles or walls.
+            if (_quality[i] == (byte)ObstacleAvoidanceType.None)
             {
-                var a = _act[i];
-                var baseIdx = i * MaxNeighbours;
-                for (var q = 0; q < _nbrCount[i]; q++)
-                {
-                    var j = _nbr[baseIdx + q];
-                    var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
-                    var rr = _r[i] + _r[j];
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    if (d < 1e-4f)
-                    {
-                        // Agents on the same spot part along a direction fixed by their indices.
-                        var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
-                        dx = MathF.Cos(ang); dz = MathF.Sin(ang); d = 1f;
-                        if (i > j) { dx = -dx; dz = -dz; }
-                    }
-                    var w = _prio[j] < _prio[i] ? ContactYield : _prio[j] > _prio[i] ? 1f - ContactYield : 0.5f;
-                    if (_quality[j] == (byte)ObstacleAvoidanceType.None && _prio[j] <= _prio[i]) w = 1f;
-                    var push = (rr - (d == 1f && d2 < 1e-8f ? 0f : d)) * w / d;
-                    sx += dx * push; sz += dz * push;
-                }
-                var py = a.Pos.Y;
-                for (var o = 0; o < _on; o++)
-                {
-                    if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
-                    var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
-                    var rr = _r[i] + _or[o];
-                    var d2 = dx * dx + dz * dz;
-                    if (d2 >= rr * rr) continue;
-                    var d = MathF.Sqrt(d2);
-                    if (d < 1e-4f) { dx = 1f; dz = 0f; d = 1f; d2 = 0f; }
-                    var push = (rr - (d2 == 0f ? 0f : d)) / d;
-                    sx += dx * push; sz += dz * push;
-                }
+                if (HeldByWalls(i)) { PushOffObstacles(i); KeepOffWalls(i); }
+                continue;
             }
-            _sx[i] = sx; _sz[i] = sz;
+            var baseIdx = i * MaxNeighbours;
+            for (var q = 0; q < _nbrCount[i]; q++)
+            {
+                var j = _nbr[baseIdx + q];
+                var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+                var rr = _r[i] + _r[j];
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= rr * rr) continue;
+                var d = MathF.Sqrt(d2);
+                if (d < 1e-4f)
+                {
+                    // Agents on the same spot part along a direction fixed by their indices.
+                    var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
+                    dx = MathF.Cos(ang); dz = MathF.Sin(ang);
+                    if (i > j) { dx = -dx; dz = -dz; }
+                    d = 0f;
+                }
+                else { dx /= d; dz /= d; }
+                var w = _held[i] != _held[j] ? (_held[j] ? 1f : 0f) : Share(i, j, yield);
+                // An agent without avoidance is not pushed; one as important or more pushes this one fully.
+                var rest = 1f - w;
+                if (_quality[j] == (byte)ObstacleAvoidanceType.None)
+                {
+                    w = _prio[j] <= _prio[i] ? 1f : Share(i, j, ContactYield);
+                    rest = 0f;
+                }
+                var overlap = rr - d;
+                _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
+                _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
+            }
+            PushOffObstacles(i);
+            if (HeldByWalls(i)) KeepOffWalls(i);
         }
-        for (var i = 0; i < _n; i++) { _tx[i] += _sx[i]; _tz[i] += _sz[i]; }
+        // Walls hold every agent but one walked by someone else (no avoidance and no destination of its
+        // own, like the herdsman's), which keeps to the ground by itself.
+        for (var i = 0; i < _n; i++)
+            if (HeldByWalls(i)) KeepOffWalls(i);
+    }
+
+    private bool HeldByWalls(int i) => _act[i].WantsPath || _quality[i] != (byte)ObstacleAvoidanceType.None;
+
+    private void PushOffObstacles(int i)
+    {
+        var a = _act[i];
+        var py = a.Pos.Y;
+        for (var o = 0; o < _on; o++)
+        {
+            if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+            var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
+            var rr = _r[i] + _or[o];
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= rr * rr) continue;
+            var d = MathF.Sqrt(d2);
+            if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
+            else { dx /= d; dz /= d; }
+            _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
+        }
+    }
+
+    // The share of an overlap agent i takes from j: the less important one takes the yield.
+    private float Share(int i, int j, float yield) => _prio[j] < _prio[i] ? yield : _prio[j] > _prio[i] ? 1f - yield : 0.5f;
+
+    // A wall counts only for an agent standing on its inner side: the far side of a thin wall (a
+    // fence) is another stretch of ground the agent must not be pushed onto. A push that carried the
+    // agent past the wall's line is brought back in front of it.
+    private void KeepOffWalls(int i)
+    {
+        var a = _act[i];
+        if (a.Poly < 0) return;
+        var m = Mesh;
+        var r = _r[i];
+        for (var k = m.NearStart[a.Poly]; k < m.NearStart[a.Poly + 1]; k++)
+        {
+            var w = m.NearWalls[k];
+            var wa = m.WallA[w]; var wb = m.WallB[w];
+            var ex = wb.X - wa.X; var ez = wb.Z - wa.Z;
+            var len = MathF.Sqrt(ex * ex + ez * ez);
+            ex /= len; ez /= len;
+            // Inside lies on the left of the wall's direction.
+            if (ex * (a.Pos.Z - wa.Z) - ez * (a.Pos.X - wa.X) < -1e-3f) continue;
+            var px = _tx[i] - wa.X; var pz = _tz[i] - wa.Z;
+            var along = px * ex + pz * ez;
+            var side = ex * pz - ez * px;
+            if (along >= 0f && along <= len)
+            {
+                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); _held[i] = true; }
+                continue;
+            }
+            // Past an end of the wall: keep clear of its end point.
+            var t = along < 0f ? 0f : len;
+            var dx = px - ex * t; var dz = pz - ez * t;
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= r * r || side < 0f) continue;
+            var d = MathF.Sqrt(d2);
+            if (d < 1e-5f) continue;
+            _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
+            _held[i] = true;
+        }
     }
 
     private void Finish(int i, float dt)

@@ -23,6 +23,13 @@ public sealed class NavMesh
     /// <summary>Portal ends seen when leaving the polygon through the link.</summary>
     internal Vector3[] LinkLeft = Array.Empty<Vector3>(), LinkRight = Array.Empty<Vector3>();
 
+    /// <summary>The mesh's outline: edge stretches that lead to no other polygon, each with the polygon inside it on its left.</summary>
+    internal Vector3[] WallA = Array.Empty<Vector3>(), WallB = Array.Empty<Vector3>();
+    internal int WallCount;
+    /// <summary>Per polygon the walls within <see cref="NavMeshBuilder.WallReach"/> of it, as indices into the walls.</summary>
+    internal int[] NearStart = new int[1];
+    internal int[] NearWalls = Array.Empty<int>();
+
     internal float GridX, GridZ, CellSize = 1f;
     internal int GridW, GridH;
     internal int[] CellStart = new int[1];
@@ -177,6 +184,56 @@ public sealed class NavMesh
         if (_visit.Length < PolyCount) _visit = new int[PolyCount];
         if (++_visitStamp == int.MaxValue) { Array.Clear(_visit); _visitStamp = 1; }
         return _visitStamp;
+    }
+
+    /// <summary>
+    /// Walks the straight line from <paramref name="from"/> (on the mesh) towards <paramref name="to"/> over
+    /// the ground; true when a wall stops it first, with <paramref name="hit"/> where. A start off the mesh
+    /// hits at once.
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out Vector3 hit)
+    {
+        hit = from;
+        var cur = FindPolygon(from);
+        if (cur < 0) return true;
+        float px = from.X, pz = from.Z;
+        float dx = to.X - px, dz = to.Z - pz;
+        var done = 0f;
+        for (var iter = 0; iter < 256; iter++)
+        {
+            var s = VertStart[cur]; var e = VertStart[cur + 1];
+            var tExit = 1f;
+            var exit = -1;
+            var va = Verts[e - 1];
+            for (var v = s; v < e; v++)
+            {
+                var vb = Verts[v];
+                var ex = vb.X - va.X; var ez = vb.Z - va.Z;
+                var den = ex * dz - ez * dx;
+                if (den < 0f)
+                {
+                    var t = -(ex * (from.Z - va.Z) - ez * (from.X - va.X)) / den;
+                    if (t > done - 1e-5f && t < tExit) { tExit = t; exit = v == s ? e - 1 - s : v - s - 1; }
+                }
+                va = vb;
+            }
+            if (exit < 0) { hit = to; return false; }
+            px = from.X + dx * tExit; pz = from.Z + dz * tExit;
+            var next = -1;
+            for (var l = LinkStart[cur]; l < LinkStart[cur + 1]; l++)
+            {
+                if (LinkEdge[l] != exit) continue;
+                var L = LinkLeft[l]; var R = LinkRight[l];
+                var lx = L.X - R.X; var lz = L.Z - R.Z;
+                var proj = ((px - R.X) * lx + (pz - R.Z) * lz) / (lx * lx + lz * lz);
+                if (proj >= -1e-3f && proj <= 1f + 1e-3f) { next = LinkTo[l]; break; }
+            }
+            if (next < 0) { hit = new Vector3(px, HeightAt(cur, px, pz), pz); return true; }
+            cur = next;
+            done = tExit;
+        }
+        hit = new Vector3(px, HeightAt(cur, px, pz), pz);
+        return true;
     }
 
     /// <summary>The link from <paramref name="from"/> to <paramref name="to"/>, -1 if they do not meet.</summary>

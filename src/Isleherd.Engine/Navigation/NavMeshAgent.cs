@@ -29,6 +29,10 @@ public sealed class NavMeshAgent : Component, ISlotted
     internal int Extended;
     internal int WrittenVersion = -1;
     internal Vector3 Steering;
+    // The stall watch: where the agent last got moving, for how long it has stood since, new paths tried.
+    internal Vector3 StillAt;
+    internal float StillFor;
+    internal int Replans;
 
     public float Speed { get => _speed; set => _speed = MathF.Max(0f, value); }
     public float Acceleration { get => _acceleration; set => _acceleration = MathF.Max(0f, value); }

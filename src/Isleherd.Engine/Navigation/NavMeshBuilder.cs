@@ -14,6 +14,12 @@ public sealed class NavMeshBuilder
     private readonly List<(int From, int To, int Edge, Vector3 Left, Vector3 Right)> _links = new();
     private int[] _cellCount = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
+    private readonly List<(float Lo, float Hi)> _spans = new();
+    private readonly List<Vector3> _wallA = new(), _wallB = new();
+    private readonly List<(int Poly, int Wall)> _near = new();
+
+    /// <summary>How far from a polygon its list of nearby walls reaches: more than the widest agent's radius.</summary>
+    public const float WallReach = 1.5f;
 
     /// <summary>Largest distance between two edges that still counts as touching.</summary>
     public float WeldTolerance { get; set; } = 0.05f;
@@ -66,6 +72,7 @@ public sealed class NavMeshBuilder
         }
         BuildGrid(mesh, n, gx0, gz0, gx1, gz1, n == 0 ? 1f : sizeSum / n);
         BuildLinks(mesh, n);
+        BuildWalls(mesh, n);
     }
 
     private static T[] Fit<T>(T[] a, int n) => a.Length >= n ? a : new T[Math.Max(n, a.Length * 2)];
@@ -174,6 +181,86 @@ public sealed class NavMeshBuilder
             var at = _cellCount[l.From]++;
             m.LinkTo[at] = l.To; m.LinkEdge[at] = l.Edge; m.LinkLeft[at] = l.Left; m.LinkRight[at] = l.Right;
         }
+    }
+
+    // Every stretch of an edge that no link covers is a wall; each polygon then lists the walls near it.
+    private void BuildWalls(NavMesh m, int n)
+    {
+        _wallA.Clear(); _wallB.Clear();
+        var tol = WeldTolerance;
+        for (var p = 0; p < n; p++)
+        {
+            int ps = m.VertStart[p], pe = m.VertStart[p + 1];
+            for (var i = ps; i < pe; i++)
+            {
+                var a = m.Verts[i];
+                var b = m.Verts[i + 1 < pe ? i + 1 : ps];
+                var len = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+                if (len < 1e-5f) continue;
+                _spans.Clear();
+                for (var l = m.LinkStart[p]; l < m.LinkStart[p + 1]; l++)
+                {
+                    if (m.LinkEdge[l] != i - ps) continue;
+                    var t0 = Along(a, b, len, m.LinkLeft[l]);
+                    var t1 = Along(a, b, len, m.LinkRight[l]);
+                    _spans.Add((MathF.Min(t0, t1), MathF.Max(t0, t1)));
+                }
+                _spans.Sort();
+                var from = 0f;
+                foreach (var (lo, hi) in _spans)
+                {
+                    if (lo - from > tol) AddWall(a, b, len, from, lo);
+                    from = MathF.Max(from, hi);
+                }
+                if (len - from > tol) AddWall(a, b, len, from, len);
+            }
+        }
+        var w = _wallA.Count;
+        m.WallCount = w;
+        m.WallA = Fit(m.WallA, w); m.WallB = Fit(m.WallB, w);
+        for (var k = 0; k < w; k++) { m.WallA[k] = _wallA[k]; m.WallB[k] = _wallB[k]; }
+
+        _near.Clear();
+        _seen = Fit(_seen, n);
+        Array.Clear(_seen, 0, n);
+        for (var k = 0; k < w; k++)
+        {
+            var a = _wallA[k]; var b = _wallB[k];
+            float x0 = MathF.Min(a.X, b.X) - WallReach, x1 = MathF.Max(a.X, b.X) + WallReach;
+            float z0 = MathF.Min(a.Z, b.Z) - WallReach, z1 = MathF.Max(a.Z, b.Z) + WallReach;
+            m.CellOf(x0, z0, out var cx0, out var cz0);
+            m.CellOf(x1, z1, out var cx1, out var cz1);
+            for (var cz = cz0; cz <= cz1; cz++)
+            for (var cx = cx0; cx <= cx1; cx++)
+            {
+                var c = cz * m.GridW + cx;
+                for (var q = m.CellStart[c]; q < m.CellStart[c + 1]; q++)
+                {
+                    var poly = m.CellPolys[q];
+                    if (_seen[poly] == k + 1) continue;
+                    _seen[poly] = k + 1;
+                    if (m.MinX[poly] > x1 || m.MaxX[poly] < x0 || m.MinZ[poly] > z1 || m.MaxZ[poly] < z0) continue;
+                    _near.Add((poly, k));
+                }
+            }
+        }
+        m.NearStart = Fit(m.NearStart, n + 1);
+        Array.Clear(m.NearStart, 0, n + 1);
+        foreach (var (poly, _) in _near) m.NearStart[poly + 1]++;
+        for (var p = 0; p < n; p++) m.NearStart[p + 1] += m.NearStart[p];
+        m.NearWalls = Fit(m.NearWalls, _near.Count);
+        _cellCount = Fit(_cellCount, n + 1);
+        for (var p = 0; p < n; p++) _cellCount[p] = m.NearStart[p];
+        // Walls in the order found, so that a rebuild of the same ground lists them the same way.
+        foreach (var (poly, wall) in _near) m.NearWalls[_cellCount[poly]++] = wall;
+    }
+
+    private static float Along(Vector3 a, Vector3 b, float len, Vector3 p) => ((p.X - a.X) * (b.X - a.X) + (p.Z - a.Z) * (b.Z - a.Z)) / len;
+
+    private void AddWall(Vector3 a, Vector3 b, float len, float from, float to)
+    {
+        _wallA.Add(Vector3.Lerp(a, b, from / len));
+        _wallB.Add(Vector3.Lerp(a, b, to / len));
     }
 
     private void MatchEdges(NavMesh m, int p, int q, float tol)

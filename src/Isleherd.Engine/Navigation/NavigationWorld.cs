@@ -81,6 +81,13 @@ public sealed class NavigationWorld : SceneSystem
         return Mesh.FindPolygon(point) >= 0;
     }
 
+    /// <summary>Walks the straight line over the ground; true when a wall stops it, with <paramref name="hit"/> where (see <see cref="NavMesh.Raycast"/>).</summary>
+    public bool Raycast(Vector3 from, Vector3 to, out Vector3 hit)
+    {
+        EnsureBuilt();
+        return Mesh.Raycast(from, to, out hit);
+    }
+
     /// <summary>Plans a path; an unreachable or off-mesh goal gives a partial path to the nearest reachable point.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
     {

@@ -26,6 +26,8 @@ public sealed partial class CowController
     /// <summary>The patch of this meal and the herd whose grass it was taken from; grass may already name the next one.</summary>
     private GrassController? _mealPatch;
     private Grazing? _grazedFor;
+    /// <summary>The cow is finishing its patch: the patch's going tells the herds, not this cow.</summary>
+    private bool _eatingUp;
 
     /// <summary>The one place where the state changes: undoes what the old state held and starts the new state's task.</summary>
     public void DecisionTree(CowStates newState)
@@ -110,6 +112,7 @@ public sealed partial class CowController
                     at.X + followSpread * Random.Range(FollowMinX + FollowMinXPerCow * n, FollowMaxX + FollowMaxXPerCow * n),
                     at.Y,
                     at.Z + followSpread * Random.Range(-FollowZ - FollowZPerCow * n, FollowZ + FollowZPerCow * n));
+                target = Reachable(at, target);
                 SetMoveable(true, false);
                 HardlySetDestination(target);
 
@@ -237,7 +240,9 @@ public sealed partial class CowController
             patch.GrassRate(100f, 100f);
             Sounds.Crunch(followTo, Transform.Position);
             cowData.currentRate += PatchFill;
-            patch.Completed();
+            _eatingUp = true;
+            try { patch.Completed(); }
+            finally { _eatingUp = false; }
             CowSaver.SaveData(this);
             if (cowData.IsFull)
             {
@@ -306,7 +311,7 @@ public sealed partial class CowController
     {
         var barn = MilkyHouseManager.Instance;
         var spot = barn?.GetRandomBarnPoint;
-        var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
         var half = Wait.Seconds(0.5f);
         var rest = Wait.Seconds(30f);
         var standUp = Wait.Seconds(PenStandUpWait);
@@ -324,6 +329,8 @@ public sealed partial class CowController
             }
             else if (anim.StandUpRemainder > 0f) yield return Wait.Seconds(anim.StandUpRemainder);
 
+            // A settled cow the crowd pushed out of the pen walks back in.
+            if (_agent is { Speed: 0f } && barn != null && !barn.IsInsidePen(Transform.Position)) _agent.Speed = PenReturnSpeed;
             SetMoveable(true, false);
             Destinate(target);
             yield return half;
@@ -341,6 +348,8 @@ public sealed partial class CowController
 
             Destinate(Transform.Position);
             SetMoveable(false, false);
+            // Lying down it is not to be shoved: the cows walking past give way to it.
+            if (_agent != null) _agent.AvoidancePriority = LyingPriority;
             anim.Sit(true);
             yield return rest;
         }

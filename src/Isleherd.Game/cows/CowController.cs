@@ -106,15 +106,25 @@ public sealed partial class CowController : Component
         else
         {
             if (barn.barnCenterTransform == null) { Log.Warning("ZELK : the barn has no centre; a hungry cow starts where it stands"); return; }
-            PlaceAround(barn.barnCenterTransform.Position);
+            PlaceAround(barn.barnCenterTransform.Position, inPen: true);
             SetToBarn(barn.barnCenterTransform, true);
         }
     }
 
-    // Spread out over a few metres so that the restored herd does not stand in one heap.
-    private void PlaceAround(Vector3 centre)
+    // Spread out over a few metres so that the restored herd does not stand in one heap; a hungry cow inside the pen.
+    private void PlaceAround(Vector3 centre, bool inPen = false)
     {
-        var at = new Vector3(centre.X + Random.Range(-4f, 4f), centre.Y, centre.Z + Random.Range(-4f, 4f));
+        var barn = MilkyHouseManager.Instance;
+        // A restored herd may be every cow there is: it spreads over the whole pen.
+        var (hx, hz) = inPen && barn != null ? (barn.penSize.X / 2f, barn.penSize.Y / 2f) : (4f, 4f);
+        var at = new Vector3(centre.X + Random.Range(-hx, hx), centre.Y, centre.Z + Random.Range(-hz, hz));
+        if (inPen)
+        {
+            at = InPen(barn, at);
+            // A few more draws for a place clear of the cows placed before, so the pen opens with none inside another.
+            for (var tries = 0; tries < PenPlaceTries && Crowded(at); tries++)
+                at = InPen(barn, new Vector3(centre.X + Random.Range(-hx, hx), centre.Y, centre.Z + Random.Range(-hz, hz)));
+        }
         Transform.Position = at;
         if (_agent == null || !_agent.IsActiveAndEnabled) return;
         _agent.Warp(new Vector3(at.X + Random.Range(-0.1f, 0.1f), at.Y, at.Z + Random.Range(-0.1f, 0.1f)));
@@ -184,7 +194,8 @@ public sealed partial class CowController : Component
     /// <summary>A patch left the herd's reach: the cow eating that very patch goes back to following.</summary>
     public void CheckGrass(GrassController outGrass)
     {
-        if (state != CowStates.Graze || grass != outGrass || followTo == null) return;
+        // The cow that has just eaten the patch up goes on from its meal by itself.
+        if (state != CowStates.Graze || grass != outGrass || followTo == null || _eatingUp) return;
         SetToFollow(followTo);
     }
 
@@ -225,6 +236,13 @@ public sealed partial class CowController : Component
         DecisionTree(CowStates.Barn);
         await Delay(5000);
         if (!IsPlaying) return;
+        // It stands where it is once inside the fence, clear of the gate, never on the way there.
+        var pen = MilkyHouseManager.Instance;
+        for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && pen != null && !pen.IsInsidePen(Transform.Position, PenStopMargin); waited++)
+        {
+            await Delay(100);
+            if (!IsPlaying) return;
+        }
         if (state == CowStates.Barn && setSpeed && _agent != null) _agent.Speed = 0f;
     }
 
@@ -251,14 +269,16 @@ public sealed partial class CowController : Component
         if (_agent != null) _agent.Speed = Random.Range(8f, 12f);
         SetMoveable(true, false);
         var spot = barn.GetRandomBarnPoint;
-        var target = PickRandomPoint(spot != null ? spot.Position : Transform.Position);
+        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
         StartTask(DestinateOnBarn(target), "walk into the barn pen");
         _barn = barn.barnCenterTransform;
         DecisionTree(CowStates.Barn);
 
         yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 30f);
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 5);
-        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f);
+        // Stopping short of the target only once inside, clear of the gate: a cow sent to the pen ends in it.
+        var until = Time.TimeAsDouble + PenStopWaitTenths / 10.0;
+        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && (barn.IsInsidePen(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until));
         if (_agent != null)
         {
             _agent.Speed = 0f;
@@ -345,7 +365,7 @@ public sealed partial class CowController : Component
             agent.SetDestination(target);
             return;
         }
-        agent.Enabled = true;
+        SetAgentOn(true);
         if (agent.IsActiveAndEnabled) agent.Warp(Transform.Position);
         if (agent.IsOnNavMesh)
         {

@@ -27,6 +27,8 @@ public sealed class CowManager : Component
         var bestDistance = float.PositiveInfinity;
         foreach (var patch in from.temporaryGrassList)
         {
+            // A patch that is gone is no meal, whatever list still names it.
+            if (!patch.GameObject.ActiveInHierarchy) continue;
             var plot = patch.GetPlanting;
             if (plot is { HasRoom: false }) continue;
             // Strictly nearer only, so equal distances keep the list order.
@@ -40,6 +42,30 @@ public sealed class CowManager : Component
         return best;
     }
 
-    /// <summary>Takes a chosen patch out of the herd's grass so the next cow chooses another.</summary>
-    public void GrassUsed(Grazing from, GrassController grassData) => from.temporaryGrassList.Remove(grassData);
+    /// <summary>
+    /// Takes a chosen patch out of every herd's grass and its island's ready list, so that no other cow
+    /// of any herd chooses it: one patch feeds one cow. A cow that gives it up hands it back (<see cref="Grazing.GiveBackGrass"/>).
+    /// </summary>
+    public void GrassUsed(Grazing from, GrassController grassData)
+    {
+        from.temporaryGrassList.Remove(grassData);
+        for (var i = 0; i < _herds.Count; i++) _herds[i].temporaryGrassList.Remove(grassData);
+        grassData.IslandController?.coveredGrass.Remove(grassData);
+    }
+
+    /// <summary>A patch was eaten or switched off: it leaves every herd's grass at once (the engine sends no exit for it).</summary>
+    public void PatchGone(GrassController patch)
+    {
+        for (var i = _herds.Count - 1; i >= 0; i--)
+            if (i < _herds.Count) _herds[i].PatchGone(patch);
+    }
+
+    private readonly List<Grazing> _herds = new();
+
+    public void AddHerd(Grazing herd)
+    {
+        if (!_herds.Contains(herd)) _herds.Add(herd);
+    }
+
+    public void RemoveHerd(Grazing herd) => _herds.Remove(herd);
 }

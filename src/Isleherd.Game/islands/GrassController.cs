@@ -66,6 +66,8 @@ public sealed class GrassController : Component
 
     protected override void OnDisable()
     {
+        // Switched off for any reason (eaten, its plot or island hidden): no herd may send a cow to it.
+        ZelkGames.CowManager.Instance?.PatchGone(this);
         var island = IslandController;
         if (!data.renewable)
         {

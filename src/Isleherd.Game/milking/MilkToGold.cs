@@ -128,6 +128,8 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
                         // Milk counted as carried without a bottle on his back is sold at once.
                         SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
                         SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + addPercentGold;
+                        // Gold at the counter is heard, bottle or none.
+                        Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins++));
                     }
                 }
                 var until = Time.Time + LastArrivals;

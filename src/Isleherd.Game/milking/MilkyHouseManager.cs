@@ -46,6 +46,8 @@ public sealed class MilkyHouseManager : Component
     public List<MilkyHouseCowLineData> points = new();
     public List<MilkyStaffHouse> staffHouses = new();
     public List<Transform> barnWaitAreaPoints = new();
+    /// <summary>The fenced pen's size on the ground (x, z), centred on <see cref="barnCenterTransform"/>.</summary>
+    public Vector2 penSize;
     /// <summary>Cows that reached the front and are not yet back on the pen list.</summary>
     public int goingToBarnCowCount;
     public List<CowController> cowsInBarn = new();
@@ -97,6 +99,49 @@ public sealed class MilkyHouseManager : Component
             }
             return barnWaitAreaPoints[Random.Range(0, barnWaitAreaPoints.Count)];
         }
+    }
+
+    /// <summary>The barn has a fenced pen (a scene may give it only spots).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(barnCenterTransform))]
+    public bool HasPen => barnCenterTransform != null && penSize.X > 0f && penSize.Y > 0f;
+
+    /// <summary>Whether <paramref name="point"/> lies inside the pen's fence, at least <paramref name="margin"/> from it; always, for a barn with no fence.</summary>
+    public bool IsInsidePen(Vector3 point, float margin = 0f)
+    {
+        if (!HasPen) return true;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
+    }
+
+    /// <summary>Whether <paramref name="point"/> stands in the pen's gate: the middle third of its +x side, up to <paramref name="reach"/> beyond the fence's line.</summary>
+    public bool IsInPenGate(Vector3 point, float reach)
+    {
+        if (!HasPen) return false;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        return MathF.Abs(local.Z) < penSize.Y / 6f && local.X > 0f && local.X < penSize.X / 2f + reach;
+    }
+
+    /// <summary>
+    /// <paramref name="point"/> moved inside the pen's fence, at least <paramref name="margin"/> from it
+    /// (height kept): a point beyond the fence is mirrored back across it, so that points drawn round
+    /// the spots spread over the pen rather than pile up along the fence.
+    /// </summary>
+    public Vector3 KeepInPen(Vector3 point, float margin)
+    {
+        if (!HasPen) return point;
+        var local = barnCenterTransform.InverseTransformPoint(point);
+        var hx = MathF.Max(0f, penSize.X / 2f - margin);
+        var hz = MathF.Max(0f, penSize.Y / 2f - margin);
+        var inside = barnCenterTransform.TransformPoint(new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz)));
+        return new Vector3(inside.X, point.Y, inside.Z);
+    }
+
+    // v folded back into [-h, h] at its ends.
+    private static float Mirror(float v, float h)
+    {
+        if (v > h) v = 2f * h - v;
+        else if (v < -h) v = -2f * h - v;
+        return Math.Clamp(v, -h, h);
     }
 
     public void AddCow(CowController cow) => cow.JoinPen(this);
@@ -205,6 +250,7 @@ public sealed class MilkyHouseManager : Component
         cow.TakePlace(approach);
         var at = Towards(approach, cow);
         var spot = new Vector3(at.X + Random.Range(-SpotJitter, SpotJitter), at.Y, at.Z + Random.Range(-SpotJitter, SpotJitter));
+        spot = AwayFromLine(spot, at, cow);
         cow.SetMoveable(true, false);
         cow.HardlySetDestination(spot);
         var savedPriority = agent?.AvoidancePriority ?? 50;
@@ -239,6 +285,8 @@ public sealed class MilkyHouseManager : Component
         CowController.FreePlace(approach);
         cow.TakePlace(points[LastPlace]);
         cow.SetMoveable(false, false);
+        // From here the tweens move the cow: its body stands solid for the cows still walking.
+        cow.SetAgentOn(false);
         var entry = Towards(points[LastPlace], cow);
         cow.Transform.TweenMove(entry, EntrySeconds).SetEase(Ease.Linear);
         cow.Transform.TweenLookAt(entry, EntryTurnSeconds, flat: true);
@@ -246,7 +294,7 @@ public sealed class MilkyHouseManager : Component
 
         if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidanceType.None;
         cow.SetMoveable(false, false);
-        if (agent != null) agent.Enabled = false;
+        cow.SetAgentOn(false);
 
         var step = new LineStep(this, cow);
         for (var i = LastPlace - 1; i >= Front; i--)
@@ -271,6 +319,19 @@ public sealed class MilkyHouseManager : Component
 
         CowController.FreePlace(points[Front]);
         stall.StartWork(cow, _onMilked ??= MilkingEnded);
+    }
+
+    // A spot on the line's side of the approach point is mirrored to the far side: from there the
+    // cow's entry to the last place does not pass through the cows standing in the line.
+    private Vector3 AwayFromLine(Vector3 spot, Vector3 approach, CowController cow)
+    {
+        var last = Towards(points[LastPlace], cow);
+        var u = new Vector3(approach.X - last.X, 0f, approach.Z - last.Z);
+        var len = u.Length();
+        if (len < 1e-4f) return spot;
+        u /= len;
+        var k = (spot.X - approach.X) * u.X + (spot.Z - approach.Z) * u.Z;
+        return k >= 0f ? spot : spot - 2f * k * u;
     }
 
     /// <summary>One step of a cow from its place to the next one forward, 0.75 s, facing along the line.</summary>
@@ -323,7 +384,9 @@ public sealed class MilkyHouseManager : Component
     /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
     private async void MilkingEnded(CowController cow)
     {
-        if (cow._agent != null) cow._agent.Enabled = true;
+        cow.SetAgentOn(true);
+        // Walking back among the others it steers round them and keeps its space from the first step.
+        if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         cow.SetMoveable(true, false);
         if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
         else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");

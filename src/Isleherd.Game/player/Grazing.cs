@@ -42,6 +42,20 @@ public sealed class Grazing : Component
 
     protected override void Start() => StartTask(GrazingPush(), "herd grazing push");
 
+    // The registry tells every herd when a patch is taken or gone.
+    protected override void OnEnable() => CowManager.Instance?.AddHerd(this);
+
+    protected override void OnDisable() => CowManager.Instance?.RemoveHerd(this);
+
+    /// <summary>A patch was eaten or switched off: it leaves the herd's grass, and a cow walking to it turns back.</summary>
+    public void PatchGone(GrassController patch)
+    {
+        _inReach.Remove(patch);
+        temporaryGrassList.Remove(patch);
+        for (var i = followerCows.Count - 1; i >= 0; i--)
+            if (i < followerCows.Count) followerCows[i].CheckGrass(patch);
+    }
+
     // ---- Count text ---------------------------------------------------------------------------
 
     /// <summary>Writes "count / capacity"; -1 in either stands for the current value.</summary>
@@ -140,12 +154,9 @@ public sealed class Grazing : Component
         if (!patch.GameObject.ActiveInHierarchy) return;
         // A plot being sown lists its patches itself once it is done.
         if (patch.GetPlanting is { isOnSowing: true }) return;
-        // A shepherd took it from its island's ready list.
-        if (!isPlayer)
-        {
-            patch.Refresh();
-            return;
-        }
+        // Taken, it left its island's ready list (and every other herd's); that list has it back.
+        patch.Refresh();
+        if (!isPlayer) return;
         if (_inReach.Contains(patch) && !temporaryGrassList.Contains(patch)) temporaryGrassList.Add(patch);
     }
 

@@ -63,6 +63,8 @@ public static class ActorsBuilder
             AvoidancePriority = HerdsmanPriority,
             // He is walked by the joystick; the agent only tells the others where he is and how fast he goes.
             UpdateRotation = false,
+            // So the crowd never shoves him: cows give way to him in full, walls are his character's to keep.
+            ObstacleAvoidance = ObstacleAvoidanceType.None,
         });
         root.AddComponent<PlayerProperty>();
         var herd = root.AddComponent(new Grazing { isPlayer = true, cowIndicator = "heart" });

@@ -31,6 +31,7 @@ public static class BarnBuilder
             barnCenterTransform = world.BarnCenter.Transform,
             cowWaitArea = world.CowWaitArea.Transform,
             barnWaitAreaPoints = world.PenSpots.Select(p => p.Transform).ToList(),
+            penSize = new Vector2(world.Data.Farm.Pen.Size[0], world.Data.Farm.Pen.Size[1]),
             points = world.MilkingLine.Select(p => new MilkyHouseCowLineData { point = p.Transform }).ToList(),
         };
 

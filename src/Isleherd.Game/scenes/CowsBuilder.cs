@@ -30,13 +30,32 @@ public static class CowsBuilder
     public static void Build(Scene scene, WorldRefs world)
     {
         var settings = world.Data.Cow;
+        var placed = new List<Vector3>();
         foreach (var island in world.Islands)
+        {
+            placed.Clear();
             foreach (var placement in island.Layout.Cows)
             {
                 var tile = island.Tiles[placement.Tile].Transform;
-                var at = tile.LocalPosition + LayoutMath.Flat(placement.Offset);
+                var at = Apart(placed, tile.LocalPosition, LayoutMath.Flat(placement.Offset), settings.AgentRadius);
+                placed.Add(at);
                 BuildCow(scene, island.Ground.Transform, settings, placement.Id, at, placement.Id * 137f % 360f);
             }
+        }
+    }
+
+    // Two cows placed on one spot would stand inside each other when their island rises: a cow too
+    // close to one placed before it steps round its tile's centre until it stands clear, on the tile.
+    private static Vector3 Apart(List<Vector3> placed, Vector3 tile, Vector3 offset, float radius)
+    {
+        var at = tile + offset;
+        for (var k = 0; k < 24 && placed.Any(p => MathUtil.FlatDistance(p, at) < 2.2f * radius); k++)
+        {
+            var angle = k * 2.39996f;
+            var reach = 0.6f + 0.08f * k;
+            at = tile + new Vector3(MathF.Cos(angle) * reach, offset.Y, MathF.Sin(angle) * reach);
+        }
+        return at;
     }
 
     /// <summary>One cow with id <paramref name="cowId"/> at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
@@ -75,6 +94,8 @@ public static class CowsBuilder
 
         BuildBoard(scene, root.Transform, cow);
         root.AddComponent(cow);
+        cow.body = root.AddComponent(new NavMeshObstacle { Radius = settings.AgentRadius });
+        cow.body.Enabled = false;
         root.AddComponent(new SpeedMater { anim = cow.anim, UpdateDelay = 0.1f });
         BuildEffects(scene, root);
 

@@ -138,6 +138,22 @@ public static class WorldBuilder
         }
     }
 
+    // A tile under the pen's fence keeps only the ground on either side of it (farm-local: the tile sits at its own offset).
+    private static void CutPen(GameObject tile, Vector2 penCentre, Vector2 penSize)
+    {
+        var surface = tile.GetComponent<NavMeshSurface>()!;
+        var at = new Vector2(tile.Transform.LocalPosition.X, tile.Transform.LocalPosition.Z);
+        var outline = surface.Outline.Select(p => p + at).ToArray();
+        if (!PenGround.Touches(outline, penCentre, penSize)) return;
+        var pieces = PenGround.Pieces(outline, penCentre, penSize);
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var local = pieces[k].Select(p => p - at).ToArray();
+            if (k == 0) surface.Outline = local;
+            else tile.AddComponent(new NavMeshSurface { Outline = local });
+        }
+    }
+
     private sealed record FarmParts(GameObject Root, GameObject Barn, GameObject Farmyard, GameObject BellSpot, List<GameObject> Line, List<GameObject> Stalls,
         GameObject BarnCenter, GameObject CowWaitArea, List<GameObject> PenSpots, GameObject MilkTank, GameObject Market, GameObject UpgradeStand,
         GameObject ShepherdHouse, List<GameObject> ShepherdLine, GameObject FarmerHouse, GameObject SeedHouse);
@@ -154,9 +170,12 @@ public static class WorldBuilder
         var cliff = pal.Get("Cliff", "#D9B779");
         var rail = pal.Get("Wood", "#A0703C");
         var i = 0;
+        var penCentre = new Vector2(f.Pen.Position[0], f.Pen.Position[1]);
+        var penArea = new Vector2(f.Pen.Size[0], f.Pen.Size[1]);
         foreach (var tile in farmTiles)
         {
-            Tile(scene, ground, grid, tile, grass[i++ % 2], cliff, 0f);
+            var go = Tile(scene, ground, grid, tile, grass[i++ % 2], cliff, 0f);
+            CutPen(go, penCentre, penArea);
             // The farm opens onto island 1 only; every other edge is the shore.
             EdgeWalls(scene, ground, grid, tile, n => farmTiles.Contains(n) || (islandOf.TryGetValue(n, out var id) && id == 1), rail);
         }
@@ -186,6 +205,8 @@ public static class WorldBuilder
         Buildings.Fence(scene, pen.Transform, new Vector3(-hw, 0, hh), 90f, penSize.Y);
         Buildings.Fence(scene, pen.Transform, new Vector3(hw, 0, hh), 90f, penSize.Y / 3);
         Buildings.Fence(scene, pen.Transform, new Vector3(hw, 0, -hh / 3), 90f, penSize.Y / 3);
+        var gate = PenGround.Gate(penCentre, penArea).Select(p => p - penCentre).ToArray();
+        pen.AddComponent(new NavMeshSurface { Outline = gate });
         var barnCenter = Place("Barn Center", f.Pen.Position);
         var penSpots = f.PenSpots.Select((p, n) => Place($"Pen Spot {n + 1}", p)).ToList();
         var cowWait = Place("Cow Wait Area", f.CowWaitArea);
@@ -218,7 +239,7 @@ public static class WorldBuilder
         seedHouse.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 3f, 3.2f), Center = new Vector3(0, 1.5f, 0) });
 
         // Trees along the shore of the farm, away from the paths.
-        float[][] trees = [[-16, 4], [-15, 10], [12, 12], [-17, -8], [13, -13], [-4, -15]];
+        float[][] trees = [[-16, 4], [-15, 10], [12, 12], [-17, -8], [13, -13], [2, -16.2f]];
         for (var n = 0; n < trees.Length; n++) Nature.Tree(scene, t, LayoutMath.Flat(trees[n]), n, 1f + n % 3 * 0.15f);
 
         return new FarmParts(farm, barn, farmyard, bell, line, stalls, barnCenter, cowWait, penSpots, tank, market, stand,

@@ -343,6 +343,8 @@ public sealed class FarmLayout
     public Area Barn { get; init; } = new();
     public Area Farmyard { get; init; } = new();
     public List<float[]> MilkingLine { get; init; } = new();
+    /// <summary>Why the pen is as large as it is.</summary>
+    public string PenComment { get; init; } = "";
     public Area Pen { get; init; } = new();
     public List<float[]> PenSpots { get; init; } = new();
     public float[] BellSpot { get; init; } = [0, 0];

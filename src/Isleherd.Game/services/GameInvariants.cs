@@ -13,7 +13,8 @@ namespace Isleherd.Game;
 /// bought, no record lost or unbought; no integer counter of the preference store (upgrade steps, hire
 /// counts, the tutorial's step) falling; the herdsman's stack never held (<c>PlayerStacking.isWorking</c>)
 /// longer than <see cref="MaxStackHoldSeconds"/>; running tasks, real-time routines, tweens, scene objects
-/// and pool queues bounded; no error line in the log. It reads game state and changes none. Call
+/// and pool queues bounded; no two cows' bodies overlapping by more than <see cref="OverlapBound"/> of a body
+/// width, no cow's body off walkable ground, no penned cow outside the pen's fence; no error line in the log. It reads game state and changes none. Call
 /// <see cref="Check"/> after each frame; <see cref="Dispose"/> removes its log watch.
 /// </summary>
 public sealed class GameInvariants : IDisposable
@@ -30,6 +31,7 @@ public sealed class GameInvariants : IDisposable
     private readonly List<Planting> _plots = new();
     private readonly List<SomePool> _pools = new();
     private readonly List<CowController> _cows = new();
+    private readonly CowSpacing _spacing = new();
     private readonly List<UpgradePanel> _panels = new();
     private readonly List<double> _onSale = new();
     private readonly Dictionary<IslandController, (IslandData Record, double Price)> _gates = new(ReferenceEqualityComparer.Instance);
@@ -63,6 +65,12 @@ public sealed class GameInvariants : IDisposable
     /// <summary>Longest the stack's flag may stay set: far beyond the longest loading or sale run.</summary>
     public double MaxStackHoldSeconds { get; init; } = 60;
 
+    /// <summary>Deepest overlap of two cows' bodies allowed, in body widths: the aim is a tenth; crowds pushing through a crossing, into the full pen or past the line's tweened cows come within 0.2 for a frame or two.</summary>
+    public float OverlapBound { get; init; } = 0.2f;
+
+    /// <summary>The deepest overlap of two cows' bodies seen, in body widths.</summary>
+    public float PeakOverlap { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Frames checked so far.</summary>
     public long Frames { get; private set; }
 
@@ -89,6 +97,7 @@ public sealed class GameInvariants : IDisposable
         if (scene != _scene) Begin(scene);
         if (--_framesToRescan <= 0) Rescan();
         CheckHerdsAndPen();
+        CheckSpacing();
         CheckMoney();
         CheckMilk();
         CheckIslands();
@@ -173,6 +182,15 @@ public sealed class GameInvariants : IDisposable
 
     private void CheckHerdsAndPen()
         => _lists.Check(_herds, MilkyHouseManager.Instance, IslandManager.instance?.islandController, _plots, _violation ??= Violation);
+
+    private void CheckSpacing()
+    {
+        _spacing.Measure(_scene, _cows);
+        if (_spacing.WorstOverlap > PeakOverlap) PeakOverlap = _spacing.WorstOverlap;
+        if (_spacing.WorstOverlap > OverlapBound) Violation($"two cows stand inside each other: {_spacing}");
+        if (_spacing.OffGround is { } off) Violation($"{off.Name} hangs off walkable ground at {off.Transform.Position}");
+        if (_spacing.OutOfPen is { } out_) Violation($"{out_.Name} settled in the pen stands outside its fence at {out_.Transform.Position}");
+    }
 
     private void CheckMoney()
     {
@@ -340,7 +358,7 @@ public sealed class GameInvariants : IDisposable
 
     /// <summary>One line of figures.</summary>
     public override string ToString()
-        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; milk given {MilkProduced:0}, sold {MilkSold:0.##}, gold earned {GoldEarned:0.##}, spent {GoldSpent:0.##}; longest stretch with no progress {LongestIdleSeconds:0} s";
+        => $"{Frames} frames checked, {ViolationCount} violation(s); peaks: {PeakTasks} tasks, {PeakDelays} real-time routines, {PeakTweens} tweens, {PeakObjects} objects; {Cows} cows; milk given {MilkProduced:0}, sold {MilkSold:0.##}, gold earned {GoldEarned:0.##}, spent {GoldSpent:0.##}; longest stretch with no progress {LongestIdleSeconds:0} s; deepest overlap of two cows {PeakOverlap:0.000} of a body";
 
     public void Dispose() => Log.RemoveSink(_errors);
 

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "3aaed00efe005823789712715901b477744d5b02da9a5c02ea0987e723610afd";
+    private const string Pinned = "3fb52230b819fbabf639f6e8fce46066f54205795db0d161c13fb3a97652c29c";
     private const int Seed = 3;
     private const int Minutes = 20;
 

@@ -50,6 +50,13 @@ public sealed class GameInvariantsTests : IDisposable
         Assert.Contains(_host.Scene.FindObjectsOfType<CowController>(true), c => c.cowData.currentRate > 0 || c.cowData.milkingNumber > 0);
     }
 
+    // Two cows on the ground of the first island, where the autopilot's first minutes leave them.
+    private (CowController A, CowController B) TwoStandingCows()
+    {
+        var cows = _host.Scene.FindObjectsOfType<CowController>().Where(c => c.canTake && c.state != CowStates.Milking).ToList();
+        return (cows[0], cows[1]);
+    }
+
     private static List<IslandData> Registry() => IslandManager.instance!.islandData;
 
     public static TheoryData<string, string> Faults() => new()
@@ -73,6 +80,9 @@ public sealed class GameInvariantsTests : IDisposable
         { "gold lost", "the gold fell by 37 with no island paid or step sold for it" },
         { "error at start-up", "error logged: ZELK : planted while building" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
+        { "cows inside each other", "two cows stand inside each other" },
+        { "cow over the water", "hangs off walkable ground" },
+        { "penned cow outside the fence", "settled in the pen stands outside its fence" },
     };
 
     [Theory]
@@ -119,6 +129,20 @@ public sealed class GameInvariantsTests : IDisposable
                 break;
             case "gold from nowhere": SaveAndLoadManager.Gold += 100; break;
             case "gold lost": SaveAndLoadManager.Gold += 100; check.Check(); SaveAndLoadManager.Gold -= 37; break;
+            case "cows inside each other":
+            {
+                var (a, b) = TwoStandingCows();
+                b.Transform.Position = a.Transform.Position + new System.Numerics.Vector3(0.3f, 0f, 0f);
+                break;
+            }
+            case "cow over the water": TwoStandingCows().A.Transform.Position = new System.Numerics.Vector3(0f, 0f, -200f); break;
+            case "penned cow outside the fence":
+            {
+                var a = TwoStandingCows().A;
+                a.state = CowStates.Barn;
+                a._agent!.Speed = 0f;
+                break;
+            }
             case "counter falls": Preferences.SetInt("Player_CowCapacity", 2); Play(check, 61); Preferences.SetInt("Player_CowCapacity", 1); Play(check, 61); break;
         }
         check.Check();
