@@ -61,7 +61,9 @@ public sealed class SettingsMenu
         Capturing = null;
         ApplyToScene();
         if (_menu == null) return;
-        _menu.OpenChanged += open => Log.Info(open ? "Paused" : "Resumed");
+        // Each line names the game time, so that a second pause is not taken for a repeat of the first.
+        _menu.OpenChanged += open => Log.Info($"{(open ? "Paused" : "Resumed")} at {scene.Loop.Time.TimeAsDouble:0.00} s of game time");
+        _menu.PageShown += page => Log.Info($"Menu page: {page.Title}");
         _menu.quit = quit;
         _menu.settingsPage = SettingsPage;
         _menu.controlsPage = ControlsPage;

@@ -79,6 +79,8 @@ public sealed class PauseWindowTests : IDisposable
         WaitForLog("First game frame drawn");
     }
 
+    private static string WindowId() => Run("xdotool", "search", "--name", "^Isleherd$").Split('\n')[0];
+
     private int WaitForExit()
     {
         Assert.True(_game!.WaitForExit(120_000), "the game did not end");
@@ -94,27 +96,32 @@ public sealed class PauseWindowTests : IDisposable
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
         Start();
         Keys("Escape");
-        WaitForLog("Paused");
+        WaitForLog("Paused at");
         Keys("F12");
         WaitForLog("Screenshot written to");
         var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
         AssertDimmedWithPanel(shot);
-        Assert.DoesNotContain("Resumed", LogText);
+        Assert.DoesNotContain("Resumed at", LogText);
 
-        // Settings, then the window mode one step right: borderless.
-        Keys("Down", "Return", "Right");
+        // Settings, then the window mode one step right: borderless. Each page is waited for, so that
+        // keys landing in one slow frame cannot run ahead of the page they are meant for.
+        Keys("Down", "Return");
+        WaitForLog("Menu page: Settings");
+        Keys("Right");
         WaitForLog("Window: Borderless");
-        Keys("Escape", "Escape");
-        WaitForLog("Resumed");
+        Keys("Escape");
+        WaitForLog("Menu page: Paused");
+        Keys("Escape");
+        WaitForLog("Resumed at");
         Assert.DoesNotContain("Isleherd closed", LogText); // Esc never quits
 
         if (way == "menu")
         {
             Keys("Escape");
-            WaitForLog("Paused", 2);
+            WaitForLog("Paused at", 2);
             Keys("Up", "Return"); // up from Resume wraps round to Quit
         }
-        else SendClose(Run("xdotool", "search", "--name", "^Isleherd$").Split('\n')[0]);
+        else SendClose(WindowId());
         Assert.Equal(0, WaitForExit());
         var log = LogText;
         Assert.Contains(way == "menu" ? "Isleherd closed: quit from the menu" : "Isleherd closed: the window was closed", log);

@@ -279,6 +279,8 @@ public sealed class CowSettings
     public float StoppingDistance { get; init; } = 0.2f;
     /// <summary>How widely followers spread around their leader (1 = a box 40 m wide; our islands are about 16 m across).</summary>
     public float FollowSpread { get; init; } = 1f;
+    /// <summary>Why the follow box has the scale it has.</summary>
+    public string FollowSpreadComment { get; init; } = "";
 }
 
 /// <summary>

@@ -67,6 +67,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     /// <summary>Heard when the menu opens or closes.</summary>
     public event Action<bool>? OpenChanged;
 
+    /// <summary>Heard when another page comes up within the open menu (a page shown, a step back).</summary>
+    public event Action<MenuPage>? PageShown;
+
     protected override void Awake()
     {
         for (var i = 0; i < slots.Length; i++)
@@ -132,6 +135,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (!IsOpen) return;
         Push(page);
         Refresh();
+        PageShown?.Invoke(page);
     }
 
     /// <summary>Asks before something that cannot be taken back: Yes runs <paramref name="yes"/> and steps back, No only steps back.</summary>
@@ -150,6 +154,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (_stack.Count <= 1) { Close(); return; }
         Pop();
         Refresh();
+        PageShown?.Invoke(Page!);
     }
 
     private MenuPage MainPage() => new("Paused",
