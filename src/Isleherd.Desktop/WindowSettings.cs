@@ -16,7 +16,7 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// </summary>
 public sealed class WindowSettings
 {
-    public const string FileName = "window.json";
+    public const string FileName = Isleherd.Engine.Replays.GameFiles.WindowSettingsFile;
     public const int Version = 1;
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 480, MinHeight = 270, MaxSide = 16384;

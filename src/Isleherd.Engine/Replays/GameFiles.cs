@@ -7,8 +7,8 @@ namespace Isleherd.Engine.Replays;
 /// <summary>
 /// The files of a data folder that make a game's state (the preferences, the settings, the save files in
 /// "Datas/"): what a recording keeps from its start and a replay plays from. The log, analytics,
-/// screenshots, recordings, bug reports, temporary and set-aside files are not game files. Links are not
-/// followed, and an empty entry (which is all a pipe or a device shows) is never opened.
+/// screenshots, recordings, bug reports, temporary and set-aside files are not game files. Only plain files
+/// count (a link, a FIFO or a device in a game file's place is left out), and an empty one is never opened.
 /// </summary>
 public static class GameFiles
 {
@@ -17,8 +17,11 @@ public static class GameFiles
 
     public const string ReplaysFolder = "replays";
 
+    /// <summary>The window's settings: a game file, so that a replay starts with them, but what they say is how the game is shown, not what was played.</summary>
+    public const string WindowSettingsFile = "window.json";
+
     /// <summary>The files at the folder's top that are game files; the rest are save files "Datas/*.save".</summary>
-    public static readonly string[] TopFiles = ["preferences.json", "window.json"];
+    public static readonly string[] TopFiles = ["preferences.json", WindowSettingsFile];
 
     /// <summary>Whether <paramref name="relative"/> (with '/' between folders) names a game file.</summary>
     public static bool IsGameFile(string relative)
@@ -184,9 +187,10 @@ public static class GameFiles
         }
     }
 
+    // The storage's own test of a plain file: a link, a FIFO or a device in a game file's place is none.
     private static bool IsRegular(string path)
     {
-        try { return new FileInfo(path).LinkTarget == null; }
+        try { return FileKinds.Of(path) == FileKind.Regular; }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }

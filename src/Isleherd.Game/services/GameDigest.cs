@@ -7,7 +7,8 @@ namespace Isleherd.Game;
 /// <summary>
 /// The game's state as a replay compares it each game minute: the clock and the random generator's draws,
 /// every preference counter, the herdsman, every cow (state, place, level, milkings, fill, leader), every
-/// herd in order, the islands' records, the workers' places, and a hash of each game file on disk.
+/// herd in order, the islands' records, the workers' places, and a hash of each game file on disk but the
+/// window's settings.
 /// Objects are named by what the player would call them ("cow 3", "island 2", "herd of Player").
 /// </summary>
 public static class GameDigest
@@ -67,7 +68,12 @@ public static class GameDigest
 
         if (dataFolder != null)
             foreach (var (name, bytes) in GameFiles.ReadAsSaved(dataFolder))
+            {
+                // How the game is shown, not what was played: the window writes it when a setting changes,
+                // and a headless replay has no window to write it.
+                if (name == GameFiles.WindowSettingsFile) continue;
                 d.Add("file " + name, "sha-256", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16]);
+            }
         return d;
     }
 

@@ -60,6 +60,22 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
     }
 
     [Fact]
+    public void A_session_whose_settings_were_saved_during_play_replays_headless_with_its_minute_alike()
+    {
+        // Half a minute in, the player changes a setting and the window writes window.json, as the
+        // Settings page does; a headless replay has no window to write it, and plays the same game.
+        var path = HeadlessSession.Record(Folder("settings"), seed: 7, seconds: 62, everyFrame: loop =>
+        {
+            if (loop.Time.FrameCount == 30 * 60) new WindowSettings { InterfaceScale = 150 }.Save(WindowSettings.DefaultPath);
+        });
+        var (player, code) = Play(path);
+        using var _ = player;
+        Assert.True(player.Difference == null, player.Summary());
+        Assert.Equal(0, code);
+        Assert.Equal(1, player.DigestsMatched);
+    }
+
+    [Fact]
     public void A_draw_from_an_unseeded_generator_is_caught_at_the_first_minute_it_changes_and_named()
     {
         // Planted in the recording and the replay alike: 70 s in, some gold from a generator no seed controls.

@@ -176,6 +176,23 @@ public class ReplayFileTests
         => Assert.Equal(game, GameFiles.IsGameFile(name));
 
     [Fact]
+    public void Only_plain_files_are_listed_a_fifo_or_a_link_in_a_save_files_place_is_not()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "isleherd-gamefiles-" + Guid.NewGuid().ToString("N"));
+        var saves = Path.Combine(folder, "Datas");
+        Directory.CreateDirectory(saves);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(saves, "cowData_1.save"), [1]);
+            File.WriteAllBytes(Path.Combine(folder, "elsewhere"), [2]);
+            File.CreateSymbolicLink(Path.Combine(saves, "cowData_2.save"), Path.Combine(folder, "elsewhere"));
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(saves, "cowData_3.save"))) mkfifo.WaitForExit();
+            Assert.Equal(["Datas/cowData_1.save"], GameFiles.List(folder));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_carried_zip_with_a_path_out_of_the_folder_is_damage()
     {
         using var ms = new MemoryStream();

@@ -20,7 +20,13 @@ public sealed class PauseCareerTests : IDisposable
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    private string Play(string name, bool pause)
+    private string Play(string name, bool pause) => Play(name, pause, _ => true);
+
+    /// <summary>
+    /// 50 s of the career, then on to the first frame where <paramref name="pauseWhen"/> holds, a pause of ten
+    /// minutes there when <paramref name="pause"/> is set, and 40 s more.
+    /// </summary>
+    private string Play(string name, bool pause, Func<Scene, bool> pauseWhen)
     {
         var folder = Path.Combine(_root, name);
         using var host = new HeadlessHost(folder, 5, scenes: GameScenes.CreateCatalog());
@@ -35,6 +41,11 @@ public sealed class PauseCareerTests : IDisposable
             }
         }
         Frames(50 * 60);
+        while (!pauseWhen(host.Scene))
+        {
+            Assert.True(host.Time.TimeAsDouble < 600, $"{name}: the moment to pause at never came");
+            Frames(1);
+        }
         if (pause)
         {
             host.Loop.Pause();
@@ -80,6 +91,25 @@ public sealed class PauseCareerTests : IDisposable
         var unpaused = Play("unpaused", pause: false);
         var paused = Play("paused", pause: true);
         Assert.Contains("cowData_", unpaused); // the run got far enough to save cows
+        Assert.Equal(unpaused, paused);
+    }
+
+    public static TheoryData<string> Errands => new() { "loading", "sale", "gate" };
+
+    /// <summary>What is under way at the moment of the pause: the tank's loading run, the market's sale, a gate's payments.</summary>
+    private static bool Doing(Scene scene, string errand) => errand switch
+    {
+        "loading" => scene.FindObjectsOfType<MilkTankGate>().Any(t => t.work),
+        "sale" => scene.FindObjectsOfType<MilkToGold>().Any(m => m.InFlight > 0),
+        _ => scene.FindObjectsOfType<GateController>().Any(g => g.isIslandBuyerWorking),
+    };
+
+    [Theory]
+    [MemberData(nameof(Errands))]
+    public void A_pause_in_the_middle_of_an_errand_resumes_it_where_it_stood(string errand)
+    {
+        var unpaused = Play(errand + "-unpaused", pause: false, s => Doing(s, errand));
+        var paused = Play(errand + "-paused", pause: true, s => Doing(s, errand));
         Assert.Equal(unpaused, paused);
     }
 }
