@@ -28,6 +28,9 @@ public sealed class ClosingTests : IDisposable
     {
         Skip.If(!OperatingSystem.IsLinux(), "Needs POSIX signals.");
         Skip.If(!headless && !WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        // A job started in the background of a shell without job control ignores SIGINT, and so does every
+        // process it starts: the game rightly keeps ignoring it then, and there is nothing to test.
+        Skip.If(IgnoredHere(signal), $"{name} is ignored by this test run's parent, so the game inherits that.");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         string[] args = headless ? ["--headless", "--autoplay", "--seconds", "100000"] : ["--autoplay", "--frames", "100000", "--frame-time", "0.0166667", "--window", "640x360"];
         foreach (var a in (string[])[StartupTests.GameDll, "--verbose", "--data-dir", _dir, "--seed", "6", .. args]) psi.ArgumentList.Add(a);
@@ -50,6 +53,13 @@ public sealed class ClosingTests : IDisposable
         Assert.Empty(check.Unreadable);
         Assert.True(File.Exists(Path.Combine(_dir, Preferences.FileName)));
         Assert.DoesNotContain("Unhandled", rest.Result + err.Result);
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the SigIgn mask of /proc/self/status).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [Fact]
