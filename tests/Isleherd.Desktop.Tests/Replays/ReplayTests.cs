@@ -159,7 +159,7 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
     public void The_same_recording_replays_in_the_window_with_the_same_digests()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
-        var (code, output, err) = StartupTests.RunGame(null, "--replay", session.Path, "--replay-speed", "30");
+        var (code, output, err) = StartupTests.RunGame(null, "--replay", session.Path, "--replay-speed", "60");
         Assert.True(code == 0, $"exit {code}: {output}{err}");
         Assert.Contains($"The replay matches the recording: {Replay.Read(File.ReadAllBytes(session.Path)).Frames.Count} frames, 5 of 5 minute digests alike", output);
     }
