@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "3fb52230b819fbabf639f6e8fce46066f54205795db0d161c13fb3a97652c29c";
+    private const string Pinned = "5f95508bd102e555acab3a13ff4029906f47aa56fddca552b3511029726ea31e";
     private const int Seed = 3;
     private const int Minutes = 20;
 
