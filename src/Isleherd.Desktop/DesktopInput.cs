@@ -80,7 +80,8 @@ internal sealed class DesktopInput
     public bool Pressed(Controls c, GameAction a, bool pad)
         => c.AnyKey(a, KeyPressed) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(Pad, c.Pad(a)));
 
-    private bool KeyPressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _keys.Contains(k);
+    /// <summary>Whether <paramref name="k"/> went down this frame, a tap between two frames included.</summary>
+    public bool KeyPressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _keys.Contains(k);
 
     private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 

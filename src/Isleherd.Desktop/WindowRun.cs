@@ -274,7 +274,7 @@ public static class WindowRun
             if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
             if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
             if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
-            _bugReport.ReadKey();
+            _bugReport.ReadKey(_input.KeyPressed);
         }
 
 

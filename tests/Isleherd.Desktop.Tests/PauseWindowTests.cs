@@ -101,6 +101,9 @@ public sealed class PauseWindowTests : IDisposable
         WaitForLog("Screenshot written to");
         var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
         AssertDimmedWithPanel(shot);
+        // One quick tap of F9, shorter than a frame, writes a bug report while paused.
+        Keys("F9");
+        WaitForLog("Bug report written to");
         Assert.DoesNotContain("Resumed at", LogText);
 
         // Settings, then the window mode one step right: borderless. Each page is waited for, so that

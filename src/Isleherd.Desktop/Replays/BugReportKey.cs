@@ -11,9 +11,10 @@ internal sealed class BugReportKey : IDisposable
 
     public BugReportKey() => DeviceServices.ReportBug = () => _requested = true;
 
-    public void ReadKey()
+    /// <summary>Asks for a report when <paramref name="pressed"/> says F9 went down this frame (the window's input, which keeps taps between frames).</summary>
+    public void ReadKey(Func<KeyboardKey, bool> pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) _requested = true;
+        if (pressed(KeyboardKey.F9)) _requested = true;
     }
 
     /// <summary>
