@@ -60,20 +60,20 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio()
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var spec in Sounds.All)
+        foreach (var info in Sounds.All)
         {
-            var samples = SoundDesigns.Make(spec.Name)!;
+            var samples = SoundDesigns.Make(info.Name)!;
             Sound sound;
             fixed (short* data = samples)
             {
                 var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
                 sound = Raylib.LoadSoundFromWave(wave);
             }
-            var copies = new Sound[Math.Max(1, spec.MaxVoices)];
+            var copies = new Sound[Math.Max(1, info.MaxVoices)];
             copies[0] = sound;
             for (var i = 1; i < copies.Length; i++) copies[i] = Raylib.LoadSoundAlias(sound);
-            _voices[spec.Name] = copies;
-            _next[spec.Name] = 0;
+            _voices[info.Name] = copies;
+            _next[info.Name] = 0;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         var song = FarmMusic.Create();

@@ -22,10 +22,10 @@ public sealed class AudioMixer
     /// <summary>Below this volume a sound is not started at all.</summary>
     public const float Audible = 0.001f;
 
-    private sealed class Entry(SoundSpec spec)
+    private sealed class Entry(SoundInfo info)
     {
-        public readonly SoundSpec Spec = spec;
-        public readonly double[] Ends = new double[Math.Max(1, spec.MaxVoices)];
+        public readonly SoundInfo Info = info;
+        public readonly double[] Ends = new double[Math.Max(1, info.MaxVoices)];
     }
 
     private readonly Dictionary<string, Entry> _sounds = new(StringComparer.Ordinal);
@@ -55,13 +55,13 @@ public sealed class AudioMixer
     /// <summary>The unscaled time of the last <see cref="Update"/>, at which sounds start.</summary>
     public double Now => _now;
 
-    /// <summary>Adds the sounds the game may name; a name given again takes the new spec.</summary>
-    public void Define(IEnumerable<SoundSpec> sounds)
+    /// <summary>Adds the sounds the game may name; a name given again takes its new entry.</summary>
+    public void Define(IEnumerable<SoundInfo> sounds)
     {
         foreach (var s in sounds) _sounds[s.Name] = new Entry(s);
     }
 
-    public SoundSpec? Spec(string name) => _sounds.TryGetValue(name, out var e) ? e.Spec : null;
+    public SoundInfo? Info(string name) => _sounds.TryGetValue(name, out var e) ? e.Info : null;
 
     /// <summary>A category's volume, 0..1.</summary>
     public float Volume(SoundCategory category) => _volumes[(int)category];
@@ -141,9 +141,9 @@ public sealed class AudioMixer
             if (_log.First(sound)) Log.Warning($"No sound named '{sound}'");
             return false;
         }
-        var spec = entry.Spec;
-        if (spec.Ducks) _duckUntil = Math.Max(_duckUntil, _now + spec.Length);
-        var volume = spec.Volume * Gain(spec.Category);
+        var info = entry.Info;
+        if (info.Ducks) _duckUntil = Math.Max(_duckUntil, _now + info.Length);
+        var volume = info.Volume * Gain(info.Category);
         var pan = 0f;
         if (inWorld && _listener is { } l)
         {
@@ -156,8 +156,8 @@ public sealed class AudioMixer
         for (var i = 0; i < entry.Ends.Length; i++)
             if (entry.Ends[i] <= _now) { slot = i; break; }
         if (slot < 0) return false;
-        entry.Ends[slot] = _now + spec.Length / pitch;
-        Output.Play(new Voice(spec.Name, spec.Category, volume, pan, pitch, _now, inWorld));
+        entry.Ends[slot] = _now + info.Length / pitch;
+        Output.Play(new Voice(info.Name, info.Category, volume, pan, pitch, _now, inWorld));
         Started++;
         return true;
     }

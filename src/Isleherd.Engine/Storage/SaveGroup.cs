@@ -263,9 +263,9 @@ public sealed class SaveGroup : IDisposable
 
     private string? StopPoint(int count)
     {
-        var spec = Environment.GetEnvironmentVariable(StopVariable);
-        if (string.IsNullOrEmpty(spec)) return null;
-        var parts = spec.Split(':');
+        var stop = Environment.GetEnvironmentVariable(StopVariable);
+        if (string.IsNullOrEmpty(stop)) return null;
+        var parts = stop.Split(':');
         if (parts.Length != 3 || parts[0] != Name || !int.TryParse(parts[1], out var n) || n != count) return null;
         return parts[2];
     }

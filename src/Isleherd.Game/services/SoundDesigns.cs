@@ -16,9 +16,9 @@ public static class SoundDesigns
     /// <summary>The samples of <paramref name="sound"/> (16-bit mono at <see cref="SampleRate"/>); null for a name with no design.</summary>
     public static short[]? Make(string sound, int seed = 1)
     {
-        var spec = Sounds.All.FirstOrDefault(s => s.Name == sound);
-        if (spec == null) return null;
-        var s = new Synth(spec.Length, SampleRate, seed * 7919 + Index(sound));
+        var info = Sounds.All.FirstOrDefault(s => s.Name == sound);
+        if (info == null) return null;
+        var s = new Synth(info.Length, SampleRate, seed * 7919 + Index(sound));
         Design(sound, s);
         return s.Render(Peak);
     }

@@ -34,7 +34,7 @@ public static class Sounds
     public const double CrunchEvery = 0.5;
 
     /// <summary>Every sound the game names. Lengths are those of <see cref="SoundDesigns"/>.</summary>
-    public static readonly IReadOnlyList<SoundSpec> All =
+    public static readonly IReadOnlyList<SoundInfo> All =
     [
         new(TakeCow, SoundCategory.Effects, 0.55f, 0.42f, 3),
         new(CowEat, SoundCategory.Effects, 0.3f, 0.2f, 4),
@@ -73,7 +73,7 @@ public static class Sounds
         get
         {
             var mixer = DeviceServices.Audio;
-            if (mixer.Spec(Click) == null) mixer.Define(All);
+            if (mixer.Info(Click) == null) mixer.Define(All);
             return mixer;
         }
     }

@@ -5,9 +5,9 @@ namespace Isleherd.Engine.Tests.Audio;
 
 public sealed class AudioMixerTests
 {
-    private static readonly SoundSpec Chime = new("chime", SoundCategory.Effects, 0.5f, 0.4f, 3);
-    private static readonly SoundSpec Fanfare = new("fanfare", SoundCategory.Effects, 0.6f, 2f, 1, Ducks: true);
-    private static readonly SoundSpec Tune = new("tune", SoundCategory.Music, 0.8f, 1f, 2);
+    private static readonly SoundInfo Chime = new("chime", SoundCategory.Effects, 0.5f, 0.4f, 3);
+    private static readonly SoundInfo Fanfare = new("fanfare", SoundCategory.Effects, 0.6f, 2f, 1, Ducks: true);
+    private static readonly SoundInfo Tune = new("tune", SoundCategory.Music, 0.8f, 1f, 2);
 
     private readonly RecordingAudio _out = new();
     private readonly AudioMixer _mixer;

@@ -12,8 +12,8 @@ public sealed class SoundDesignTests
     {
         var samples = SoundDesigns.Make(name)!;
         Assert.Equal(samples, SoundDesigns.Make(name));
-        var spec = Sounds.All.Single(s => s.Name == name);
-        Assert.Equal((int)MathF.Ceiling(spec.Length * SoundDesigns.SampleRate), samples.Length);
+        var info = Sounds.All.Single(s => s.Name == name);
+        Assert.Equal((int)MathF.Ceiling(info.Length * SoundDesigns.SampleRate), samples.Length);
         var peak = samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, (int)(0.5f * short.MaxValue), (int)(SoundDesigns.Peak * short.MaxValue) + 1);
         // Ends at (near) silence: cut off while ringing it would click.

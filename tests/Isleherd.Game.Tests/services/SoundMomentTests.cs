@@ -111,9 +111,9 @@ public sealed class SoundMomentTests : IDisposable
 
         foreach (var v in _heard.Played)
         {
-            var spec = Sounds.All.Single(s => s.Name == v.Sound);
-            Assert.Equal(spec.Category, v.Category);
-            var full = spec.Volume * master * effects;
+            var info = Sounds.All.Single(s => s.Name == v.Sound);
+            Assert.Equal(info.Category, v.Category);
+            var full = info.Volume * master * effects;
             if (v.InWorld) Assert.InRange(v.Volume, AudioMixer.Audible, full + 1e-5f);
             else Assert.Equal(full, v.Volume, 4);
         }
