@@ -1,11 +1,12 @@
 using Isleherd.Engine;
+using Isleherd.Engine.Devices;
 using Isleherd.Engine.Input;
 using Isleherd.Engine.UI;
 
 /// <summary>
 /// The pause menu: the pause key opens it over the dimmed game, which stands still while it is open
-/// (the frame loop is paused); Resume, Settings, Controls and Quit, and the pages the host gives for
-/// the last three. It is used with the pointer (every row and value is a button), or with keys and
+/// (the frame loop is paused); Resume, Settings, Controls, Report a bug (where the host can write one)
+/// and Quit, and the pages the host gives for Settings and Controls. It is used with the pointer (every row and value is a button), or with keys and
 /// the pad through the interface's input: focus up and down, values left and right, press, and back
 /// (the pause key steps back too, and closes the menu from its first page; it never quits).
 /// </summary>
@@ -157,13 +158,22 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         PageShown?.Invoke(Page!);
     }
 
-    private MenuPage MainPage() => new("Paused",
-    [
-        MenuRow.Action("Resume", Close),
-        MenuRow.Action("Settings", () => { if (settingsPage != null) Show(settingsPage()); }, () => settingsPage != null),
-        MenuRow.Action("Controls", () => { if (controlsPage != null) Show(controlsPage()); }, () => controlsPage != null),
-        MenuRow.Action("Quit", () => quit?.Invoke(), () => quit != null),
-    ]);
+    private MenuPage MainPage()
+    {
+        var rows = new List<MenuRow>
+        {
+            MenuRow.Action("Resume", Close),
+            MenuRow.Action("Settings", () => { if (settingsPage != null) Show(settingsPage()); }, () => settingsPage != null),
+            MenuRow.Action("Controls", () => { if (controlsPage != null) Show(controlsPage()); }, () => controlsPage != null),
+        };
+        // Only a host that can write a bug report (the window) offers one; the menu stays open, so the
+        // line saying where the report went is seen over it.
+        if (DeviceServices.ReportBug != null) rows.Add(MenuRow.Action(ReportBugLabel, () => DeviceServices.ReportBug?.Invoke()));
+        rows.Add(MenuRow.Action("Quit", () => quit?.Invoke(), () => quit != null));
+        return new MenuPage("Paused", rows);
+    }
+
+    public const string ReportBugLabel = "Report a bug";
 
     private void Push(MenuPage page)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Devices;
 using Isleherd.Engine.Input;
 using Isleherd.Engine.UI;
 using Isleherd.Game.Scenes;
@@ -71,6 +72,28 @@ public sealed class PauseMenuTests : IDisposable
         Input.PointerPressed(at);
         Input.PointerReleased(at);
         _host.Step();
+    }
+
+    [Fact]
+    public void Where_the_host_can_write_a_bug_report_the_first_page_offers_one_before_quit_and_stays_open()
+    {
+        var reports = 0;
+        DeviceServices.ReportBug = () => reports++;
+        try
+        {
+            Frame(Input.PressPause);
+            Assert.Equal(["Resume", "Settings", "Controls", PauseMenu.ReportBugLabel, "Quit"],
+                _menu.slots.Where(s => s.row.ActiveSelf).Select(s => s.label.Value));
+            Frame(() => Input.MoveFocus(-2)); // up from Resume, past Quit
+            Assert.Equal(3, _menu.Focus);
+            Frame(Input.PressSubmit);
+            Assert.Equal(1, reports);
+            Assert.True(_menu.IsOpen);
+            Assert.True(_host.Loop.IsPaused);
+            Click(SlotLabelled(PauseMenu.ReportBugLabel).row);
+            Assert.Equal(2, reports);
+        }
+        finally { DeviceServices.ReportBug = null; }
     }
 
     [Fact]
