@@ -118,6 +118,9 @@ internal sealed class ReplayPlayer : ISessionTape
     {
         if (Difference != null) return $"The replay differs from the recording at {Difference}";
         var cut = Replay.IsCut ? " (the recording was cut short; replayed to its last whole frame)" : "";
+        // A recording shorter than a game minute holds no digest: saying it matches would claim a check never made.
+        if (Replay.Digests.Count == 0)
+            return $"The replay played the recording through: {FramesPlayed} frames, shorter than a game minute, so no state was compared{cut}";
         return $"The replay matches the recording: {FramesPlayed} frames, {DigestsMatched} of {Replay.Digests.Count} minute digests alike{cut}";
     }
 

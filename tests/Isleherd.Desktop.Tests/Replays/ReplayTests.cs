@@ -174,7 +174,8 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         var recording = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "session-*.replay"));
         var (replayCode, replayed, replayErr) = StartupTests.RunGame(null, "--replay", recording, "--headless");
         Assert.True(replayCode == 0, $"exit {replayCode}: {replayed}{replayErr}");
-        Assert.Contains("The replay matches the recording: 240 frames", replayed);
+        Assert.Contains("The replay played the recording through: 240 frames, shorter than a game minute, so no state was compared", replayed);
+        Assert.DoesNotContain("matches", replayed);
     }
 
     [Fact]
@@ -264,6 +265,6 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
             Assert.Contains(zip.Entries, e => e.FullName == "screenshot.png" && e.Length > 10_000);
         var (code, replayed, err) = StartupTests.RunGame(null, "--replay", report, "--headless");
         Assert.True(code == 0, $"exit {code}: {replayed}{err}");
-        Assert.Contains("The replay matches the recording", replayed);
+        Assert.Matches("The replay (matches the recording|played the recording through)", replayed);
     }
 }
