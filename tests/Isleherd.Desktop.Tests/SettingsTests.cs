@@ -221,7 +221,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_blind_cues_put_an_icon_on_every_buy_mat_and_take_it_away_again()
+    public void The_colour_blind_cues_give_every_sign_told_by_colour_a_shape_and_take_it_away_again()
     {
         using var host = new HeadlessHost(Path.Combine(_dir, "cues"), 4, scenes: GameScenes.CreateCatalog());
         host.LoadScene(GameScenes.Game);
@@ -230,18 +230,34 @@ public sealed class SettingsTests : IDisposable
         var pages = new SettingsMenu(settings, new FakeWindow(), () => { });
         pages.Attach(host.Scene, () => { });
         var cues = host.Scene.FindObjectsOfType<ColourCue>(includeInactive: true);
-        Assert.Equal(4, cues.Count);
+        // Where a cue must be, by the sign it belongs to: each buy mat (its icon differs from the others'),
+        // each hint ring, each stall's FULL sign.
+        var mats = host.Scene.FindObjectsOfType<BuildingInteractions>(includeInactive: true).Select(z => z.GameObject).ToList();
+        var rings = host.Scene.FindObjectsOfType<HintBob>(includeInactive: true).Where(b => b.GameObject.Name == "Ring").Select(b => b.GameObject).ToList();
+        var fulls = host.Scene.FindObjectsOfType<MilkyStaffHouse>(includeInactive: true).Select(s => s.warningIcon!).ToList();
+        var table = new (string Sign, List<GameObject> Signs, int AtLeast)[] { ("buy mat", mats, 4), ("hint ring", rings, 5), ("FULL", fulls, 1) };
+        foreach (var (sign, signs, atLeast) in table)
+        {
+            Assert.True(signs.Count >= atLeast, $"{signs.Count} {sign}s");
+            foreach (var s in signs)
+                Assert.True(cues.Count(c => c.Transform.Parent == s.Transform) == 1, $"{s.Name}: no cue of its own");
+        }
+        Assert.Equal(mats.Count + rings.Count + fulls.Count, cues.Count);
+        Assert.Equal(mats.Count, cues.Where(c => mats.Contains(c.Transform.Parent!.GameObject)).Select(c => c.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite).Distinct().Count());
         Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
-        Assert.Equal(4, cues.Select(c => c.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite).Distinct().Count());
 
-        host.Scene.FindObjectOfType<PauseMenu>()!.Open();
-        host.Scene.FindObjectOfType<PauseMenu>()!.Show(pages.SettingsPage());
         var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        menu.Open();
+        menu.Show(pages.SettingsPage());
         while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Colour-blind cues") { host.Scene.GetSystem<Engine.Input.InputState>().MoveFocus(1); host.Step(); }
         host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(1);
         host.Step();
         Assert.True(settings.ColourBlindCues);
         Assert.All(cues, c => Assert.True(c.GameObject.ActiveSelf));
+        // A cue shows with its sign: the FULL sign shown by its stall brings its cue into view.
+        fulls[0].SetActive(true);
+        Assert.True(cues.Single(c => c.Transform.Parent == fulls[0].Transform).GameObject.ActiveInHierarchy);
+        fulls[0].SetActive(false);
         host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(-1);
         host.Step();
         Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
