@@ -264,6 +264,33 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_from_the_pause_menu_logs_the_pause_and_the_close_but_no_resume()
+    {
+        using var host = new HeadlessHost(Path.Combine(_dir, "quit"), 4, scenes: GameScenes.CreateCatalog());
+        host.LoadScene(GameScenes.Game);
+        host.Step();
+        new SettingsMenu(new WindowSettings(), new FakeWindow(), () => { }).Attach(host.Scene, () => host.Loop.RequestQuit("quit from the menu"));
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        var input = host.Scene.GetSystem<Engine.Input.InputState>();
+        int Lines(string start) => _log.Lines.Count(l => l.Message.StartsWith(start, StringComparison.Ordinal));
+        // Paused and resumed with Esc: a line each.
+        input.PressPause();
+        host.Step();
+        input.PressPause();
+        host.Step();
+        Assert.Equal((1, 1), (Lines("Paused at"), Lines("Resumed at")));
+        // Paused again and quit: the game ends paused, it never resumed.
+        input.PressPause();
+        host.Step();
+        while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Quit") { input.MoveFocus(1); host.Step(); }
+        input.PressSubmit();
+        host.Step();
+        Assert.Equal("quit from the menu", host.Loop.QuitReason);
+        Closing.Finish(host.Loop, "its run ended");
+        Assert.Equal((2, 1, 1), (Lines("Paused at"), Lines("Resumed at"), Lines("Isleherd closed: quit from the menu")));
+    }
+
+    [Fact]
     public void A_new_farm_moves_the_game_files_into_a_dated_folder_and_starts_again_at_the_tutorial()
     {
         var folder = Path.Combine(_dir, "farm");
@@ -278,13 +305,29 @@ public sealed class SettingsTests : IDisposable
         Preferences.Flush();
         Assert.True(Preferences.GetInt("tutorialCounter") > 0);
         new WindowSettings { Width = 1000, Height = 700 }.Save(Path.Combine(folder, WindowSettings.FileName));
-        var before = Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Where(n => n != WindowSettings.FileName).Order().ToList();
+        File.WriteAllText(Path.Combine(folder, Isleherd.Desktop.Replays.BugReport.Prefix + "20270102-030000.zip"), "a report");
+        File.AppendAllText(Path.Combine(folder, "isleherd.log"), "a line\n");
+        // The session's recording is open, as in every window session.
+        using var tape = Isleherd.Desktop.Replays.SessionRecorder.Start(new LaunchOptions { Seed = 4 }, folder, new DateTime(2027, 1, 2, 3, 0, 0, DateTimeKind.Utc))!;
+        tape.Stepping(host.Loop, new Engine.Input.FrameInput { DeltaTime = 0.0167f });
+        // What is not the farm's stays: the settings, the log, the recordings, the bug report, the folder's lock.
+        string[] stays = [WindowSettings.FileName, "isleherd.log", "replays", Isleherd.Desktop.Replays.BugReport.Prefix + "20270102-030000.zip", FolderLock.FileName];
+        var entries = Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order().ToList();
+        Assert.All(stays, s => Assert.Contains(s, entries));
+        var before = entries.Except(stays).ToList();
         Assert.Contains("preferences.json", before);
 
         NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5));
         var aside = Path.Combine(folder, NewFarm.OldFarms, "farm-20270102-030405");
         Assert.Equal(before, Directory.GetFileSystemEntries(aside).Select(Path.GetFileName).Order().ToList());
         Assert.Equal(1000, WindowSettings.Load(Path.Combine(folder, WindowSettings.FileName)).Width);
+        // The folder is still this run's: a second copy of the game is kept out.
+        Assert.Null(FolderLock.TryTake(folder, out var locked));
+        Assert.Equal(FolderLockState.InUse, locked);
+        // The recording goes on in its place, the new farm's frames after the old one's, and reads back whole.
+        Assert.StartsWith(Path.Combine(folder, "replays"), tape.Path);
+        tape.Stepping(host.Loop, new Engine.Input.FrameInput { DeltaTime = 0.0167f });
+        Assert.Equal(2, Engine.Replays.Replay.Read(tape.Snapshot()).Frames.Count);
         host.Step(10 * 60);
         Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
         Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");
