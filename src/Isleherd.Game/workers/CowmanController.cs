@@ -18,7 +18,7 @@ public sealed class CowmanController : Component
 
     private static readonly WaitForSeconds Second = new(1f);
     private static readonly WaitForSeconds Recollect = new(3f);
-    private static readonly WaitForSecondsRealtime WalkTick = new(0.1f);
+    private static readonly RealTimeDelay WalkTick = Wait.RealSeconds(0.1f);
 
     /// <summary>Out to a pasture or at one: from the start of a pasture trip until he leaves the pasture.</summary>
     public bool isGrazing;
