@@ -95,6 +95,8 @@ public sealed class GrassController : Component
         EatenAmount = leftTime;
         if (eatingEffect_Fbx != null)
             foreach (var effect in eatingEffect_Fbx.GetComponentsInChildren<ParticleSystem>()) effect.Play();
+        // A delayed call, not a task: one comes with every bite, and a task each would make garbage every
+        // frame a herd grazes; it also puts a hidden sown patch's look right, for when its plot shows it again.
         CancelInvoke(nameof(Cancelor));
         Invoke(_cancelor ??= Cancelor, BiteResetSeconds);
     }
