@@ -193,7 +193,7 @@ public sealed class GrazeErrand : AutopilotErrand
 
     private static bool Edible(GrassController g)
     {
-        if (!g.IsActiveAndEnabled || g.EatenAmount >= 50f) return false;
+        if (!g.IsActiveAndEnabled || g.LooksEaten) return false;
         var plot = g.GetPlanting;
         return plot == null || plot.HasRoom;
     }
