@@ -239,9 +239,7 @@ public static class WindowRun
                         playStart = fixedStep != null ? gameClock.Now : watch.Elapsed.TotalSeconds;
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
-                        // As if MAP were pressed at once (screenshots and the window test of the overview).
-                        if (_options.ShowMap) scene.FindObjectOfType<BroadCam>()?.OnCam();
-                        if (_options.ShowLevelUp) CowPanel.instance?.SetActivePanel(2);
+                        FirstFrame.Apply(scene, _options);
                     }
                     if (lastFrame) break;
                 }

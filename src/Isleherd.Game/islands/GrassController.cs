@@ -28,6 +28,12 @@ public sealed class GrassController : Component
     /// <summary>The sowing plot this patch belongs to, if any.</summary>
     public Planting? GetPlanting => GetComponentInParent<Planting>(true);
 
+    /// <summary>At least half eaten: the patch looks eaten, and no herd is led to it for a meal.</summary>
+    public bool LooksEaten => EatenAmount >= HalfEaten;
+
+    /// <summary>The eaten amount from which a patch looks eaten.</summary>
+    public const float HalfEaten = 50f;
+
     /// <summary>How much of the patch is eaten, 0 to 100; read from the first tuft, written to all of them.</summary>
     public float EatenAmount
     {
