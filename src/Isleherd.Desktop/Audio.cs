@@ -52,7 +52,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly float[] _block = new float[StreamFrames];
     private readonly short[] _pcm = new short[StreamFrames];
     private AudioStream _music, _ambience;
+    // The clock of what the streams have played: it stands still while they are paused.
     private readonly System.Diagnostics.Stopwatch _clock = new();
+    private readonly List<Sound> _held = new();
     // Samples given to each stream since they started playing.
     private long _fed;
 
@@ -114,6 +116,27 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (category == SoundCategory.Music) Raylib.SetAudioStreamVolume(_music, volume);
         else if (category == SoundCategory.Ambience) Raylib.SetAudioStreamVolume(_ambience, volume);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused)
+        {
+            // The streams stop taking samples, so the tune and the waves go on from the same sample.
+            foreach (var (stream, _) in _streams) Raylib.PauseAudioStream(stream);
+            foreach (var copies in _voices.Values)
+                foreach (var sound in copies)
+                    if (Raylib.IsSoundPlaying(sound)) { Raylib.PauseSound(sound); _held.Add(sound); }
+            _clock.Stop();
+        }
+        else
+        {
+            foreach (var (stream, _) in _streams) Raylib.ResumeAudioStream(stream);
+            // A copy started again while held plays already; resuming it changes nothing.
+            foreach (var sound in _held) Raylib.ResumeSound(sound);
+            _held.Clear();
+            _clock.Start();
+        }
     }
 
     /// <summary>Refills the streams' spent halves; once a frame, on the game thread.</summary>

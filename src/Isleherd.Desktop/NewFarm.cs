@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Engine.Replays;
 using Isleherd.Game.Scenes;
 
 namespace Isleherd.Desktop;
@@ -6,14 +7,15 @@ namespace Isleherd.Desktop;
 /// <summary>
 /// "Start a new farm": the game's files are moved aside into a dated folder under "old farms" in the
 /// data folder (never deleted; moving them back restores the farm), and the game starts again at the
-/// tutorial. The window's settings, the log, screenshots and earlier old farms stay where they are.
+/// tutorial. The window's settings, the log, screenshots, earlier old farms, the recordings (the one being
+/// written goes on in its place), the bug reports and the folder's lock (held by this run) stay where they are.
 /// </summary>
 public static class NewFarm
 {
     public const string OldFarms = "old farms";
 
     /// <summary>Names in the data folder that are not the farm's.</summary>
-    private static readonly string[] Kept = [WindowSettings.FileName, "isleherd.log", "screenshots", OldFarms];
+    private static readonly string[] Kept = [WindowSettings.FileName, "isleherd.log", "screenshots", OldFarms, FolderLock.FileName, GameFiles.ReplaysFolder];
 
     /// <summary>Moves the farm's files in <paramref name="folder"/> aside; returns the folder they went to, or null when there was nothing to move.</summary>
     public static string? MoveAside(string folder, DateTime now)
@@ -35,7 +37,8 @@ public static class NewFarm
         return target;
     }
 
-    private static bool IsKept(string name) => Kept.Contains(name) || name.StartsWith(WindowSettings.FileName + ".", StringComparison.Ordinal) || name.StartsWith("isleherd.log", StringComparison.Ordinal);
+    private static bool IsKept(string name) => Kept.Contains(name) || name.StartsWith(WindowSettings.FileName + ".", StringComparison.Ordinal)
+        || name.StartsWith("isleherd.log", StringComparison.Ordinal) || name.StartsWith(Replays.BugReport.Prefix, StringComparison.Ordinal);
 
     /// <summary>
     /// Starts afresh in the running <paramref name="loop"/>: the game scene is unloaded first (so nothing

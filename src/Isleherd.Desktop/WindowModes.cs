@@ -9,10 +9,9 @@ namespace Isleherd.Desktop;
 /// </summary>
 internal sealed class WindowModes : IWindowControl
 {
-    private static readonly (int, int)[] Common = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3200, 1800), (3840, 2160)];
-
     private readonly WindowSettings _settings;
     private readonly Action _newFarm;
+    private readonly LogOnce _log = new();
     private WindowMode _lastFullScreen = WindowMode.Borderless;
 
     public WindowModes(WindowSettings settings, Action newFarm)
@@ -20,16 +19,23 @@ internal sealed class WindowModes : IWindowControl
         _settings = settings;
         _newFarm = newFarm;
         if (settings.Mode != WindowMode.Windowed) _lastFullScreen = settings.Mode;
+        // Asked once at the start, so that the log says where the sizes come from.
+        Sizes();
     }
 
-    /// <summary>The common sizes that fit the monitor, and the monitor's own.</summary>
+    /// <summary>The monitor's own modes where the system lists them (else the common sizes that fit it), and its current size.</summary>
     public IReadOnlyList<(int Width, int Height)> Sizes()
     {
         var m = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        var sizes = Common.Where(s => mw <= 0 || (s.Item1 <= mw && s.Item2 <= mh)).ToList();
-        if (mw > 0 && !sizes.Contains((mw, mh))) sizes.Add((mw, mh));
-        return sizes.OrderBy(s => s.Item1 * s.Item2).ToList();
+        var name = Raylib.GetMonitorName_(m);
+        var modes = MonitorModes.Query(name);
+        var sizes = MonitorModes.Offered(modes, mw, mh);
+        if (_log.First(name ?? ""))
+            Log.Info(modes == null
+                ? $"Window sizes: the common ones that fit ({sizes.Count}); no list of modes for monitor '{name}'"
+                : $"Window sizes: {modes.Count} mode(s) listed for monitor '{name}', {sizes.Count} size(s) offered");
+        return sizes;
     }
 
     public void StartNewFarm() => _newFarm();

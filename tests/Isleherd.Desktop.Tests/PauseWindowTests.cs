@@ -77,6 +77,8 @@ public sealed class PauseWindowTests : IDisposable
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
         WaitForLog("First game frame drawn");
+        // The X server's own list of the monitor's modes was read (Xvfb's screen lists its one mode).
+        Assert.Contains("mode(s) listed for monitor", LogText);
     }
 
     private static string WindowId() => Run("xdotool", "search", "--name", "^Isleherd$").Split('\n')[0];
@@ -129,6 +131,8 @@ public sealed class PauseWindowTests : IDisposable
         var log = LogText;
         Assert.Contains(way == "menu" ? "Isleherd closed: quit from the menu" : "Isleherd closed: the window was closed", log);
         Assert.Single(log.Split('\n'), l => l.Contains("Isleherd closed", StringComparison.Ordinal));
+        // The game resumed once (Esc Esc); quitting, even from the open menu, is no resume.
+        Assert.Single(log.Split('\n'), l => l.Contains("Resumed at", StringComparison.Ordinal));
         Assert.Equal(WindowMode.Borderless, WindowSettings.Load(Path.Combine(_dir, WindowSettings.FileName)).Mode);
         // The tutorial's first steps were kept as they were played.
         Assert.Contains("\"tutorialCounter\"", File.ReadAllText(Path.Combine(_dir, "preferences.json")));

@@ -221,7 +221,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_blind_cues_put_an_icon_on_every_buy_mat_and_take_it_away_again()
+    public void The_colour_blind_cues_give_every_sign_told_by_colour_a_shape_and_take_it_away_again()
     {
         using var host = new HeadlessHost(Path.Combine(_dir, "cues"), 4, scenes: GameScenes.CreateCatalog());
         host.LoadScene(GameScenes.Game);
@@ -230,21 +230,64 @@ public sealed class SettingsTests : IDisposable
         var pages = new SettingsMenu(settings, new FakeWindow(), () => { });
         pages.Attach(host.Scene, () => { });
         var cues = host.Scene.FindObjectsOfType<ColourCue>(includeInactive: true);
-        Assert.Equal(4, cues.Count);
+        // Where a cue must be, by the sign it belongs to: each buy mat (its icon differs from the others'),
+        // each hint ring, each stall's FULL sign.
+        var mats = host.Scene.FindObjectsOfType<BuildingInteractions>(includeInactive: true).Select(z => z.GameObject).ToList();
+        var rings = host.Scene.FindObjectsOfType<HintBob>(includeInactive: true).Where(b => b.GameObject.Name == "Ring").Select(b => b.GameObject).ToList();
+        var fulls = host.Scene.FindObjectsOfType<MilkyStaffHouse>(includeInactive: true).Select(s => s.warningIcon!).ToList();
+        var table = new (string Sign, List<GameObject> Signs, int AtLeast)[] { ("buy mat", mats, 4), ("hint ring", rings, 5), ("FULL", fulls, 1) };
+        foreach (var (sign, signs, atLeast) in table)
+        {
+            Assert.True(signs.Count >= atLeast, $"{signs.Count} {sign}s");
+            foreach (var s in signs)
+                Assert.True(cues.Count(c => c.Transform.Parent == s.Transform) == 1, $"{s.Name}: no cue of its own");
+        }
+        Assert.Equal(mats.Count + rings.Count + fulls.Count, cues.Count);
+        Assert.Equal(mats.Count, cues.Where(c => mats.Contains(c.Transform.Parent!.GameObject)).Select(c => c.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite).Distinct().Count());
         Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
-        Assert.Equal(4, cues.Select(c => c.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite).Distinct().Count());
 
-        host.Scene.FindObjectOfType<PauseMenu>()!.Open();
-        host.Scene.FindObjectOfType<PauseMenu>()!.Show(pages.SettingsPage());
         var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        menu.Open();
+        menu.Show(pages.SettingsPage());
         while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Colour-blind cues") { host.Scene.GetSystem<Engine.Input.InputState>().MoveFocus(1); host.Step(); }
         host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(1);
         host.Step();
         Assert.True(settings.ColourBlindCues);
         Assert.All(cues, c => Assert.True(c.GameObject.ActiveSelf));
+        // A cue shows with its sign: the FULL sign shown by its stall brings its cue into view.
+        fulls[0].SetActive(true);
+        Assert.True(cues.Single(c => c.Transform.Parent == fulls[0].Transform).GameObject.ActiveInHierarchy);
+        fulls[0].SetActive(false);
         host.Scene.GetSystem<Engine.Input.InputState>().MoveValue(-1);
         host.Step();
         Assert.All(cues, c => Assert.False(c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Quitting_from_the_pause_menu_logs_the_pause_and_the_close_but_no_resume()
+    {
+        using var host = new HeadlessHost(Path.Combine(_dir, "quit"), 4, scenes: GameScenes.CreateCatalog());
+        host.LoadScene(GameScenes.Game);
+        host.Step();
+        new SettingsMenu(new WindowSettings(), new FakeWindow(), () => { }).Attach(host.Scene, () => host.Loop.RequestQuit("quit from the menu"));
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        var input = host.Scene.GetSystem<Engine.Input.InputState>();
+        int Lines(string start) => _log.Lines.Count(l => l.Message.StartsWith(start, StringComparison.Ordinal));
+        // Paused and resumed with Esc: a line each.
+        input.PressPause();
+        host.Step();
+        input.PressPause();
+        host.Step();
+        Assert.Equal((1, 1), (Lines("Paused at"), Lines("Resumed at")));
+        // Paused again and quit: the game ends paused, it never resumed.
+        input.PressPause();
+        host.Step();
+        while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Quit") { input.MoveFocus(1); host.Step(); }
+        input.PressSubmit();
+        host.Step();
+        Assert.Equal("quit from the menu", host.Loop.QuitReason);
+        Closing.Finish(host.Loop, "its run ended");
+        Assert.Equal((2, 1, 1), (Lines("Paused at"), Lines("Resumed at"), Lines("Isleherd closed: quit from the menu")));
     }
 
     [Fact]
@@ -262,13 +305,29 @@ public sealed class SettingsTests : IDisposable
         Preferences.Flush();
         Assert.True(Preferences.GetInt("tutorialCounter") > 0);
         new WindowSettings { Width = 1000, Height = 700 }.Save(Path.Combine(folder, WindowSettings.FileName));
-        var before = Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Where(n => n != WindowSettings.FileName).Order().ToList();
+        File.WriteAllText(Path.Combine(folder, Isleherd.Desktop.Replays.BugReport.Prefix + "20270102-030000.zip"), "a report");
+        File.AppendAllText(Path.Combine(folder, "isleherd.log"), "a line\n");
+        // The session's recording is open, as in every window session.
+        using var tape = Isleherd.Desktop.Replays.SessionRecorder.Start(new LaunchOptions { Seed = 4 }, folder, new DateTime(2027, 1, 2, 3, 0, 0, DateTimeKind.Utc))!;
+        tape.Stepping(host.Loop, new Engine.Input.FrameInput { DeltaTime = 0.0167f });
+        // What is not the farm's stays: the settings, the log, the recordings, the bug report, the folder's lock.
+        string[] stays = [WindowSettings.FileName, "isleherd.log", "replays", Isleherd.Desktop.Replays.BugReport.Prefix + "20270102-030000.zip", FolderLock.FileName];
+        var entries = Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order().ToList();
+        Assert.All(stays, s => Assert.Contains(s, entries));
+        var before = entries.Except(stays).ToList();
         Assert.Contains("preferences.json", before);
 
         NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5));
         var aside = Path.Combine(folder, NewFarm.OldFarms, "farm-20270102-030405");
         Assert.Equal(before, Directory.GetFileSystemEntries(aside).Select(Path.GetFileName).Order().ToList());
         Assert.Equal(1000, WindowSettings.Load(Path.Combine(folder, WindowSettings.FileName)).Width);
+        // The folder is still this run's: a second copy of the game is kept out.
+        Assert.Null(FolderLock.TryTake(folder, out var locked));
+        Assert.Equal(FolderLockState.InUse, locked);
+        // The recording goes on in its place, the new farm's frames after the old one's, and reads back whole.
+        Assert.StartsWith(Path.Combine(folder, "replays"), tape.Path);
+        tape.Stepping(host.Loop, new Engine.Input.FrameInput { DeltaTime = 0.0167f });
+        Assert.Equal(2, Engine.Replays.Replay.Read(tape.Snapshot()).Frames.Count);
         host.Step(10 * 60);
         Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
         Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");

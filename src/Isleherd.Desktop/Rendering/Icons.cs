@@ -14,6 +14,14 @@ internal static class Icons
         var s = MathF.Min(r.Width, r.Height) / 2f;
         var a = tint.A;
         Color T(byte rr, byte g, byte b) => new((byte)(rr * tint.R / 255), (byte)(g * tint.G / 255), (byte)(b * tint.B / 255), a);
+        if (n.Contains("stop"))
+        {
+            // A no-entry sign: a round plate crossed by a bar, dark on white so it reads without its colour.
+            Raylib.DrawCircleV(c, s * 0.95f, T(30, 52, 64));
+            Raylib.DrawCircleV(c, s * 0.78f, T(255, 255, 255));
+            Raylib.DrawLineEx(c + new Vector2(-s * 0.55f, -s * 0.55f), c + new Vector2(s * 0.55f, s * 0.55f), s * 0.26f, T(30, 52, 64));
+            return true;
+        }
         if (n.Contains("coin") || n.Contains("gold") || n.Contains("money"))
         {
             Raylib.DrawCircleV(c + new Vector2(0, s * 0.08f), s * 0.95f, T(190, 120, 20));

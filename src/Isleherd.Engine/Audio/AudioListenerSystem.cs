@@ -6,6 +6,7 @@ namespace Isleherd.Engine.Audio;
 /// <summary>
 /// Tells the mixer, at the end of every frame (Order 950: after the cameras have moved), where the
 /// camera is and what it follows (or, following nothing, the ground it looks at), and moves the mixer's clock on in unscaled time.
+/// It runs in a paused game's frames too, to hold the music, the ambience and the ringing sounds while the game stands still.
 /// </summary>
 public sealed class AudioListenerSystem : SceneSystem
 {
@@ -14,9 +15,14 @@ public sealed class AudioListenerSystem : SceneSystem
 
     public override int Order => 950;
 
+    public override bool RunsWhilePaused => true;
+
     public override void AfterLateUpdate(float dt)
     {
         var mixer = DeviceServices.Audio;
+        // The mixer's clock is unscaled time, which a pause freezes: what rings goes on from where it stopped.
+        mixer.SetPaused(Scene.Loop.IsPaused);
+        if (Scene.Loop.IsPaused) return;
         var brains = Scene.GetSystem<CameraSystem>().Brains;
         Camera? camera = null;
         CameraBrain? brain = null;
@@ -36,6 +42,9 @@ public sealed class AudioListenerSystem : SceneSystem
         }
         mixer.Update(Scene.Loop.Time.UnscaledTimeAsDouble);
     }
+
+    // A pause ends with its scene: the next one starts with its sound going.
+    public override void OnUnload() => DeviceServices.Audio.SetPaused(false);
 
     /// <summary>Where a camera that follows nothing looks: the ground (height 0) straight ahead, or the camera itself when it looks up.</summary>
     public static Vector3 GroundAhead(Vector3 position, Quaternion rotation)

@@ -45,6 +45,17 @@ public sealed class AudioMixer
 
     public bool Focused { get; private set; } = true;
 
+    /// <summary>True while the game is paused: the loops and the sounds ringing are held where they are.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Holds (or lets go on) the music, the ambience and every sound ringing, as the game pauses and resumes.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        Output.SetPaused(paused);
+    }
+
     /// <summary>True while nothing may be heard because the window is out of focus.</summary>
     public bool Muted => MuteOnFocusLoss && !Focused;
 

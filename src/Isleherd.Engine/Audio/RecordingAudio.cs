@@ -15,6 +15,16 @@ public sealed class RecordingAudio : IAudioOutput
 
     public void SetLoop(SoundCategory category, float volume) => _loops[(int)category] = volume;
 
+    public void SetPaused(bool paused)
+    {
+        if (paused != Paused) PauseChanges++;
+        Paused = paused;
+    }
+
+    /// <summary>Whether the mixer holds the loops and the ringing sounds now, and how often that changed.</summary>
+    public bool Paused { get; private set; }
+    public int PauseChanges { get; private set; }
+
     /// <summary>The last volume the mixer gave the music's or the ambience's loop.</summary>
     public float Loop(SoundCategory category) => _loops[(int)category];
 

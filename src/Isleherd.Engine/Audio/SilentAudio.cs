@@ -5,4 +5,5 @@ public sealed class SilentAudio : IAudioOutput
 {
     public void Play(in Voice voice) { }
     public void SetLoop(SoundCategory category, float volume) { }
+    public void SetPaused(bool paused) { }
 }

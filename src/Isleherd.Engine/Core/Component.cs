@@ -118,7 +118,8 @@ public abstract class Component
     // ---- Asynchronous routines ------------------------------------------------------------
 
     /// <summary>
-    /// An awaitable delay of real time that resumes on the main thread between frames. It belongs to this
+    /// The real-time wait (<see cref="RealTimeDelay"/>, as a task's <see cref="Wait.RealSeconds"/>) for an
+    /// asynchronous routine to await; it resumes on the main thread between frames. It belongs to this
     /// component: if the object becomes inactive or the component is removed first, the routine never
     /// resumes (no code after the await runs, finally blocks included).
     /// </summary>

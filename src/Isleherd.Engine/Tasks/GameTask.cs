@@ -41,7 +41,7 @@ public sealed class GameTask
         {
             case null: return _time.FrameCount > _startFrame;
             case WaitForSeconds: return _time.TimeAsDouble >= _resumeAt - GameTime.WaitTolerance && _time.FrameCount > _startFrame;
-            case WaitForSecondsRealtime: return _time.RealTime >= _resumeAt && _time.FrameCount > _startFrame;
+            case RealTimeDelay: return _time.RealTime >= _resumeAt && _time.FrameCount > _startFrame;
             case WaitUntil u: return _time.FrameCount > _startFrame && u.Condition();
             case WaitWhile w: return _time.FrameCount > _startFrame && !w.Condition();
             case WaitForTask t: return !t.Task.IsRunning;
@@ -88,7 +88,7 @@ public sealed class GameTask
         _resumeAt = wait switch
         {
             WaitForSeconds s => _time.TimeAsDouble + s.Duration,
-            WaitForSecondsRealtime r => _time.RealTime + r.Duration,
+            RealTimeDelay r => _time.RealTime + r.Duration,
             _ => 0,
         };
     }

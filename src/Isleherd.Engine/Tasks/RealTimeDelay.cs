@@ -3,25 +3,31 @@ using System.Runtime.CompilerServices;
 namespace Isleherd.Engine;
 
 /// <summary>
-/// An awaitable wait of real time for asynchronous routines, owned by the component that made it.
-/// Its continuation runs on the main thread when the frame loop pumps due delays. Like a task, it
-/// never resumes once its component's object becomes inactive, its component is removed or its
-/// scene unloads, so a routine cannot go on on a hidden object.
+/// The one wait of real time (the clock the host steps, whatever the time scale). A task yields it
+/// (<see cref="Wait.RealSeconds"/>; like every wait it may be yielded again and again) and an
+/// asynchronous routine awaits it (<see cref="Component.Delay"/>, one await each); either way it counts
+/// from that moment, stands still while the loop is paused, and ends with its component: a task's wait
+/// with the task (its object hidden), an awaited one never resumes once its component's object becomes
+/// inactive, its component is removed or its scene unloads. An awaited one resumes on the main thread
+/// when the frame loop pumps due delays, after the tasks.
 /// </summary>
-public sealed class RealTimeDelay : INotifyCompletion
+public sealed class RealTimeDelay : Wait, INotifyCompletion
 {
-    private readonly DelayScheduler _scheduler;
+    private readonly DelayScheduler? _scheduler;
     private Action? _continuation;
 
-    internal RealTimeDelay(DelayScheduler scheduler, Component? owner, double due)
+    internal RealTimeDelay(double seconds) => Duration = Math.Max(0, seconds);
+
+    internal RealTimeDelay(DelayScheduler scheduler, Component owner, double seconds) : this(seconds)
     {
         _scheduler = scheduler;
         Owner = owner;
-        Due = due;
     }
 
+    /// <summary>Seconds of real time it waits.</summary>
+    public double Duration { get; }
     internal Component? Owner { get; }
-    internal double Due { get; }
+    internal double Due { get; private set; }
     internal long Order { get; set; }
     public RealTimeDelay GetAwaiter() => this;
     public bool IsCompleted => false;
@@ -29,7 +35,14 @@ public sealed class RealTimeDelay : INotifyCompletion
 
     public void OnCompleted(Action continuation)
     {
+        // Only a component's delay knows whose routine it ends with; without one the routine ends here.
+        if (_scheduler == null)
+        {
+            Log.Error("An asynchronous routine awaits its component's Delay(ms); Wait.RealSeconds is yielded by tasks. The routine ends here.");
+            return;
+        }
         _continuation = continuation;
+        Due = _scheduler.Now + Duration;
         _scheduler.Register(this);
     }
 
@@ -60,7 +73,9 @@ public sealed class DelayScheduler
 
     public int Count => _pending.Count;
 
-    internal RealTimeDelay Create(Component? owner, double seconds) => new(this, owner, _time.RealTime + Math.Max(0, seconds));
+    internal double Now => _time.RealTime;
+
+    internal RealTimeDelay Create(Component owner, double seconds) => new(this, owner, seconds);
 
     internal void Register(RealTimeDelay d)
     {

@@ -12,7 +12,8 @@ public abstract class Wait
     public static readonly Wait? NextFrame = null;
 
     public static WaitForSeconds Seconds(float seconds) => new(seconds);
-    public static WaitForSecondsRealtime RealSeconds(float seconds) => new(seconds);
+    /// <summary>Real time, for a task; an asynchronous routine awaits the same wait through its component's <c>Delay</c>.</summary>
+    public static RealTimeDelay RealSeconds(float seconds) => new(seconds);
     public static WaitUntil Until(Func<bool> condition) => new(condition);
     public static WaitWhile While(Func<bool> condition) => new(condition);
     public static WaitForTask For(GameTask task) => new(task);
@@ -23,12 +24,6 @@ public abstract class Wait
 
 /// <summary>Resumes once this many seconds of game time have passed (zero or less: the next frame).</summary>
 public sealed class WaitForSeconds(float seconds) : Wait
-{
-    public float Duration { get; } = seconds;
-}
-
-/// <summary>Resumes once this many seconds of real time have passed, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : Wait
 {
     public float Duration { get; } = seconds;
 }

@@ -33,7 +33,8 @@ public sealed class CowParticleCC : Component
         particle.Transform.SetParent(null, true);
         particle.SetActive(true);
         particle.GetComponent<ParticleSystem>()?.Play();
-        // A delayed call rather than a task: it still runs when the cow is hidden meanwhile.
+        // A delayed call rather than a task: it still runs when the cow is hidden meanwhile (the puff lies in
+        // the world, not under the cow), and one comes with every walk a cow starts, where a task would make garbage.
         Invoke(_reattach ??= Reattach, PuffSeconds);
     }
 

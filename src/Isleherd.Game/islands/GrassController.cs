@@ -28,6 +28,12 @@ public sealed class GrassController : Component
     /// <summary>The sowing plot this patch belongs to, if any.</summary>
     public Planting? GetPlanting => GetComponentInParent<Planting>(true);
 
+    /// <summary>At least half eaten: the patch looks eaten, and no herd is led to it for a meal.</summary>
+    public bool LooksEaten => EatenAmount >= HalfEaten;
+
+    /// <summary>The eaten amount from which a patch looks eaten.</summary>
+    public const float HalfEaten = 50f;
+
     /// <summary>How much of the patch is eaten, 0 to 100; read from the first tuft, written to all of them.</summary>
     public float EatenAmount
     {
@@ -95,6 +101,8 @@ public sealed class GrassController : Component
         EatenAmount = leftTime;
         if (eatingEffect_Fbx != null)
             foreach (var effect in eatingEffect_Fbx.GetComponentsInChildren<ParticleSystem>()) effect.Play();
+        // A delayed call, not a task: one comes with every bite, and a task each would make garbage every
+        // frame a herd grazes; it also puts a hidden sown patch's look right, for when its plot shows it again.
         CancelInvoke(nameof(Cancelor));
         Invoke(_cancelor ??= Cancelor, BiteResetSeconds);
     }

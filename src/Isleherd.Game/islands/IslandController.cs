@@ -36,6 +36,9 @@ public sealed class IslandController : Component
 
     private bool _cowmanTargeted, _farmerTargeted;
 
+    // The two expiries stay delayed calls: they run before every task of their frame, so a worker's task
+    // or recheck that frame already sees the island free; as tasks they would run after the older ones.
+
     /// <summary>A shepherd is leading cows here; a true value clears itself after 90 s.</summary>
     public bool isAnyCowmanTargetedMe
     {

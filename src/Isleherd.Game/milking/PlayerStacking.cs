@@ -254,11 +254,17 @@ public sealed class PlayerStacking : Component, IUpdatable
                 AddMilk(bottle, null, true);
             }
         }
-        // A delayed call rather than a task: the hold ends even if the herdsman is hidden meanwhile.
-        finally { Invoke(EndRefill, RefillHold); }
+        // The hold ends a second later; a herdsman hidden meanwhile ends the task and gives it back in OnDisable.
+        finally { StartTask(EndRefill(), "stack refill hold"); }
     }
 
-    private void EndRefill() => Release(this);
+    private IEnumerator<Wait?> EndRefill()
+    {
+        yield return Wait.Seconds(RefillHold);
+        Release(this);
+    }
+
+    protected override void OnDisable() => Release(this);
 
     private PoolManager? Pools()
     {

@@ -186,6 +186,11 @@ public static class BarnBuilder
         warning.AddComponent(new SpriteRenderer { Sprite = "milk", Size = 0.9f, Color = Color.FromHex("#FF5A4E") });
         var caption = Node(scene, warning.Transform, "Caption", new Vector3(0, -0.75f, 0));
         caption.AddComponent(new TextLabel { Text = "FULL", Size = 0.45f, Color = Color.FromHex("#FF5A4E") });
+        // With the colour-blind cues on, a no-entry sign over the bottle says "no room" by its shape too.
+        var cue = Node(scene, warning.Transform, "Cue", new Vector3(0, 0.85f, 0));
+        cue.AddComponent(new SpriteRenderer { Sprite = "stop", Size = 0.7f, Color = Color.White });
+        cue.AddComponent<ColourCue>();
+        cue.SetActive(false);
 
         var stall = root.AddComponent(new MilkyStaffHouse
         {

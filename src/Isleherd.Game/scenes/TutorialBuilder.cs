@@ -19,6 +19,7 @@ namespace Isleherd.Game.Scenes;
 public static class TutorialBuilder
 {
     private static readonly MeshData RingMesh = Ring(1f, 0.8f, 28);
+    private static readonly MeshData RingCueMesh = Pointers(0.68f, 1.04f, 8);
 
     public static Tutorail Build(Scene scene, WorldRefs world, CamerasBuilder.Rig rig)
     {
@@ -122,6 +123,13 @@ public static class TutorialBuilder
         ring.Material!.Emission = 0.6f;
         ring.CastShadows = false;
         ring.GameObject.AddComponent(new HintBob { height = 0f, turn = 0f, pulse = 0.08f });
+        // With the colour-blind cues on, dark pointers on the ring, turning slowly, tell it from the grass by
+        // shape and movement as well as by its yellow.
+        var cue = Part(scene, ring.Transform, "Cue", RingCueMesh, pal.Get("HintRingCue", "#1E3440"), new Vector3(0f, 0.01f, 0f), Vector3.One);
+        cue.CastShadows = false;
+        cue.GameObject.AddComponent(new HintBob { height = 0f, turn = 40f });
+        cue.GameObject.AddComponent<ColourCue>();
+        cue.GameObject.SetActive(false);
         Arrow(scene, set.Transform, "Arrow", new Vector3(0f, arrowHeight, 0f));
         return set;
     }
@@ -165,6 +173,27 @@ public static class TutorialBuilder
         sign.AddComponent<LookAt>();
         sign.AddComponent<CubeController>();
         return sign;
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> flat triangles on y = 0 pointing at the centre, each from radius
+    /// <paramref name="outer"/> to its tip at <paramref name="tip"/>, facing up.
+    /// </summary>
+    private static MeshData Pointers(float tip, float outer, int count)
+    {
+        var verts = new Vector3[count * 3];
+        var idx = new ushort[count * 3];
+        var half = MathF.PI / count * 0.35f;
+        for (var i = 0; i < count; i++)
+        {
+            var a = MathF.PI * 2f * i / count;
+            verts[i * 3] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * tip;
+            verts[i * 3 + 1] = new Vector3(MathF.Cos(a - half), 0f, MathF.Sin(a - half)) * outer;
+            verts[i * 3 + 2] = new Vector3(MathF.Cos(a + half), 0f, MathF.Sin(a + half)) * outer;
+            // The tip, then the base in the ring's winding, so that it faces up as the ring does.
+            for (var k = 0; k < 3; k++) idx[i * 3 + k] = (ushort)(i * 3 + k);
+        }
+        return new MeshData("HintRingCue", verts, Enumerable.Repeat(Vector3.UnitY, verts.Length).ToArray(), idx);
     }
 
     /// <summary>A flat ring on y = 0 between <paramref name="inner"/> × radius and radius 1, facing up.</summary>

@@ -213,7 +213,7 @@ public static class WorldBuilder
 
         var bell = Place(PlayerInterection.BellSpotName, f.BellSpot);
         bell.Tag = PlayerInterection.BellSpotTag;
-        bell.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.1f });
+        bell.AddComponent(new SphereCollider { IsTrigger = true, Radius = FarmPlaces.BellSpotRadius });
         Part(scene, bell.Transform, "Mat", M.Cylinder12, pal.Get("BellMat", "#F4D35E"), new Vector3(0, 0.03f, 0), new Vector3(2.0f, 0.06f, 2.0f), isStatic: true);
         var bellIcon = bell.AddComponent<SpriteRenderer>();
         bellIcon.Sprite = "cow";

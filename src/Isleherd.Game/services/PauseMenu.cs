@@ -65,7 +65,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     /// <summary>The first row shown, when a page has more rows than the screen holds.</summary>
     public int Scroll => _scroll;
 
-    /// <summary>Heard when the menu opens or closes.</summary>
+    /// <summary>Heard when the menu opens or closes; not when its scene goes away with it open (a quit is no resume).</summary>
     public event Action<bool>? OpenChanged;
 
     /// <summary>Heard when another page comes up within the open menu (a page shown, a step back).</summary>
@@ -88,8 +88,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
 
     protected override void OnDisable()
     {
-        // The scene going away with the menu open must not leave the loop paused.
-        if (IsOpen) Close();
+        // The scene going away with the menu open (a quit, a new farm) must not leave the loop paused; the
+        // game did not resume, so it is not announced.
+        if (IsOpen) Close(announce: false);
     }
 
     public void Update()
@@ -121,13 +122,15 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     }
 
     /// <summary>Closes the menu from any page and lets the game go on where it stopped.</summary>
-    public void Close()
+    public void Close() => Close(announce: true);
+
+    private void Close(bool announce)
     {
         if (!IsOpen) return;
         while (_stack.Count > 0) Pop();
         menu?.SetActive(false);
         Scene.Loop.Resume();
-        OpenChanged?.Invoke(false);
+        if (announce) OpenChanged?.Invoke(false);
     }
 
     /// <summary>Shows <paramref name="page"/> over the current one; back returns to it.</summary>

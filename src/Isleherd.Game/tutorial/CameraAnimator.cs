@@ -77,15 +77,20 @@ public sealed class CameraAnimator : Component
     public void Block(float delay)
     {
         speedMultiplier = 0f;
-        // A delayed call rather than a task: the drift comes back even if the rig is hidden meanwhile.
-        CancelInvoke(nameof(DisableBlock));
-        Invoke(DisableBlock, delay);
+        // The drift itself waits out the block, so it moves on in the very frame the block ends; a rig
+        // hidden meanwhile ends the wait with the drift, and OnDisable/OnEnable give the speed back.
+        if (!GameObject.ActiveInHierarchy) return;
+        StopTask(_drift);
+        _drift = StartTask(Drift(delay), "camera lean");
     }
 
-    private void DisableBlock() => speedMultiplier = 1f;
-
-    private IEnumerator<Wait?> Drift()
+    private IEnumerator<Wait?> Drift(float blockedFor = -1f)
     {
+        if (blockedFor >= 0f)
+        {
+            yield return Wait.Seconds(blockedFor);
+            speedMultiplier = 1f;
+        }
         while (true)
         {
             Step(Time.DeltaTime);

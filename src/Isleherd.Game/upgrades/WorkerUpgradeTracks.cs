@@ -12,7 +12,7 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
     /// <summary>The count track and the third end here whatever their lists hold; the panel stops one step earlier.</summary>
     public const int LastLevel = 5;
 
-    private static readonly WaitForSecondsRealtime RestoreWait = new(0.3f);
+    private static readonly RealTimeDelay RestoreWait = Wait.RealSeconds(0.3f);
 
     public TCount currentWorker = new();
     public List<TCount> workerCountDatas = new();

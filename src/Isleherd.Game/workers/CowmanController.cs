@@ -18,7 +18,7 @@ public sealed class CowmanController : Component
 
     private static readonly WaitForSeconds Second = new(1f);
     private static readonly WaitForSeconds Recollect = new(3f);
-    private static readonly WaitForSecondsRealtime WalkTick = new(0.1f);
+    private static readonly RealTimeDelay WalkTick = Wait.RealSeconds(0.1f);
 
     /// <summary>Out to a pasture or at one: from the start of a pasture trip until he leaves the pasture.</summary>
     public bool isGrazing;
@@ -37,7 +37,9 @@ public sealed class CowmanController : Component
     private bool lastMoveable = true;
     private GameTask? _trip;
     private readonly LogOnce _log = new();
-    // Made once: the repeats of the moveable switch come ten times a second while he sits.
+    // Made once: the repeats of the moveable switch come ten times a second while he sits. They and the
+    // line's retry stay delayed calls: those run before every task of their frame (the line's own among
+    // them), which a task started now would not, and the repeats come too often to make a task each.
     private readonly Action _repeatFree, _repeatPin, _retryLine;
 
     public CowmanController()

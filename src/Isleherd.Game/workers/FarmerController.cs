@@ -58,6 +58,9 @@ public sealed class FarmerController : Component, IUpdatable
     private FarmerWagonController? _wagon;
     private readonly LogOnce _log = new();
     // Made once: delayed calls and waits come back every few seconds for as long as he works.
+    // The recheck and the two repeats stay delayed calls: they run before every task of their frame, so
+    // the island a recheck claims is claimed before any shepherd's task looks that frame; as tasks they
+    // would run after the older ones. The repeats come ten times a second while he is off the mesh.
     private readonly Action _checkStatus, _repeatFree, _repeatDestinate, _arrive;
     private readonly WaitUntil _untilArrived;
     private bool _arrived;

@@ -122,6 +122,19 @@ public sealed class MarketTests : IDisposable
     }
 
     [Fact]
+    public void A_herdsman_hidden_during_the_refill_hold_gives_the_stack_back_and_keeps_it_free()
+    {
+        SaveAndLoadManager.PlayerLoadedMilk = 3;
+        _r.Load(2);
+        Assert.True(PlayerStacking.isWorking);
+        _r.Stack.GameObject.SetActive(false);
+        Assert.False(PlayerStacking.isWorking);
+        _r.Stack.GameObject.SetActive(true);
+        _r.Host.Advance(2f);
+        Assert.False(PlayerStacking.isWorking);
+    }
+
+    [Fact]
     public void Milk_sent_back_to_the_tank_during_a_sale_is_not_paid_as_well()
     {
         _r.Load();

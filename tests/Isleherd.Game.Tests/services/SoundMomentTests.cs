@@ -54,6 +54,28 @@ public sealed class SoundMomentTests : IDisposable
         Assert.Equal(1f, _heard.Of(Sounds.Coin).First().Pitch);
     }
 
+    [Fact]
+    public void The_pause_menu_holds_the_music_the_ambience_and_what_rings_until_the_game_resumes()
+    {
+        using var host = new HeadlessHost(_folder, 3, frameTime: 0.1f, scenes: GameScenes.CreateCatalog());
+        DeviceServices.Use(audio: new AudioMixer(_heard));
+        host.LoadScene(GameScenes.Game);
+        host.Step(5);
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        var input = host.Scene.GetSystem<Engine.Input.InputState>();
+        Assert.False(_heard.Paused);
+        input.PressPause();
+        host.Step();
+        Assert.True(menu.IsOpen);
+        host.Step(600);
+        Assert.True(_heard.Paused);
+        input.PressPause(); // Esc on the first page resumes
+        host.Step(2);
+        Assert.False(menu.IsOpen);
+        Assert.False(_heard.Paused);
+        Assert.Equal(2, _heard.PauseChanges);
+    }
+
     /// <summary>
     /// A fresh career in the authored world, the autopilot playing: each moment it lives through is heard
     /// in the frame it happens (or its sound already rings as often as its cap allows), in its category,

@@ -12,8 +12,6 @@ namespace Isleherd.Game;
 /// </summary>
 public sealed class MilkHerdErrand : AutopilotErrand
 {
-    private const float StepOut = 3f;
-
     private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
 
     public override Vector3? Goal(AutopilotView view)
@@ -30,9 +28,7 @@ public sealed class MilkHerdErrand : AutopilotErrand
         if (yard == null) return null;
         if (!herd.isInStaticArea) return yard.Transform.Position;
         // Out past the yard's near edge towards the islands, then back in.
-        var box = yard.GetComponent<BoxCollider>();
-        var half = box == null ? 8f : box.Size.X / 2f;
-        return yard.Transform.Position + new Vector3(half + StepOut, 0f, 0f);
+        return FarmPlaces.OutsideTheFarmyard(yard);
     }
 }
 
@@ -43,9 +39,6 @@ public sealed class MilkHerdErrand : AutopilotErrand
 /// </summary>
 public sealed class RingBellErrand : AutopilotErrand
 {
-    private const float OnSpot = 1.5f;
-    private const float StepOff = 4f;
-
     private readonly SceneObject _bell = new(PlayerInterection.BellSpotName);
 
     public override Vector3? Goal(AutopilotView view)
@@ -59,8 +52,8 @@ public sealed class RingBellErrand : AutopilotErrand
         var bell = _bell.In(view.Scene);
         if (bell == null) return null;
         var spot = bell.Transform.Position;
-        if (MathUtil.FlatDistance(spot, view.At) > OnSpot) return spot;
-        return spot + new Vector3(StepOff, 0f, 0f);
+        if (MathUtil.FlatDistance(spot, view.At) > FarmPlaces.OnBellSpot) return spot;
+        return FarmPlaces.OffTheBellSpot(spot);
     }
 
     private static int Takeable(List<CowController> pen)

@@ -27,24 +27,8 @@ public sealed class SellMilkErrand : AutopilotErrand
         var tank = MilkTankGate.Instance;
         if (market.animaterWorking) return market.Transform.Position;
         if (SaveAndLoadManager.PlayerLoadedMilk <= 0 || (tank != null && tank.work) || !MilkRoad.HerdIsDone(view)) return null;
-        return AroundTheStall(view, market.Transform);
-    }
-
-    // The stick walks straight, so from behind the stall he first goes round the nearer side of it.
-    private static Vector3 AroundTheStall(AutopilotView view, Transform spot)
-    {
-        var stall = spot.Parent;
-        if (stall == null) return spot.Position;
-        var front = spot.Position - stall.Position;
-        front.Y = 0;
-        if (front.LengthSquared() < 1e-4f) return spot.Position;
-        front = Vector3.Normalize(front);
-        var rel = view.At - stall.Position;
-        rel.Y = 0;
-        if (Vector3.Dot(rel, front) >= 0.8f) return spot.Position;
-        var side = Vector3.Cross(Vector3.UnitY, front);
-        if (Vector3.Dot(rel, side) < 0) side = -side;
-        return stall.Position + side * 3.4f + front * 2.5f;
+        // The stick walks straight, so from behind the stall he first goes round it.
+        return FarmPlaces.TowardsTheSellingSpot(market.Transform, view.At);
     }
 }
 
@@ -57,7 +41,6 @@ public sealed class SellMilkErrand : AutopilotErrand
 /// </summary>
 public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
 {
-    private const float StepOut = 3.5f;
     private bool _outFirst;
 
     public override Vector3? Goal(AutopilotView view)
@@ -79,11 +62,10 @@ public sealed class LoadMilkErrand(bool fullLoad = false) : AutopilotErrand
         if (milk < enough && !(fullLoad && milk >= 1 && (TankNearlyFull(milk) || PaysForWhatIsOnOffer(view, MilkTankGate.UnitsALoadTakes(milk, room))))) return null;
         var away = view.At - spot;
         away.Y = 0;
-        if (away.Length() < 1.5f) _outFirst = true;
+        if (away.Length() < FarmPlaces.OnTankSpot) _outFirst = true;
         if (!_outFirst) return spot;
-        if (away.Length() >= StepOut) { _outFirst = false; return spot; }
-        // Back the way he came, towards the middle of the farm.
-        return spot + new Vector3(0, 0, -StepOut - 1f);
+        if (away.Length() >= FarmPlaces.ClearOfTankSpot) { _outFirst = false; return spot; }
+        return FarmPlaces.OffTheTankSpot(spot);
     }
 
     // A full tank stops the stalls; he empties it before that, full load or not.
