@@ -173,11 +173,15 @@ public sealed class WorkerTrackTests : IDisposable
     [Fact]
     public void A_hire_raises_the_counter_even_at_the_end_of_its_track_but_the_row_stays()
     {
-        _f.Start(() => SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 5, count = 5, Cost = 3400 });
+        _f.Start(() =>
+        {
+            SaveAndLoadManager.CowmanCount = 5;
+            SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 5, count = 5, Cost = 3400 };
+        });
         var shepherds = ShapherdDataManager.instance!;
         Assert.Equal(5, shepherds.currentWorker.Level);
         shepherds.ShapherdBought();
-        Assert.Equal(1, SaveAndLoadManager.CowmanCount);
+        Assert.Equal(6, SaveAndLoadManager.CowmanCount);
         Assert.Equal(5, shepherds.currentWorker.Level);
         Assert.True(_f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.Buy).LevelLimitReach(ButtonType.Buy));
     }
