@@ -42,11 +42,12 @@ public static class Program
         var replaySpeed = new Option<int?>("--replay-speed") { Description = "With --replay in the window: recorded frames run per drawn frame", Hidden = true };
         var showMap = new Option<bool>("--show-map") { Description = "Open the overview (MAP) on the first frame of the game", Hidden = true };
         var showLevelUp = new Option<bool>("--show-level-up") { Description = "Show the level-up card for level 2 on the first frame of the game (marks it announced in that data folder)", Hidden = true };
+        var herdsmanAt = new Option<string?>("--herdsman-at") { Description = "Stand the herdsman at X,Z (metres from the farm's centre tile) on the first frame of the game", Hidden = true };
         var frameTime = new Option<double?>("--frame-time") { Description = "Step the window's game by this many seconds a frame, not by the real frame time, so that a run repeats exactly", Hidden = true };
 
         var root = new RootCommand("Isleherd: lead your herd across the islands, milk the cows, sell the milk.")
         {
-            verbose, dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp,
+            verbose, dataDir, seed, window, fullscreen, frames, seconds, screenshot, headless, autoplay, showcaseCows, showcaseIslands, cows, profileDraws, gathered, bare, coarseBelow, debug, frameTime, replay, replaySpeed, showMap, showLevelUp, herdsmanAt,
         };
         root.SetAction(parsed =>
         {
@@ -72,6 +73,7 @@ public static class Program
                 FrameTime = parsed.GetValue(frameTime),
                 ShowMap = parsed.GetValue(showMap),
                 ShowLevelUp = parsed.GetValue(showLevelUp),
+                HerdsmanAt = parsed.GetValue(herdsmanAt),
                 Replay = parsed.GetValue(replay),
                 ReplaySpeed = parsed.GetValue(replaySpeed),
             };
@@ -135,6 +137,8 @@ public sealed class LaunchOptions
     public bool ShowMap { get; init; }
     /// <summary>The window shows the level-up card for level 2 on the game's first frame.</summary>
     public bool ShowLevelUp { get; init; }
+    /// <summary>The window stands the herdsman at this "X,Z" on the game's first frame (window tests and screenshots).</summary>
+    public string? HerdsmanAt { get; init; }
 
     /// <summary>A recording or bug report to play back instead of a new session.</summary>
     public string? Replay { get; init; }
@@ -155,6 +159,7 @@ public sealed class LaunchOptions
         if (ShowcaseCows is < 0) return $"--showcase-cows must be 0 or more, not {ShowcaseCows}.";
         if (ShowcaseIslands is < 0) return $"--showcase-islands must be 0 or more, not {ShowcaseIslands}.";
         if (Window != null && WindowRun.ParseSize(Window, out var error) == null) return error;
+        if (HerdsmanAt != null && FirstFrame.ParsePlace(HerdsmanAt) == null) return $"--herdsman-at takes X,Z in metres (such as 4,0.5), not '{HerdsmanAt}'.";
         return null;
     }
 }
@@ -183,7 +188,7 @@ public static class HeadlessRun
         string? summary = null;
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes)) { WaitForSaves = false };
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes)) { WaitForSaves = false, Unseen = true };
             DataFolder.IsReadOnly = state == FolderState.ReadOnly;
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);

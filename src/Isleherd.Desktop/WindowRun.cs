@@ -239,9 +239,7 @@ public static class WindowRun
                         playStart = fixedStep != null ? gameClock.Now : watch.Elapsed.TotalSeconds;
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info($"First game frame drawn {sinceStart.TotalSeconds:0.000} s after the process started ({_contents.Objects} objects)");
-                        // As if MAP were pressed at once (screenshots and the window test of the overview).
-                        if (_options.ShowMap) scene.FindObjectOfType<BroadCam>()?.OnCam();
-                        if (_options.ShowLevelUp) CowPanel.instance?.SetActivePanel(2);
+                        FirstFrame.Apply(scene, _options);
                     }
                     if (lastFrame) break;
                 }
@@ -269,11 +267,10 @@ public static class WindowRun
         private void HandleKeys(FrameLoop loop)
         {
             _input.BeginFrame();
-            var pad = Raylib.IsGamepadAvailable(0);
             var c = _settings.Controls;
-            if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
-            if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
-            if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+            if (_input.Pressed(c, GameAction.FullScreen)) { _modes.Toggle(); SaveSettings(); }
+            if (_input.Pressed(c, GameAction.FrameOverlay)) _overlay = !_overlay;
+            if (_input.Pressed(c, GameAction.Screenshot)) _screenshotRequested = true;
             _bugReport.ReadKey(_input.KeyPressed);
         }
 

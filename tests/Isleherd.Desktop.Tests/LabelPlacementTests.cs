@@ -1,12 +1,13 @@
 using System.Numerics;
 using Isleherd.Desktop.Rendering;
 using Isleherd.Engine;
+using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 using Isleherd.Game.Scenes;
 
 namespace Isleherd.Desktop.Tests;
 
-/// <summary>World labels kept inside the window's safe area and clear of the interface, at the resolutions players use.</summary>
+/// <summary>World labels and icons over heads kept inside the window's safe area and clear of the interface, at the resolutions players use.</summary>
 public sealed class LabelPlacementTests
 {
     private static bool Overlaps(Vector2 c, Vector2 size, ScreenRect r)
@@ -23,7 +24,7 @@ public sealed class LabelPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_label_lands_in_the_safe_area_clear_of_the_interface_or_is_left_out(int width, int height, float x, float y)
+    public void A_label_or_an_icon_lands_in_the_safe_area_clear_of_the_interface_or_is_left_out(int width, int height, float x, float y)
     {
         using var host = new HeadlessHost(seed: 6, scenes: GameScenes.CreateCatalog());
         host.LoadScene(GameScenes.Game);
@@ -41,17 +42,36 @@ public sealed class LabelPlacementTests
 
         var size = new Vector2(120, 34) * (height / 720f);
         var wanted = new Vector2(x * width, y * height);
-        var placed = LabelPlacement.Place(wanted, size, screen, avoid);
-        // In the open middle of the screen it is always drawn; elsewhere it may be left out rather than drawn under the interface.
-        if (x == 0.5f && y == 0.5f) Assert.Equal(wanted, placed);
+        AssertClear("label", wanted, LabelPlacement.Place(wanted, size, screen, avoid), size, screen, avoid, 0f);
+
+        // An icon over a head (a sprite) 10 m in front of a camera of the scene's own, where it lands on the wanted pixel.
+        var eye = host.Scene.CreateObject("Test eye").AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 500, 0);
+        const float depth = 10f;
+        var tanHalf = MathF.Tan(eye.FieldOfView * MathF.PI / 360f);
+        var ndc = new Vector2(2 * wanted.X / width - 1, 1 - 2 * wanted.Y / height);
+        var icon = host.Scene.CreateObject("Udder icon").AddComponent<SpriteRenderer>();
+        icon.Sprite = "udder";
+        icon.Transform.Position = eye.Transform.Position + new Vector3(ndc.X * depth * tanHalf * width / height, ndc.Y * depth * tanHalf, depth);
+        var vp = Coordinates.ViewProjection(eye.Transform.Position, eye.Transform.Rotation, eye.FieldOfView, screen.X / screen.Y, eye.NearClip, eye.FarClip);
+        var placedIcon = LabelPlacement.Icon(icon, eye, vp, screen, avoid);
+        var side = icon.Size * height / (2 * tanHalf) / depth;
+        if (placedIcon is { } i) Assert.Equal(side, i.Size, 2);
+        AssertClear("icon", wanted, placedIcon?.At, new Vector2(side), screen, avoid, 0.05f);
+    }
+
+    // In the open middle of the screen it is always drawn where its object is (within a float's rounding of the projection); elsewhere it may be left out rather than drawn under the interface.
+    private static void AssertClear(string what, Vector2 wanted, Vector2? placed, Vector2 size, Vector2 screen, List<ScreenRect> avoid, float tolerance)
+    {
+        if (wanted == screen / 2) Assert.True(placed is { } p && Vector2.Distance(p, wanted) <= tolerance, $"{what} in the middle at {placed}, not {wanted}");
         if (placed is not { } c) return;
-        var margin = height * LabelPlacement.SafeMarginShare;
-        Assert.InRange(c.X - size.X / 2, margin - 0.01f, width);
-        Assert.InRange(c.Y - size.Y / 2, margin - 0.01f, height);
-        Assert.InRange(c.X + size.X / 2, 0, width - margin + 0.01f);
-        Assert.InRange(c.Y + size.Y / 2, 0, height - margin + 0.01f);
-        foreach (var r in avoid) Assert.False(Overlaps(c, size, r), $"label at {c} over the interface at {r}");
-        Assert.True(Vector2.Distance(c, wanted) <= LabelPlacement.MostPush * size.Y + size.Length(), "pushed too far from its object");
+        var margin = screen.Y * LabelPlacement.SafeMarginShare;
+        Assert.InRange(c.X - size.X / 2, margin - 0.01f, screen.X);
+        Assert.InRange(c.Y - size.Y / 2, margin - 0.01f, screen.Y);
+        Assert.InRange(c.X + size.X / 2, 0, screen.X - margin + 0.01f);
+        Assert.InRange(c.Y + size.Y / 2, 0, screen.Y - margin + 0.01f);
+        foreach (var r in avoid) Assert.False(Overlaps(c, size, r), $"{what} at {c} over the interface at {r}");
+        Assert.True(Vector2.Distance(c, wanted) <= LabelPlacement.MostPush * size.Y + size.Length(), $"{what} pushed too far from its object");
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class WindowSmokeTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "isleherd.dll");
 
-    private static (int Code, string Output) RunGame(string dataDir, params string[] args)
+    internal static (int Code, string Output) RunGame(string dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(GameDll);
@@ -95,40 +95,46 @@ public class WindowSmokeTests
             File.WriteAllText(Path.Combine(dir, "preferences.json"), "{ \"version\": 1, \"values\": { \"tutorialCounter\": { \"int\": 9 } } }");
             var (code, output) = RunGame(dir, "--frames", "240", "--frame-time", "0.0166667", "--screenshot", shot, "--seed", "1", "--window", "1280x720", "--cows", "66", "--show-map");
             Assert.True(code == 0, $"exit code {code}: {output}");
-            var img = Raylib.LoadImage(shot);
-            try
-            {
-                var px = ReadPixels(img);
-                bool Grass(Raylib_cs.Color c) => c.G > 150 && c.G > c.R + 30 && c.G > c.B + 30;
-                // Every third of the picture, left to right, holds land: the islands are spread over it, not huddled.
-                for (var third = 0; third < 3; third++)
-                {
-                    int n = 0, total = 0;
-                    for (var y = 0; y < img.Height; y++)
-                        for (var x = third * img.Width / 3; x < (third + 1) * img.Width / 3; x++, total++)
-                            if (Grass(px[y * img.Width + x])) n++;
-                    Assert.True(n > total * 0.03, $"third {third}: {n * 100.0 / total:0.0}% grass");
-                }
-                // And sea shows round them: all the land is in, with a margin at the sides and the bottom.
-                Assert.True(Share(px, img.Width, 0, img.Height, c => c.B > 180 && c.B > c.R + 40) > 0.2, "no sea round the islands");
-                // (A speck of a scenery islet may sit there; bought land running off the picture would fill the band.)
-                const int edge = 12;
-                int inBand = 0, band = 0;
-                for (var y = 0; y < img.Height; y++)
-                    for (var x = 0; x < img.Width; x++)
-                        if (x < edge || x >= img.Width - edge || y >= img.Height - edge)
-                        {
-                            band++;
-                            if (Grass(px[y * img.Width + x])) inBand++;
-                        }
-                Assert.True(inBand < band * 0.08, $"land runs off the picture: {inBand * 100.0 / band:0.0}% of the border is grass");
-            }
-            finally { Raylib.UnloadImage(img); }
+            AssertMapOverIslands(shot);
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The overview's picture: land in every third, sea round it, no bought land running off the edges.</summary>
+    internal static void AssertMapOverIslands(string shot)
+    {
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            var px = ReadPixels(img);
+            bool Grass(Raylib_cs.Color c) => c.G > 150 && c.G > c.R + 30 && c.G > c.B + 30;
+            // Every third of the picture, left to right, holds land: the islands are spread over it, not huddled.
+            for (var third = 0; third < 3; third++)
+            {
+                int n = 0, total = 0;
+                for (var y = 0; y < img.Height; y++)
+                    for (var x = third * img.Width / 3; x < (third + 1) * img.Width / 3; x++, total++)
+                        if (Grass(px[y * img.Width + x])) n++;
+                Assert.True(n > total * 0.03, $"third {third}: {n * 100.0 / total:0.0}% grass");
+            }
+            // And sea shows round them: all the land is in, with a margin at the sides and the bottom.
+            Assert.True(Share(px, img.Width, 0, img.Height, c => c.B > 180 && c.B > c.R + 40) > 0.2, "no sea round the islands");
+            // (A speck of a scenery islet may sit there; bought land running off the picture would fill the band.)
+            const int edge = 12;
+            int inBand = 0, band = 0;
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                    if (x < edge || x >= img.Width - edge || y >= img.Height - edge)
+                    {
+                        band++;
+                        if (Grass(px[y * img.Width + x])) inBand++;
+                    }
+            Assert.True(inBand < band * 0.08, $"land runs off the picture: {inBand * 100.0 / band:0.0}% of the border is grass");
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     [SkippableFact]
@@ -169,14 +175,14 @@ public class WindowSmokeTests
         }
     }
 
-    private static unsafe Raylib_cs.Color[] ReadPixels(Image img)
+    internal static unsafe Raylib_cs.Color[] ReadPixels(Image img)
     {
         var colors = Raylib.LoadImageColors(img);
         try { return new Span<Raylib_cs.Color>(colors, img.Width * img.Height).ToArray(); }
         finally { Raylib.UnloadImageColors(colors); }
     }
 
-    private static double Share(Raylib_cs.Color[] px, int width, int y0, int y1, Func<Raylib_cs.Color, bool> match)
+    internal static double Share(Raylib_cs.Color[] px, int width, int y0, int y1, Func<Raylib_cs.Color, bool> match)
     {
         var n = 0; var total = 0;
         for (var y = y0; y < y1; y++)

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Rendering;
 using Isleherd.Engine.UI;
 
 namespace Isleherd.Desktop.Rendering;
 
 /// <summary>
 /// Where a world label's plate goes on screen: inside a safe margin of the window, and pushed out of the
-/// interface's rectangles (the counters, the tutorial's line, the buttons), so that a price or a count
-/// never sits under or over them. Plain arithmetic on rectangles in pixels (y down), so tests can check
+/// interface's rectangles (the counters, the tutorial's line, the buttons), so that a price, a count or an
+/// icon over a head never sits under or over them. Plain arithmetic on rectangles in pixels (y down), so tests can check
 /// it without a window.
 /// </summary>
 internal static class LabelPlacement
@@ -52,6 +53,21 @@ internal static class LabelPlacement
         for (var i = 0; i < avoid.Count; i++)
             if (Overlaps(at, half, avoid[i])) return null;
         return Vector2.Distance(at, start) > MostPush * MathF.Max(size.Y, 1f) ? null : at;
+    }
+
+    /// <summary>
+    /// Where an icon over a head or a mark (a sprite) is drawn, its side and depth in pixels: kept in the
+    /// safe area and clear of the interface as a label's plate is; null when it is not drawn this frame
+    /// (behind the camera, too small, off screen, or with no free place near its object).
+    /// </summary>
+    public static (Vector2 At, float Size, float Depth)? Icon(SpriteRenderer sprite, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, IReadOnlyList<ScreenRect> avoid)
+    {
+        var (p, depth) = Coordinates.WorldToScreen(sprite.Transform.Position, viewProjection, screen.X, screen.Y);
+        if (depth <= camera.NearClip) return null;
+        var pixelsAtOne = screen.Y / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var size = sprite.Size * MathF.Abs(sprite.Transform.LossyScale.Y) * pixelsAtOne / depth;
+        if (size < 1f) return null;
+        return Place(p, new Vector2(size), screen, avoid) is { } at ? (at, size, depth) : null;
     }
 
     /// <summary>The interface rectangles labels keep clear of: every shown element with a visible image, text or button that is not a whole-screen backdrop.</summary>

@@ -64,7 +64,7 @@ internal sealed class UiPainter
 
     /// <summary>
     /// Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>;
-    /// labels on their plates above them all, kept in the safe area and out of <paramref name="avoid"/> (the interface's rectangles).
+    /// labels on their plates above them all; labels and sprites kept in the safe area and out of <paramref name="avoid"/> (the interface's rectangles).
     /// </summary>
     public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen, IReadOnlyList<ScreenRect> avoid)
     {
@@ -76,11 +76,8 @@ internal sealed class UiPainter
 
         foreach (var sp in contents.Sprites)
         {
-            var (p, depth) = Coordinates.WorldToScreen(sp.Transform.Position, vp, screen.X, screen.Y);
-            if (depth <= camera.NearClip) continue;
-            var size = sp.Size * MathF.Abs(sp.Transform.LossyScale.Y) * pixelsAtOne / depth;
-            if (size < 1f || !OnScreen(p, size, screen)) continue;
-            _world.Add(new Overlay { Kind = OverlayKind.Sprite, Depth = depth, At = p, Size = size, Text = sp.Sprite!, Colour = sp.Color });
+            if (LabelPlacement.Icon(sp, camera, vp, screen, avoid) is not { } icon) continue;
+            _world.Add(new Overlay { Kind = OverlayKind.Sprite, Depth = icon.Depth, At = icon.At, Size = icon.Size, Text = sp.Sprite!, Colour = sp.Color });
         }
         foreach (var label in contents.Labels)
         {
