@@ -9,7 +9,8 @@ namespace Isleherd.Desktop;
 /// <summary>
 /// Reads Raylib's keyboard, gamepad, mouse and touches each frame into a <see cref="FrameInput"/> through
 /// the player's bindings (<see cref="Controls"/>), and draws the floating joystick. The one place that knows
-/// about desktop input devices. A pad is looked for every frame, so one plugged in mid-game works at once.
+/// about desktop input devices. A pad is looked for every frame, so one plugged in mid-game works at once;
+/// what its state means is <see cref="PadMapping"/>'s.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -17,9 +18,9 @@ internal sealed class DesktopInput
     private readonly Func<Controls> _controls;
     private Vector2 _lastMouse;
     private int _stickHeld; // the menu's stick direction already reported: 1 up, 2 down, 3 left, 4 right
-    // This frame's key presses (Raylib hands each out once) and pad button presses.
+    // This frame's key presses (Raylib hands each out once) and the pad as it is this frame.
     private readonly List<KeyboardKey> _keys = new();
-    private readonly List<GamepadButton> _buttons = new();
+    private PadState _pad;
 
     public DesktopInput(Func<Controls> controls) => _controls = controls;
 
@@ -36,7 +37,6 @@ internal sealed class DesktopInput
     public FrameInput Read(Scene? scene, Vector2 screen, Autopilot? pilot = null, SettingsMenu? capture = null)
     {
         var controls = _controls();
-        var pad = Raylib.IsGamepadAvailable(Pad);
         if (scene != null) NamePrompts(scene, controls);
         var touching = Raylib.GetTouchPointCount() > 0;
         var frame = new FrameInput
@@ -47,14 +47,13 @@ internal sealed class DesktopInput
         };
         if (scene?.FindObjectOfType<PauseMenu>() is { IsOpen: true })
         {
-            if (capture?.Capturing != null) Capture(capture, pad);
-            else frame.Actions = MenuActions(controls, pad);
+            if (capture?.Capturing != null) Capture(capture);
+            else frame.Actions = MenuActions(controls);
             return frame;
         }
-        Vector2? stick = pad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : null;
-        frame.Stick = InputAdapter.Axes(Held(controls, GameAction.MoveLeft, pad), Held(controls, GameAction.MoveRight, pad),
-            Held(controls, GameAction.MoveUp, pad), Held(controls, GameAction.MoveDown, pad), stick);
-        frame.Actions = GameActions(controls, pad);
+        frame.Stick = InputAdapter.Axes(Held(controls, GameAction.MoveLeft), Held(controls, GameAction.MoveRight),
+            Held(controls, GameAction.MoveUp), Held(controls, GameAction.MoveDown), PadMapping.Stick(_pad));
+        frame.Actions = GameActions(controls);
         if (scene != null && pilot != null && frame.Stick == Vector2.Zero && !frame.PointerDown) pilot.Steer(scene, ref frame);
         return frame;
     }
@@ -70,73 +69,58 @@ internal sealed class DesktopInput
         controls.NamePrompts(scene.GetSystem<InputState>().Prompts, LastDevice);
     }
 
-    private static bool Held(Controls c, GameAction a, bool pad)
-        => c.AnyKey(a, k => Raylib.IsKeyDown(k)) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(Pad, c.Pad(a)));
+    private bool Held(Controls c, GameAction a) => c.AnyKey(a, k => Raylib.IsKeyDown(k)) || PadMapping.Held(c, a, _pad);
 
     /// <summary>
     /// Whether the action's key or pad button went down this frame. A key pressed and let go between two
     /// frames (a quick tap on a slow frame) is seen by the key queue alone, so both are asked.
     /// </summary>
-    public bool Pressed(Controls c, GameAction a, bool pad)
-        => c.AnyKey(a, KeyPressed) || (pad && c.Pad(a) != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(Pad, c.Pad(a)));
+    public bool Pressed(Controls c, GameAction a) => KeyPressedFor(c, a) || PadMapping.Pressed(c, a, _pad);
+
+    private bool KeyPressedFor(Controls c, GameAction a) => c.AnyKey(a, KeyPressed);
 
     /// <summary>Whether <paramref name="k"/> went down this frame, a tap between two frames included.</summary>
     public bool KeyPressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || _keys.Contains(k);
 
     private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private InputActions GameActions(Controls c, bool pad)
+    private InputActions GameActions(Controls c)
     {
-        var actions = InputActions.None;
-        if (Pressed(c, GameAction.Pause, pad)) actions |= InputActions.Pause;
-        if (Pressed(c, GameAction.Press, pad)) actions |= InputActions.Submit;
+        var actions = PadMapping.GameActions(c, _pad);
+        if (KeyPressedFor(c, GameAction.Pause)) actions |= InputActions.Pause;
+        if (KeyPressedFor(c, GameAction.Press)) actions |= InputActions.Submit;
         // Shift with the next button's key goes back, as Shift+Tab does everywhere.
-        var next = Pressed(c, GameAction.Next, pad);
-        if (Pressed(c, GameAction.Previous, pad) || (next && Shift)) actions |= InputActions.FocusPrevious;
+        var next = KeyPressedFor(c, GameAction.Next);
+        if (KeyPressedFor(c, GameAction.Previous) || (next && Shift)) actions |= InputActions.FocusPrevious;
         else if (next) actions |= InputActions.FocusNext;
-        if (Pressed(c, GameAction.Map, pad)) actions |= InputActions.Map;
-        return actions;
+        if (KeyPressedFor(c, GameAction.Map)) actions |= InputActions.Map;
+        return PadMapping.OneOfEachPair(actions);
     }
 
     /// <summary>
-    /// The menu's keys: the bound ones, and always the arrows, Enter, Esc and Backspace and the pad's
-    /// D-pad, A, B and Start, so that no remapping can lock a player out of the menu.
+    /// The menu's keys: the bound ones, and always the arrows, Enter, Esc and Backspace (and the pad's own,
+    /// <see cref="PadMapping.MenuActions"/>), so that no remapping can lock a player out of the menu.
     /// </summary>
-    private InputActions MenuActions(Controls c, bool pad)
+    private InputActions MenuActions(Controls c)
     {
-        var actions = InputActions.None;
+        var actions = PadMapping.MenuActions(c, _pad, ref _stickHeld);
         bool Key(KeyboardKey k) => KeyPressed(k);
-        bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
-        var stick = StickEdge(pad);
-        var next = Pressed(c, GameAction.Next, pad);
+        bool Bound(GameAction a) => KeyPressedFor(c, a);
+        var next = Bound(GameAction.Next);
         // The mouse wheel walks the rows too, so a page longer than the screen scrolls under the mouse.
         var wheel = Raylib.GetMouseWheelMove();
-        if (Pressed(c, GameAction.MoveUp, pad) || Key(KeyboardKey.Up) || Button(GamepadButton.LeftFaceUp) || stick == 1 || Pressed(c, GameAction.Previous, pad) || (next && Shift) || wheel > 0)
-            actions |= InputActions.FocusPrevious;
-        else if (Pressed(c, GameAction.MoveDown, pad) || Key(KeyboardKey.Down) || Button(GamepadButton.LeftFaceDown) || stick == 2 || next || wheel < 0)
-            actions |= InputActions.FocusNext;
-        if (Pressed(c, GameAction.MoveLeft, pad) || Key(KeyboardKey.Left) || Button(GamepadButton.LeftFaceLeft) || stick == 3) actions |= InputActions.ValueLess;
-        else if (Pressed(c, GameAction.MoveRight, pad) || Key(KeyboardKey.Right) || Button(GamepadButton.LeftFaceRight) || stick == 4) actions |= InputActions.ValueMore;
-        if (Pressed(c, GameAction.Press, pad) || Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter) || Button(GamepadButton.RightFaceDown)) actions |= InputActions.Submit;
-        if (Pressed(c, GameAction.Pause, pad) || Key(KeyboardKey.Escape) || Button(GamepadButton.MiddleRight)) actions |= InputActions.Pause;
-        else if (Key(KeyboardKey.Backspace) || Button(GamepadButton.RightFaceRight)) actions |= InputActions.Back;
-        return actions;
-    }
-
-    /// <summary>The stick pushed past half way in a direction it was not already held in (the menu steps once per push).</summary>
-    private int StickEdge(bool pad)
-    {
-        if (!pad) { _stickHeld = 0; return 0; }
-        var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
-        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
-        var dir = MathF.Abs(y) >= MathF.Abs(x) ? (y < -0.5f ? 1 : y > 0.5f ? 2 : 0) : (x < -0.5f ? 3 : x > 0.5f ? 4 : 0);
-        var edge = dir != _stickHeld ? dir : 0;
-        _stickHeld = dir;
-        return edge;
+        if (Bound(GameAction.MoveUp) || Key(KeyboardKey.Up) || Bound(GameAction.Previous) || (next && Shift) || wheel > 0) actions |= InputActions.FocusPrevious;
+        else if (Bound(GameAction.MoveDown) || Key(KeyboardKey.Down) || next || wheel < 0) actions |= InputActions.FocusNext;
+        if (Bound(GameAction.MoveLeft) || Key(KeyboardKey.Left)) actions |= InputActions.ValueLess;
+        else if (Bound(GameAction.MoveRight) || Key(KeyboardKey.Right)) actions |= InputActions.ValueMore;
+        if (Bound(GameAction.Press) || Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter)) actions |= InputActions.Submit;
+        if (Bound(GameAction.Pause) || Key(KeyboardKey.Escape)) actions |= InputActions.Pause;
+        else if (Key(KeyboardKey.Backspace)) actions |= InputActions.Back;
+        return PadMapping.OneOfEachPair(actions);
     }
 
     /// <summary>While a control waits for its key: Esc cancels, any other key (or pad button, for a pad slot) is caught.</summary>
-    private void Capture(SettingsMenu menu, bool pad)
+    private void Capture(SettingsMenu menu)
     {
         var slot = menu.Capturing!.Value.Slot;
         foreach (var key in _keys)
@@ -144,26 +128,25 @@ internal sealed class DesktopInput
             if (key == KeyboardKey.Escape) { menu.CancelCapture(); return; }
             if (slot < Controls.KeysPerAction) { menu.CaughtKey(key); return; }
         }
-        if (pad && slot >= Controls.KeysPerAction && _buttons.Count > 0) menu.CaughtPad(_buttons[0]);
+        if (slot >= Controls.KeysPerAction && _pad.PressedButtons().FirstOrDefault() is var b and not GamepadButton.Unknown) menu.CaughtPad(b);
     }
 
-    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
-
-    /// <summary>Collects this frame's key and pad presses and notes the device used last; once a drawn frame, before any is asked.</summary>
+    /// <summary>Collects this frame's key presses and the pad's state, and notes the device used last; once a drawn frame, before any is asked.</summary>
     public void BeginFrame()
     {
-        var pad = Raylib.IsGamepadAvailable(Pad);
+        var before = _pad;
+        _pad = PadState.Read(Pad);
+        switch (PadMapping.Plugged(before, _pad))
+        {
+            case 1: Log.Info($"Gamepad plugged in: {Raylib.GetGamepadName_(Pad)}"); break;
+            case -1: Log.Info("Gamepad pulled out"); break;
+        }
         _keys.Clear();
-        _buttons.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
         var mouse = Raylib.GetMousePosition();
-        if (_keys.Count > 0 || Vector2.DistanceSquared(mouse, _lastMouse) > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left)) LastDevice = InputDevice.Keyboard;
+        var keyboard = _keys.Count > 0 || Vector2.DistanceSquared(mouse, _lastMouse) > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left);
         _lastMouse = mouse;
-        if (!pad) return;
-        foreach (var b in PadButtons)
-            if (Raylib.IsGamepadButtonPressed(Pad, b)) _buttons.Add(b);
-        if (_buttons.Count > 0 || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)) > 0.5f || MathF.Abs(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) > 0.5f)
-            LastDevice = InputDevice.Gamepad;
+        LastDevice = PadMapping.LastDevice(LastDevice, _pad, keyboard);
     }
 
     /// <summary>The base and knob of each held joystick of the scene.</summary>

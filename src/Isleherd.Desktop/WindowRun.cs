@@ -269,11 +269,10 @@ public static class WindowRun
         private void HandleKeys(FrameLoop loop)
         {
             _input.BeginFrame();
-            var pad = Raylib.IsGamepadAvailable(0);
             var c = _settings.Controls;
-            if (_input.Pressed(c, GameAction.FullScreen, pad)) { _modes.Toggle(); SaveSettings(); }
-            if (_input.Pressed(c, GameAction.FrameOverlay, pad)) _overlay = !_overlay;
-            if (_input.Pressed(c, GameAction.Screenshot, pad)) _screenshotRequested = true;
+            if (_input.Pressed(c, GameAction.FullScreen)) { _modes.Toggle(); SaveSettings(); }
+            if (_input.Pressed(c, GameAction.FrameOverlay)) _overlay = !_overlay;
+            if (_input.Pressed(c, GameAction.Screenshot)) _screenshotRequested = true;
             _bugReport.ReadKey(_input.KeyPressed);
             if (_input.KeyPressed(KeyboardKey.F12)) _capture.Sweep();
         }

@@ -3,7 +3,8 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The scene's searches by component type, kept between calls: a search's answer stands until a change
 /// could alter it (a component of its type added or removed, an object holding one switched on or off,
-/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again. Searches by
+/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again; a move alone
+/// changes no answer's members, only their order, so it only sorts the kept answer again. Searches by
 /// tag are kept the same way: the tagged objects in hierarchy order, until a tag changes to or from it or a
 /// subtree holding one moves (whether each is active is read when asked).
 /// </summary>
@@ -14,7 +15,8 @@ internal sealed class KeptSearches
 
     private abstract class Kept
     {
-        public bool IncludeInactive, Valid;
+        // Reorder: a subtree holding members moved, so the members stand but maybe not in hierarchy order.
+        public bool IncludeInactive, Valid, Reorder;
         public abstract bool Holds(Component c);
     }
 
@@ -23,6 +25,8 @@ internal sealed class KeptSearches
         public readonly List<T> Items = new();
         public override bool Holds(Component c) => c is T;
     }
+
+    private readonly ComponentOrder _order = new();
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T under <paramref name="roots"/>, in hierarchy order.</summary>
     public void Find<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
@@ -37,8 +41,14 @@ internal sealed class KeptSearches
         Kept<T>? kept = null;
         foreach (var k in _kept)
             if (k.IncludeInactive == includeInactive && k is Kept<T> typed) { kept = typed; break; }
-        if (kept is { Valid: true }) return kept.Items;
+        if (kept is { Valid: true })
+        {
+            if (kept.Reorder) _order.Sort(kept.Items, roots);
+            kept.Reorder = false;
+            return kept.Items;
+        }
         if (kept == null) _kept.Add(kept = new Kept<T> { IncludeInactive = includeInactive });
+        kept.Reorder = false;
         kept.Items.Clear();
         for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(kept.Items, includeInactive);
         kept.Valid = true;
@@ -62,13 +72,13 @@ internal sealed class KeptSearches
             if (k.Valid && !k.IncludeInactive && HoldsAny(k, go)) Drop(k);
     }
 
-    /// <summary>The subtree of <paramref name="root"/> took another place in the hierarchy.</summary>
+    /// <summary>The subtree of <paramref name="root"/> took another place in the hierarchy (what it switched on or off is told apart).</summary>
     public void SubtreeMoved(GameObject root)
     {
         TaggedSubtreeMoved(root);
         if (_valid == 0) return;
         foreach (var k in _kept)
-            if (k.Valid && HoldsInSubtree(k, root)) Drop(k);
+            if (k.Valid && !k.Reorder && HoldsInSubtree(k, root)) k.Reorder = true;
     }
 
     public void Clear()

@@ -15,7 +15,7 @@ public abstract class Collider : Component
     private int _settingsVersion;
     private int _shapeTransformVersion = -1, _shapeSettingsVersion = -1;
     private WorldShape _shape;
-    private Component[] _handlers = Array.Empty<Component>();
+    private Component[] _handlers = Array.Empty<Component>(), _stayHandlers = Array.Empty<Component>();
     private int _handlersVersion = -1;
 
     internal PhysicsWorld? World;
@@ -94,19 +94,39 @@ public abstract class Collider : Component
     {
         get
         {
-            var go = GameObject;
-            if (_handlersVersion != go.ComponentsVersion)
-            {
-                var n = 0;
-                foreach (var c in go.Components) if (c is ITriggerHandler) n++;
-                var list = n == 0 ? Array.Empty<Component>() : new Component[n];
-                n = 0;
-                foreach (var c in go.Components) if (c is ITriggerHandler) list[n++] = c;
-                _handlers = list;
-                _handlersVersion = go.ComponentsVersion;
-            }
+            RefreshHandlers();
             return _handlers;
         }
+    }
+
+    /// <summary>Those of <see cref="Handlers"/> that do something on a stay (most only hear enters and exits).</summary>
+    internal Component[] StayHandlers
+    {
+        get
+        {
+            RefreshHandlers();
+            return _stayHandlers;
+        }
+    }
+
+    private void RefreshHandlers()
+    {
+        var go = GameObject;
+        if (_handlersVersion == go.ComponentsVersion) return;
+        _handlers = Pick(go, stays: false);
+        _stayHandlers = Pick(go, stays: true);
+        _handlersVersion = go.ComponentsVersion;
+    }
+
+    private static Component[] Pick(GameObject go, bool stays)
+    {
+        var n = 0;
+        foreach (var c in go.Components) if (c is ITriggerHandler && (!stays || StayHandling.Of(c.GetType()))) n++;
+        if (n == 0) return Array.Empty<Component>();
+        var list = new Component[n];
+        n = 0;
+        foreach (var c in go.Components) if (c is ITriggerHandler && (!stays || StayHandling.Of(c.GetType()))) list[n++] = c;
+        return list;
     }
 
     /// <summary>The volume in world space for the transform's current placement.</summary>

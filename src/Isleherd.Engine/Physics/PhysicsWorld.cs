@@ -395,7 +395,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     private static void Send(ContactKind kind, Collider self, Collider other, in ContactPair pair)
     {
-        var handlers = self.Handlers;
+        // Most handlers leave a stay alone: skipping those changes nothing that happens.
+        var handlers = kind == ContactKind.Stay ? self.StayHandlers : self.Handlers;
         for (var i = 0; i < handlers.Length; i++)
         {
             if (!pair.IsLive) return;

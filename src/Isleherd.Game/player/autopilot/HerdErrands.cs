@@ -51,8 +51,11 @@ public sealed class GrazeErrand : AutopilotErrand
     private const float SwitchGain = 1.3f;
 
     private readonly List<GrassController> _ready = new();
-    // Where each ready patch stands, read once per choice: the choice compares every pair of them.
+    // Where each ready patch stands, read once per choice.
     private readonly List<Vector3> _readyAt = new();
+    // The ready patches by place, so that each compares itself only with those near it.
+    private readonly PointGrid _readyCells = new();
+    private readonly List<int> _nearby = new();
     private readonly List<GrassController> _cluster = new();
     private readonly List<Vector3> _eaten = new();
     private readonly Dictionary<GrassController, float> _banned = new();
@@ -127,6 +130,7 @@ public sealed class GrazeErrand : AutopilotErrand
         for (var i = 0; i < grass.Count; i++)
             if (Ready(grass[i], now)) _ready.Add(grass[i]);
         foreach (var g in _ready) _readyAt.Add(g.Transform.Position);
+        _readyCells.Build(_readyAt, Reach);
         // The patches his cows are at now: a stand that keeps them all within reach lets him go on at once.
         _eaten.Clear();
         foreach (var cow in herd.followerCows)
@@ -141,7 +145,8 @@ public sealed class GrazeErrand : AutopilotErrand
             var candidate = _ready[c];
             var stand = Middle(_readyAt[c]);
             var near = 0;
-            for (var o = 0; o < _readyAt.Count; o++)
+            _readyCells.Near(stand, _nearby);
+            foreach (var o in _nearby)
                 if (MathUtil.FlatDistance(_readyAt[o], stand) <= Reach) near++;
             // Patches eaten per second of the trip: the walk there, then one meal per cow at once; a stand
             // that would end a meal on the way waits for it first.
@@ -163,7 +168,9 @@ public sealed class GrazeErrand : AutopilotErrand
     {
         var sum = Vector3.Zero;
         var n = 0;
-        for (var o = 0; o < _readyAt.Count; o++)
+        // In ascending order, as the sum of all of them would add them.
+        _readyCells.Near(patch, _nearby);
+        foreach (var o in _nearby)
         {
             var p = _readyAt[o];
             if (MathUtil.FlatDistance(p, patch) > Reach) continue;
