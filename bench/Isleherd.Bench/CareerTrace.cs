@@ -24,7 +24,7 @@ public static class CareerTrace
         var watch = new CareerWatch(line => Console.WriteLine("  " + line));
         string summary;
         var clock = Stopwatch.StartNew();
-        using (var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false })
+        using (var host = new HeadlessHost(folder, seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false, Unseen = true })
         {
             host.LoadScene(GameScenes.StartUp);
             var pilot = new Autopilot();

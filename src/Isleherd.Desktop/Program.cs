@@ -188,7 +188,7 @@ public static class HeadlessRun
         string? summary = null;
         try
         {
-            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes)) { WaitForSaves = false };
+            using var host = new HeadlessHost(folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes)) { WaitForSaves = false, Unseen = true };
             DataFolder.IsReadOnly = state == FolderState.ReadOnly;
             host.LoadScene(GameScenes.StartUp);
             var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / host.FrameTime - 1e-4);

@@ -66,6 +66,9 @@ public sealed class FrameLoop
     /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>Nobody sees the frames (a headless run): what only the eye reads is skipped (the models' poses); play is the same.</summary>
+    public bool Unseen { get; set; }
+
     /// <summary>
     /// Freezes the game: from the next frame on, no clock moves (game, unscaled and real time, the frame
     /// count), so tasks, delayed calls, real-time delays, tweens, animators and agents keep their remaining

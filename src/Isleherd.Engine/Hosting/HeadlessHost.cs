@@ -39,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
     /// thread, as the window does.
     /// </summary>
     public bool WaitForSaves { get; set; } = true;
+
+    /// <summary>Nobody sees this run (<see cref="FrameLoop.Unseen"/>): the headless run and the career benchmarks set it; tests that read poses leave it.</summary>
+    public bool Unseen { get => Loop.Unseen; init => Loop.Unseen = value; }
     public Scene Scene => Loop.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
     public GameTime Time => Loop.Time;
 

@@ -44,7 +44,7 @@ public sealed class CareerDigestTests : IDisposable
     internal static (string Digest, string Summary, string Files) Play(string folder)
     {
         string summary;
-        using (var host = new HeadlessHost(folder, Seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false })
+        using (var host = new HeadlessHost(folder, Seed, scenes: GameScenes.CreateCatalog()) { WaitForSaves = false, Unseen = true })
         {
             host.LoadScene(GameScenes.StartUp);
             var pilot = new Autopilot();

@@ -5,7 +5,8 @@ namespace Isleherd.Engine;
 /// <summary>
 /// Poses the jointed models of the scene's animators once per frame, at the end of the frame right after
 /// the animators have advanced (<see cref="Order"/> 110), from each animator's state, cross-fade and
-/// parameters; the same with or without a window, which only reads the joints. A model is the animator's
+/// parameters; the same with or without a window, which only reads the joints, and skipped where nobody
+/// sees the frames (<see cref="FrameLoop.Unseen"/>). A model is the animator's
 /// own object, or its first active child, with a "Head" and "LegL" (people: "Body", "Head", "LegL",
 /// "LegR", "ArmL", "ArmR") or "LegFL" (cows: "LegFL", "LegFR", "LegBL", "LegBR", and a "Tail" on the
 /// body). Only joints move, never the model's root; a state whose clip has node tracks is left to the clip.
@@ -34,6 +35,8 @@ public sealed class PoseSystem : SceneSystem
     public override void AfterLateUpdate(float dt)
     {
         Posed = 0;
+        // The joints carry nothing but what is drawn.
+        if (Scene.Loop.Unseen) return;
         var animators = Scene.FindSystem<AnimatorSystem>()?.Live;
         if (animators == null) return;
         var clock = (float)Scene.Loop.Time.Time;
