@@ -30,7 +30,9 @@ public sealed class MilkyHouseManager : Component
     private const float FirstRepath = 10f, Repath = 1f;
     private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
     // How near the approach point a cow must stand to enter along the line, and how long it walks there at most.
-    private const float EntryReach = 0.5f, EntryWalkSeconds = 6f;
+    private const float EntryReach = 0.5f, EntryWalkSeconds = 20f;
+    // While it walks there the cows waiting round the approach point make way for it.
+    private const int EntryPriority = 0;
     private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
     private const int ReturnMilliseconds = 5000;
 
@@ -308,6 +310,7 @@ public sealed class MilkyHouseManager : Component
         // through the cows standing in the line.
         var walk = EntryWalkSeconds;
         repath = 0f;
+        if (agent != null) agent.AvoidancePriority = EntryPriority;
         while (walk > 0f && MathUtil.FlatDistance(cow.Transform.Position, at) > EntryReach)
         {
             if (repath <= 0f)
@@ -320,6 +323,7 @@ public sealed class MilkyHouseManager : Component
             walk -= Time.DeltaTime;
             yield return null;
         }
+        if (agent != null) agent.AvoidancePriority = savedPriority;
         cow.SetMoveable(false, false);
         // From here the tweens move the cow: its body stands solid for the cows still walking.
         cow.SetAgentOn(false);
