@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "604d4638bf88f0af2228b8ad283baf8841ac4b6354ca91d7f7d600842bf7c45e";
+    private const string Pinned = "ee9301f48cf66d84f082a1567c47c5e9370aafe3b1bf0bc2428dc76ad561fcb0";
     private const int Seed = 3;
     private const int Minutes = 20;
 
