@@ -35,6 +35,9 @@ public sealed class MilkyHouseManager : Component
     private const int EntryPriority = 0;
     private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
     private const int ReturnMilliseconds = 5000;
+    private const int CarrierPollMilliseconds = 100;
+    // How far from the front of the line a milked cow must have walked before a carrier rides.
+    private const float CarrierClear = 4f;
 
     private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
     private static readonly WaitForSeconds StallPoll = new(0.1f);
@@ -348,7 +351,8 @@ public sealed class MilkyHouseManager : Component
         }
 
         goingToBarnCowCount++;
-        while (waitForDoors) yield return null;
+        // The carrier rides along the barn's front, where the milked cows walk out: it waits for them to clear it.
+        while (waitForDoors || MilkedCowNear(points[Front])) yield return null;
 
         var stall = FreeStall();
         while (stall == null)
@@ -424,13 +428,19 @@ public sealed class MilkyHouseManager : Component
     /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
     private async void MilkingEnded(CowController cow)
     {
+        _returning.Add(cow);
+        // Nor does a milked cow step out while a carrier rides by.
+        while (waitForDoors)
+        {
+            await Delay(CarrierPollMilliseconds);
+            if (!IsPlaying) return;
+        }
         cow.SetAgentOn(true);
         // Walking back among the others it steers round them and keeps its space from the first step.
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         cow.SetMoveable(true, false);
         if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
         else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
-        _returning.Add(cow);
         await Delay(ReturnMilliseconds);
         if (!IsPlaying) return;
         Penned(cow);
@@ -442,6 +452,19 @@ public sealed class MilkyHouseManager : Component
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         AddCow(cow);
         goingToBarnCowCount--;
+    }
+
+    // Whether a milked cow walking to the pen is still within reach of the carrier's ride from the front.
+    private static bool MilkedCowNear(MilkyHouseCowLineData front)
+    {
+        var cows = CowManager.Instance?.cows;
+        if (front.point == null || cows == null) return false;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            var c = cows[i];
+            if (c.state == CowStates.Barn && c._agent is { Enabled: true } && MathUtil.FlatDistance(c.Transform.Position, front.point.Position) < CarrierClear) return true;
+        }
+        return false;
     }
 
     private void PenReturning()
