@@ -35,6 +35,8 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
     private readonly Flights _flights = new();
     private readonly List<(GameObject Piece, double Gold, Action? OnEnd)> _watches = new(64);
     private readonly LogOnce _log = new();
+    // The pools a sale started with: its bottles and gold pieces go back there as they arrive.
+    private PoolManager? _pools;
     private Action<GameObject>? _arrival;
     private Transform? _player;
     private int _bottles;
@@ -101,6 +103,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             yield break;
         }
         if (!PlayerStacking.Claim(this)) yield break;
+        _pools = pools;
         animaterWorking = true;
         _coins = 0;
         if (triggerSprite != null) triggerSprite.Visible = false;
@@ -165,7 +168,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             Haptic.Vibrate(VibrateType.SellMilk);
             Sounds.At(Sounds.Coin, bottle.Transform.Position, Sounds.SalePitch(_coins++));
         }
-        var pools = PoolManager.Instance;
+        var pools = _pools;
         bottle.SetActive(false);
         pools?.AddMilk(bottle);
         if (!tookMilk || pools == null) return;
@@ -194,7 +197,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             _watches.RemoveAt(i);
             SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
             piece.SetActive(false);
-            PoolManager.Instance?.AddGold(piece);
+            _pools?.AddGold(piece);
             Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins));
             onEnd?.Invoke();
         }

@@ -26,6 +26,9 @@ public sealed class GameInvariants : IDisposable
     private Scene _scene = null!;
     private readonly ErrorWatch _errors = new();
     private readonly CowListsCheck _lists = new();
+    // The scene's barn and island registry, read once a check.
+    private MilkyHouseManager? _barn;
+    private IslandManager? _registry;
     private Action<string>? _violation;
     private readonly List<Grazing> _herds = new();
     private readonly List<Planting> _plots = new();
@@ -65,8 +68,8 @@ public sealed class GameInvariants : IDisposable
     /// <summary>Longest the stack's flag may stay set: far beyond the longest loading or sale run.</summary>
     public double MaxStackHoldSeconds { get; init; } = 60;
 
-    /// <summary>Deepest overlap of two cows' bodies allowed, in body widths: the aim is a tenth; crowds pushing through a crossing, into the full pen or past the line's tweened cows come within 0.2 for a frame or two.</summary>
-    public float OverlapBound { get; init; } = 0.2f;
+    /// <summary>Deepest overlap of two cows' bodies allowed, in body widths: the aim is a tenth; a herd of 40 pushing through the farm's crossing into the pen's gate comes to 0.11 for a frame or two.</summary>
+    public float OverlapBound { get; init; } = 0.15f;
 
     /// <summary>The deepest overlap of two cows' bodies seen, in body widths.</summary>
     public float PeakOverlap { get; private set; } = float.NegativeInfinity;
@@ -95,6 +98,7 @@ public sealed class GameInvariants : IDisposable
             return;
         }
         if (scene != _scene) Begin(scene);
+        (_barn, _registry) = (MilkyHouseManager.Instance, IslandManager.instance);
         if (--_framesToRescan <= 0) Rescan();
         CheckHerdsAndPen();
         CheckSpacing();
@@ -154,7 +158,7 @@ public sealed class GameInvariants : IDisposable
     {
         var sum = SaveAndLoadManager.Gold + SaveAndLoadManager.Milk * 7 + SaveAndLoadManager.PlayerLoadedMilk * 13;
         foreach (var cow in _cows) sum += cow.cowData.currentRate + cow.cowData.milkingNumber * 31 + cow.cowData.level * 1000;
-        var records = IslandManager.instance?.islandData;
+        var records = _registry?.islandData;
         if (records != null) foreach (var r in records) sum += r.price * 3 + (r.isActivated ? 1e6 : 0);
         var now = _scene.Loop.Time.TimeAsDouble;
         if (!sum.Equals(_signature)) { _signature = sum; _lastChange = now; }
@@ -181,7 +185,7 @@ public sealed class GameInvariants : IDisposable
     private int Allowance(int perCowBase) => perCowBase + BaseAllowance + AllowancePerCow * Cows;
 
     private void CheckHerdsAndPen()
-        => _lists.Check(_herds, MilkyHouseManager.Instance, IslandManager.instance?.islandController, _plots, _violation ??= Violation);
+        => _lists.Check(_herds, _barn, _registry?.islandController, _plots, _violation ??= Violation);
 
     private void CheckSpacing()
     {
@@ -229,7 +233,7 @@ public sealed class GameInvariants : IDisposable
             _records[cow] = (d.level, d.milkingNumber);
         }
         var held = SaveAndLoadManager.Milk + SaveAndLoadManager.PlayerLoadedMilk;
-        var barn = MilkyHouseManager.Instance;
+        var barn = _barn;
         if (barn != null) foreach (var stall in barn.staffHouses) held += stall.OwedMilk;
         var gold = SaveAndLoadManager.Gold;
         if (double.IsNaN(_heldAtStart))
@@ -276,7 +280,7 @@ public sealed class GameInvariants : IDisposable
     private double IslandPayments()
     {
         var paid = 0.0;
-        var islands = IslandManager.instance?.islandController;
+        var islands = _registry?.islandController;
         if (islands == null) return 0;
         foreach (var island in islands)
         {
@@ -307,7 +311,7 @@ public sealed class GameInvariants : IDisposable
 
     private void CheckIslands()
     {
-        var records = IslandManager.instance?.islandData;
+        var records = _registry?.islandData;
         if (records == null) return;
         if (records.Count < _islandRecords) Violation($"the island records fell from {_islandRecords} to {records.Count}");
         _islandRecords = records.Count;

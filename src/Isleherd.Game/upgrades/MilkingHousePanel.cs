@@ -36,7 +36,7 @@ public sealed class MilkingHousePanel : UpgradePanel
 
     protected override bool AtLimit() => LevelLimitReach(buttonType);
 
-    protected override double NextPrice() => MilkingHouseManager.instance?.Cost(buttonType) ?? 0;
+    protected override double NextPrice() => HasManager() ? dataManager!.Cost(buttonType) : 0;
 
     protected override float? LevelValue() => buttonType switch
     {
@@ -71,6 +71,6 @@ public sealed class MilkingHousePanel : UpgradePanel
                 return;
         }
         DesignEvent(name, steps);
-        (MilkingHouseManager.instance ?? dataManager)!.RefreshData();
+        if (HasManager()) dataManager!.RefreshData();
     }
 }
