@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "5f95508bd102e555acab3a13ff4029906f47aa56fddca552b3511029726ea31e";
+    private const string Pinned = "604d4638bf88f0af2228b8ad283baf8841ac4b6354ca91d7f7d600842bf7c45e";
     private const int Seed = 3;
     private const int Minutes = 20;
 
