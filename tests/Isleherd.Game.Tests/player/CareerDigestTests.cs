@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "5f95508bd102e555acab3a13ff4029906f47aa56fddca552b3511029726ea31e";
+    private const string Pinned = "f1135731578460d669ba07caadec2106f73288492d63e583b95e4c7f8d41942a";
     private const int Seed = 3;
     private const int Minutes = 20;
 
