@@ -18,6 +18,8 @@ internal sealed class Crowd
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
+    // The priority an agent that cannot move (speed 0) counts with: above the most important (0).
+    private const int ParkedPriority = -1;
 
     // An agent with somewhere to go that has not moved this far for StallSeconds plans its path anew;
     // after StallReplans such tries it is placed a little way along its path.
@@ -40,6 +42,8 @@ internal sealed class Crowd
     private int[] _prio = Array.Empty<int>();
     // Set for an agent a wall has pushed this frame: it cannot give way, so the others do.
     private bool[] _held = Array.Empty<bool>();
+    // Set for an agent walked by someone else (no avoidance, no destination): the crowd never pushes it.
+    private bool[] _carried = Array.Empty<bool>();
     private byte[] _quality = Array.Empty<byte>();
     private int[] _nbr = Array.Empty<int>();
     private float[] _nbrD = Array.Empty<float>();
@@ -291,8 +295,10 @@ internal sealed class Crowd
             _px[i] = a.Pos.X; _pz[i] = a.Pos.Z;
             _vx[i] = a.Vel.X; _vz[i] = a.Vel.Z;
             _r[i] = a.Radius;
-            _prio[i] = a.AvoidancePriority;
+            // One that cannot move (speed 0) cannot step aside: it counts as more important than any.
+            _prio[i] = a.Speed <= 0f ? ParkedPriority : a.AvoidancePriority;
             _quality[i] = (byte)a.ObstacleAvoidance;
+            _carried[i] = !a.WantsPath && a.ObstacleAvoidance == ObstacleAvoidanceType.None;
         }
     }
 
@@ -327,6 +333,7 @@ internal sealed class Crowd
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
         _r = new float[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
+        _carried = new bool[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
     }
@@ -439,6 +446,8 @@ internal sealed class Crowd
         _nbrCount[i] = 0;
         var wantX = _dx[i]; var wantZ = _dz[i];
         var nvx = wantX; var nvz = wantZ;
+        // Without avoidance a walker steers straight; the others still make way for its body (below).
+        if (_quality[i] == (byte)ObstacleAvoidanceType.None && !_carried[i]) FindNeighbours(i, MaxNeighbours);
         if (_quality[i] != (byte)ObstacleAvoidanceType.None)
         {
             var k = Neighbours(_quality[i]);
@@ -523,20 +532,16 @@ internal sealed class Crowd
     // Pushes overlapping agents apart, pair by pair, each push seen by the next: in the first pass the
     // less important agent moves most and equals share; what overlap is left after it (a packed crowd)
     // is shared equally in the later passes, so that it settles instead of shoving the same agents to
-    // and fro. An agent a wall holds is not pushed by the others; one without avoidance is never pushed
-    // (and pushes fully those less important); obstacles push fully. Each pass ends by pushing every agent off the mesh's
-    // outline, so that no body hangs over the edge of the ground.
+    // and fro. An agent a wall or an obstacle holds is not pushed by the others; one that cannot move (speed 0) counts
+    // as the most important; one without avoidance walks straight, the others make way for it (unless a
+    // wall holds them); one walked by someone else (the herdsman) is never pushed and pushes fully;
+    // obstacles push fully. Each pass ends by pushing every agent off the mesh's outline, so that no
+    // body hangs over the edge of the ground.
     private void Separate(float yield)
     {
         for (var i = 0; i < _n; i++)
         {
-            var a = _act[i];
-            // Without avoidance an agent walks through the others, not through obstacles or walls.
-            if (_quality[i] == (byte)ObstacleAvoidanceType.None)
-            {
-                if (HeldByWalls(i)) { PushOffObstacles(i); KeepOffWalls(i); }
-                continue;
-            }
+            if (_carried[i]) continue;
             var baseIdx = i * MaxNeighbours;
             for (var q = 0; q < _nbrCount[i]; q++)
             {
@@ -555,28 +560,24 @@ internal sealed class Crowd
                     d = 0f;
                 }
                 else { dx /= d; dz /= d; }
-                var w = _held[i] != _held[j] ? (_held[j] ? 1f : 0f) : Share(i, j, yield);
-                // An agent without avoidance is not pushed; one as important or more pushes this one fully.
-                var rest = 1f - w;
-                if (_quality[j] == (byte)ObstacleAvoidanceType.None)
-                {
-                    w = _prio[j] <= _prio[i] ? 1f : Share(i, j, ContactYield);
-                    rest = 0f;
-                }
+                var w = _carried[j] ? 1f
+                    : _held[i] != _held[j] ? (_held[j] ? 1f : 0f)
+                    : Straight(i) != Straight(j) ? (Straight(j) ? 1f : 0f)
+                    : Share(i, j, yield);
+                var rest = _carried[j] ? 0f : 1f - w;
                 var overlap = rr - d;
                 _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
                 _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
             }
-            PushOffObstacles(i);
-            if (HeldByWalls(i)) KeepOffWalls(i);
+            KeepOffWalls(i);
         }
-        // Walls hold every agent but one walked by someone else (no avoidance and no destination of its
-        // own, like the herdsman's), which keeps to the ground by itself.
+        // Obstacles and walls hold every agent but one walked by someone else, which keeps to the
+        // ground by itself; last, so that no later push of the pass leaves one inside them.
         for (var i = 0; i < _n; i++)
-            if (HeldByWalls(i)) KeepOffWalls(i);
+            if (!_carried[i]) { PushOffObstacles(i); KeepOffWalls(i); }
     }
 
-    private bool HeldByWalls(int i) => _act[i].WantsPath || _quality[i] != (byte)ObstacleAvoidanceType.None;
+    private bool Straight(int i) => _quality[i] == (byte)ObstacleAvoidanceType.None;
 
     private void PushOffObstacles(int i)
     {
@@ -593,6 +594,8 @@ internal sealed class Crowd
             if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
             else { dx /= d; dz /= d; }
             _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
+            // Like a wall, an obstacle holds it: the others make way instead of pressing it back in.
+            _held[i] = true;
         }
     }
 

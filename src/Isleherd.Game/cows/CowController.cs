@@ -238,7 +238,7 @@ public sealed partial class CowController : Component
         if (!IsPlaying) return;
         // It stands where it is once inside the fence, clear of the gate, never on the way there.
         var pen = MilkyHouseManager.Instance;
-        for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && pen != null && !pen.IsInsidePen(Transform.Position, PenStopMargin); waited++)
+        for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && pen != null && !pen.IsSettlingPlace(Transform.Position, PenStopMargin); waited++)
         {
             await Delay(100);
             if (!IsPlaying) return;
@@ -278,7 +278,7 @@ public sealed partial class CowController : Component
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 5);
         // Stopping short of the target only once inside, clear of the gate: a cow sent to the pen ends in it.
         var until = Time.TimeAsDouble + PenStopWaitTenths / 10.0;
-        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && (barn.IsInsidePen(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until));
+        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && (barn.IsSettlingPlace(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until));
         if (_agent != null)
         {
             _agent.Speed = 0f;

@@ -29,6 +29,8 @@ public sealed class MilkyHouseManager : Component
     private const float ArriveDistance = 3f;
     private const float FirstRepath = 10f, Repath = 1f;
     private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
+    // How near the approach point a cow must stand to enter along the line, and how long it walks there at most.
+    private const float EntryReach = 0.5f, EntryWalkSeconds = 6f;
     private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
     private const int ReturnMilliseconds = 5000;
 
@@ -113,6 +115,21 @@ public sealed class MilkyHouseManager : Component
         return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
     }
 
+    /// <summary>How far into the pen the way through the gate is kept clear: cows do not settle or aim there, so that the cows going out do not shove them out with them.</summary>
+    public const float GatewayDepth = 3f;
+
+    /// <summary>Whether a cow may settle at <paramref name="point"/>: inside the fence, at least <paramref name="margin"/> from it, and out of the way through the gate.</summary>
+    public bool IsSettlingPlace(Vector3 point, float margin)
+    {
+        if (!IsInsidePen(point, margin)) return false;
+        if (!HasPen) return true;
+        return !InGateway(barnCenterTransform.InverseTransformPoint(point), margin);
+    }
+
+    // The way through the gate inside the pen: as wide as the gate and margin more on each side, GatewayDepth deep.
+    private bool InGateway(Vector3 local, float margin)
+        => local.X > penSize.X / 2f - GatewayDepth && MathF.Abs(local.Z) < penSize.Y / 6f + margin;
+
     /// <summary>Whether <paramref name="point"/> stands in the pen's gate: the middle third of its +x side, up to <paramref name="reach"/> beyond the fence's line.</summary>
     public bool IsInPenGate(Vector3 point, float reach)
     {
@@ -123,8 +140,8 @@ public sealed class MilkyHouseManager : Component
 
     /// <summary>
     /// <paramref name="point"/> moved inside the pen's fence, at least <paramref name="margin"/> from it
-    /// (height kept): a point beyond the fence is mirrored back across it, so that points drawn round
-    /// the spots spread over the pen rather than pile up along the fence.
+    /// (height kept) and out of the way through the gate: a point beyond the fence is mirrored back
+    /// across it, so that points drawn round the spots spread over the pen rather than pile up along the fence.
     /// </summary>
     public Vector3 KeepInPen(Vector3 point, float margin)
     {
@@ -132,7 +149,10 @@ public sealed class MilkyHouseManager : Component
         var local = barnCenterTransform.InverseTransformPoint(point);
         var hx = MathF.Max(0f, penSize.X / 2f - margin);
         var hz = MathF.Max(0f, penSize.Y / 2f - margin);
-        var inside = barnCenterTransform.TransformPoint(new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz)));
+        var at = new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz));
+        // Out of the way through the gate, westwards.
+        if (InGateway(at, margin)) at.X = MathF.Min(at.X, penSize.X / 2f - GatewayDepth - margin);
+        var inside = barnCenterTransform.TransformPoint(at);
         return new Vector3(inside.X, point.Y, inside.Z);
     }
 
@@ -284,6 +304,22 @@ public sealed class MilkyHouseManager : Component
 
         CowController.FreePlace(approach);
         cow.TakePlace(points[LastPlace]);
+        // It enters along the line from the approach point: a tween from where it waited could run
+        // through the cows standing in the line.
+        var walk = EntryWalkSeconds;
+        repath = 0f;
+        while (walk > 0f && MathUtil.FlatDistance(cow.Transform.Position, at) > EntryReach)
+        {
+            if (repath <= 0f)
+            {
+                cow.SetMoveable(true, false);
+                cow.HardlySetDestination(at);
+                repath = Repath;
+            }
+            repath -= Time.DeltaTime;
+            walk -= Time.DeltaTime;
+            yield return null;
+        }
         cow.SetMoveable(false, false);
         // From here the tweens move the cow: its body stands solid for the cows still walking.
         cow.SetAgentOn(false);

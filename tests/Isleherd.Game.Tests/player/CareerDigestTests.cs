@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "f1135731578460d669ba07caadec2106f73288492d63e583b95e4c7f8d41942a";
+    private const string Pinned = "604d4638bf88f0af2228b8ad283baf8841ac4b6354ca91d7f7d600842bf7c45e";
     private const int Seed = 3;
     private const int Minutes = 20;
 
