@@ -7,7 +7,8 @@ namespace Isleherd.Desktop.Tests;
 /// <summary>
 /// The built game in a window under the test display, played by keys sent through xdotool: Esc opens the
 /// pause menu, F12 shoots it, the settings change the window mode; the menu's Quit and the window's close
-/// button (the message a window manager sends) both end it with exit code 0, its settings and progress saved.
+/// button (the message a window manager sends) both end it with exit code 0, its settings and progress saved;
+/// a new farm started from the settings, and the session's recording of it replayed.
 /// </summary>
 public sealed class PauseWindowTests : IDisposable
 {
@@ -65,12 +66,13 @@ public sealed class PauseWindowTests : IDisposable
         }
     }
 
-    private void Start(string? workingDirectory = null)
+    private void Start(string? workingDirectory = null, params string[] more)
     {
         Directory.CreateDirectory(_dir);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--frames", "1000000", "--frame-time", "0.0166667", "--seed", "3", "--window", "1280x720" })
+        string[] args = more.Length > 0 ? more : ["--frames", "1000000", "--frame-time", "0.0166667"];
+        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--seed", "3", "--window", "1280x720" }.Concat(args))
             psi.ArgumentList.Add(a);
         _game = Process.Start(psi)!;
         _game.OutputDataReceived += (_, _) => { };
@@ -137,6 +139,37 @@ public sealed class PauseWindowTests : IDisposable
         Assert.Equal(WindowMode.Borderless, WindowSettings.Load(Path.Combine(_dir, WindowSettings.FileName)).Mode);
         // The tutorial's first steps were kept as they were played.
         Assert.Contains("\"tutorialCounter\"", File.ReadAllText(Path.Combine(_dir, "preferences.json")));
+    }
+
+    [SkippableFact]
+    public void A_new_farm_started_from_the_settings_keeps_the_sessions_recording_whole_and_it_replays_to_the_end()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        // Long steps, so that two game minutes (two state digests to compare) pass in few frames; the run
+        // ends by itself after 150 s of its clock.
+        Start(null, "--autoplay", "--frame-time", "0.1", "--seconds", "150");
+        Keys("Escape");
+        WaitForLog("Paused at");
+        Keys("Down", "Return");
+        WaitForLog("Menu page: Settings");
+        // Up from the first row wraps round to Back, then to Start a new farm; the menu steps once a frame,
+        // so the two presses are kept well apart.
+        Keys("Up");
+        Thread.Sleep(500);
+        Keys("Up", "Return");
+        WaitForLog("Menu page: Start a new farm?");
+        Keys("Up", "Return"); // "Keep my farm" is chosen first
+        WaitForLog("A new farm: the old one was moved to");
+        Assert.Equal(0, WaitForExit());
+        Assert.DoesNotContain("Resumed at", LogText); // the farm's scene went away paused; it never resumed
+        Assert.Contains("scene 'Game'", LogText); // the run ended on the new farm, not on the empty scene between the farms
+        // One recording, in its place, none moved aside with the old farm.
+        var recording = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "replays"), "*.replay"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, Desktop.NewFarm.OldFarms), "*.replay", SearchOption.AllDirectories));
+        var (code, replayed, err) = StartupTests.RunGame(null, "--replay", recording, "--headless");
+        Assert.True(code == 0, $"exit {code}: {replayed}{err}");
+        Assert.Contains("The replay matches the recording", replayed);
     }
 
     [SkippableFact]
