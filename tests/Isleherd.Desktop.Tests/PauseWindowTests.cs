@@ -142,6 +142,51 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Leaving_the_window_pauses_the_game_and_coming_back_does_not_resume_it()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        Start();
+        var window = WindowId();
+        // The X server moves the keyboard's focus to the window and away to the screen behind it, as a
+        // window manager does when another window is chosen; each round gives the game frames to see both.
+        var watch = Stopwatch.StartNew();
+        while (Count("Paused at") == 0)
+        {
+            if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"leaving the window never paused: {LogText}");
+            Focus(window);
+            Thread.Sleep(300);
+            Focus(null);
+            Thread.Sleep(300);
+        }
+        Focus(window);
+        Thread.Sleep(500);
+        Assert.Equal(0, Count("Resumed at"));
+        Assert.Equal(1, Count("Paused at"));
+        Keys("Escape");
+        WaitForLog("Resumed at");
+        SendClose(window);
+        Assert.Equal(0, WaitForExit());
+    }
+
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+
+    /// <summary>Gives the keyboard's focus to <paramref name="windowId"/>, or with none to the screen behind every window.</summary>
+    private static void Focus(string? windowId)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            // None (0) as the focus: the keys go nowhere, as when a window of another program has them.
+            var target = windowId == null ? IntPtr.Zero : (IntPtr)long.Parse(windowId);
+            XSetInputFocus(display, target, 1 /* RevertToPointerRoot */, IntPtr.Zero);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    [SkippableFact]
     public void A_new_farm_started_from_the_settings_keeps_the_sessions_recording_whole_and_it_replays_to_the_end()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");

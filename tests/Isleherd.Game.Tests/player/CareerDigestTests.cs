@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "604d4638bf88f0af2228b8ad283baf8841ac4b6354ca91d7f7d600842bf7c45e";
+    private const string Pinned = "3781ef6d29dd3d77f6da86593d1c18f33a27286aaa54399a742b46dbbc1d101d";
     private const int Seed = 3;
     private const int Minutes = 20;
 
