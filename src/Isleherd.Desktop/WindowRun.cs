@@ -296,7 +296,7 @@ public static class WindowRun
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
             var start = Stopwatch.GetTimestamp();
-            // One walk over the scene finds what to draw and the camera to draw it through.
+            // The scene's kept searches give what to draw and the camera to draw it through.
             if (scene != null) _contents.Gather(scene);
             var camera = scene == null ? null : _contents.MainCamera;
             Raylib.BeginDrawing();

@@ -7,7 +7,8 @@ namespace Isleherd.Desktop.Tests;
 /// <summary>
 /// The built game in a window under the test display, played by keys sent through xdotool: Esc opens the
 /// pause menu, F12 shoots it, the settings change the window mode; the menu's Quit and the window's close
-/// button (the message a window manager sends) both end it with exit code 0, its settings and progress saved.
+/// button (the message a window manager sends) both end it with exit code 0, its settings and progress saved;
+/// a new farm started from the settings, and the session's recording of it replayed.
 /// </summary>
 public sealed class PauseWindowTests : IDisposable
 {
@@ -65,12 +66,13 @@ public sealed class PauseWindowTests : IDisposable
         }
     }
 
-    private void Start(string? workingDirectory = null)
+    private void Start(string? workingDirectory = null, params string[] more)
     {
         Directory.CreateDirectory(_dir);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--frames", "1000000", "--frame-time", "0.0166667", "--seed", "3", "--window", "1280x720" })
+        string[] args = more.Length > 0 ? more : ["--frames", "1000000", "--frame-time", "0.0166667"];
+        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--seed", "3", "--window", "1280x720" }.Concat(args))
             psi.ArgumentList.Add(a);
         _game = Process.Start(psi)!;
         _game.OutputDataReceived += (_, _) => { };
@@ -140,22 +142,97 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Leaving_the_window_pauses_the_game_and_coming_back_does_not_resume_it()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        Start();
+        var window = WindowId();
+        // The X server moves the keyboard's focus to the window and away to the screen behind it, as a
+        // window manager does when another window is chosen; each round gives the game frames to see both.
+        var watch = Stopwatch.StartNew();
+        while (Count("Paused at") == 0)
+        {
+            if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"leaving the window never paused: {LogText}");
+            Focus(window);
+            Thread.Sleep(300);
+            Focus(null);
+            Thread.Sleep(300);
+        }
+        Focus(window);
+        Thread.Sleep(500);
+        Assert.Equal(0, Count("Resumed at"));
+        Assert.Equal(1, Count("Paused at"));
+        Keys("Escape");
+        WaitForLog("Resumed at");
+        SendClose(window);
+        Assert.Equal(0, WaitForExit());
+    }
+
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+
+    /// <summary>Gives the keyboard's focus to <paramref name="windowId"/>, or with none to the screen behind every window.</summary>
+    private static void Focus(string? windowId)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            // None (0) as the focus: the keys go nowhere, as when a window of another program has them.
+            var target = windowId == null ? IntPtr.Zero : (IntPtr)long.Parse(windowId);
+            XSetInputFocus(display, target, 1 /* RevertToPointerRoot */, IntPtr.Zero);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    [SkippableFact]
+    public void A_new_farm_started_from_the_settings_keeps_the_sessions_recording_whole_and_it_replays_to_the_end()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        // Long steps, so that two game minutes (two state digests to compare) pass in few frames; the run
+        // ends by itself after 150 s of its clock.
+        Start(null, "--autoplay", "--frame-time", "0.1", "--seconds", "150");
+        Keys("Escape");
+        WaitForLog("Paused at");
+        Keys("Down", "Return");
+        WaitForLog("Menu page: Settings");
+        // Up from the first row wraps round to Back, then to Start a new farm; the menu steps once a frame,
+        // so the two presses are kept well apart.
+        Keys("Up");
+        Thread.Sleep(500);
+        Keys("Up", "Return");
+        WaitForLog("Menu page: Start a new farm?");
+        Keys("Up", "Return"); // "Keep my farm" is chosen first
+        WaitForLog("A new farm: the old one was moved to");
+        Assert.Equal(0, WaitForExit());
+        Assert.DoesNotContain("Resumed at", LogText); // the farm's scene went away paused; it never resumed
+        Assert.Contains("scene 'Game'", LogText); // the run ended on the new farm, not on the empty scene between the farms
+        // One recording, in its place, none moved aside with the old farm.
+        var recording = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "replays"), "*.replay"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, Desktop.NewFarm.OldFarms), "*.replay", SearchOption.AllDirectories));
+        var (code, replayed, err) = StartupTests.RunGame(null, "--replay", recording, "--headless");
+        Assert.True(code == 0, $"exit {code}: {replayed}{err}");
+        Assert.Contains("The replay matches the recording", replayed);
+    }
+
+    [SkippableFact]
     public void F12_shoots_into_the_data_folder_names_the_file_on_screen_for_a_moment_and_leaves_the_current_folder_alone()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
-        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here.
+        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here
+        // (and the suite's folder would fill with them).
         var current = Path.Combine(_dir, "current");
         Directory.CreateDirectory(current);
         Start(current);
         var window = WindowId();
         Assert.False(NoteShown(window, out var before), $"a note before F12 ({before} px wide)");
-        // Held over several frames, as a player's press is: Raylib's own capture sees only a key down at a frame's end.
+        // Held down until the note shows, frames after the shot, as a player's press lasts: Raylib's own
+        // capture sees only a key that is down at the end of a frame. The note lasts three seconds of game
+        // time, so the window is looked at from the press on (the limit only stops a broken run from hanging the suite).
         Run("xdotool", "keydown", "F12");
-        Thread.Sleep(300);
-        Run("xdotool", "keyup", "F12");
-        // The note lasts three seconds of game time: the window is looked at until it shows, while the
-        // shot's line is awaited (the limit only stops a broken run from hanging the suite).
         var watch = Stopwatch.StartNew();
         var width = 0;
         while (!NoteShown(window, out width))
@@ -163,6 +240,7 @@ public sealed class PauseWindowTests : IDisposable
             if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"no note on the screen after F12: {LogText}");
             Thread.Sleep(20);
         }
+        Run("xdotool", "keyup", "F12");
         WaitForLog("Screenshot written to");
         var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
         // "Screenshot saved: isleherd-YYYYMMDD-HHMMSS.png": a line that long, not a bare word.
@@ -181,6 +259,8 @@ public sealed class PauseWindowTests : IDisposable
         SendClose(window);
         Assert.Equal(0, WaitForExit());
         Assert.Empty(Directory.GetFiles(current));
+        // Raylib's own copy, written beside ours, is gone: the player's shot is the only file there.
+        Assert.Equal([shot], Directory.GetFiles(Path.Combine(_dir, "screenshots")));
     }
 
     /// <summary>Whether the window shows the screenshot note's plate: a long dark run across the middle of its row, 70 % down.</summary>

@@ -88,7 +88,8 @@ public sealed class SettingsTests : IDisposable
         public int Applied, NewFarms;
         public IReadOnlyList<(int Width, int Height)> Sizes() => [(1280, 720), (1600, 900), (1920, 1080)];
         public void ApplyWindow() => Applied++;
-        public void StartNewFarm() => NewFarms++;
+        public Action? NewFarm;
+        public void StartNewFarm() { NewFarms++; NewFarm?.Invoke(); }
     }
 
     private sealed class MenuScene : IDisposable
@@ -331,9 +332,30 @@ public sealed class SettingsTests : IDisposable
         host.Step(10 * 60);
         Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
         Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");
-        // A second new farm within the same second gets a folder of its own.
-        NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5));
+        // A second one, asked for from the menu as a player does (during a frame), within the same second:
+        // a folder of its own, and the farm is built again at the tutorial.
+        host.Step(30 * 60);
+        Assert.True(Preferences.GetInt("tutorialCounter") > 0);
+        var window = new FakeWindow { NewFarm = () => NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5)) };
+        var pages = new SettingsMenu(new WindowSettings(), window, () => { });
+        pages.Attach(host.Scene, () => { });
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        menu.Open();
+        menu.Show(pages.SettingsPage());
+        var input = host.Scene.GetSystem<Engine.Input.InputState>();
+        while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Start a new farm") { input.MoveFocus(1); host.Step(); }
+        input.PressSubmit();
+        host.Step();
+        input.MoveFocus(-1); // from "Keep my farm"
+        host.Step();
+        input.PressSubmit();
+        host.Step();
+        Assert.Equal(1, window.NewFarms);
         Assert.True(Directory.Exists(aside + "-2"));
+        host.Step(10 * 60);
+        Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
+        Assert.False(host.Loop.IsPaused);
+        Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");
     }
 }
 
