@@ -239,18 +239,17 @@ public sealed class PauseWindowTests : IDisposable
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
-        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here.
+        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here
+        // (and the suite's folder would fill with them).
         var current = Path.Combine(_dir, "current");
         Directory.CreateDirectory(current);
         Start(current);
         var window = WindowId();
         Assert.False(NoteShown(window, out var before), $"a note before F12 ({before} px wide)");
-        // Held over several frames, as a player's press is: Raylib's own capture sees only a key down at a frame's end.
+        // Held down until the note shows, frames after the shot, as a player's press lasts: Raylib's own
+        // capture sees only a key that is down at the end of a frame. The note lasts three seconds of game
+        // time, so the window is looked at from the press on (the limit only stops a broken run from hanging the suite).
         Run("xdotool", "keydown", "F12");
-        Thread.Sleep(300);
-        Run("xdotool", "keyup", "F12");
-        // The note lasts three seconds of game time: the window is looked at until it shows, while the
-        // shot's line is awaited (the limit only stops a broken run from hanging the suite).
         var watch = Stopwatch.StartNew();
         var width = 0;
         while (!NoteShown(window, out width))
@@ -258,6 +257,7 @@ public sealed class PauseWindowTests : IDisposable
             if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"no note on the screen after F12: {LogText}");
             Thread.Sleep(20);
         }
+        Run("xdotool", "keyup", "F12");
         WaitForLog("Screenshot written to");
         var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
         // "Screenshot saved: isleherd-YYYYMMDD-HHMMSS.png": a line that long, not a bare word.
@@ -276,6 +276,8 @@ public sealed class PauseWindowTests : IDisposable
         SendClose(window);
         Assert.Equal(0, WaitForExit());
         Assert.Empty(Directory.GetFiles(current));
+        // Raylib's own copy, written beside ours, is gone: the player's shot is the only file there.
+        Assert.Equal([shot], Directory.GetFiles(Path.Combine(_dir, "screenshots")));
     }
 
     /// <summary>Whether the window shows the screenshot note's plate: a long dark run across the middle of its row, 70 % down.</summary>
