@@ -1,33 +1,40 @@
+using System.Text.RegularExpressions;
 using Isleherd.Engine;
 
 namespace Isleherd.Desktop;
 
 /// <summary>
 /// Raylib's own screen capture, built into its native library: F12 writes "screenshotNNN.png" (and
-/// Ctrl+F12 records a GIF) into the folder that was current when the window opened, whatever key the
-/// player bound our screenshot to, and overwrites files of those names there. The binding has no switch
-/// for it, so the window is opened from a private temporary folder: its files land there, are deleted
-/// as they come, and the folder goes at exit. The player's own shots go into the data folder as before.
+/// Ctrl+F12 records "screenrecNNN.gif") into the folder that was current when the window opened, whatever
+/// key the player bound our screenshot to, over files of those names there. The binding has no switch for
+/// it, so the window is opened from the data folder's "screenshots" folder (a temporary folder when the
+/// data folder takes no files): Raylib's files land there and are deleted as they come. The player's own
+/// shots ("isleherd-….png") go into the same folder as before and are never touched.
 /// </summary>
-internal sealed class NativeCapture : IDisposable
+internal sealed partial class NativeCapture : IDisposable
 {
     private readonly string? _folder;
+    private readonly bool _temporary;
 
-    private NativeCapture(string? folder) => _folder = folder;
+    private NativeCapture(string? folder, bool temporary) => (_folder, _temporary) = (folder, temporary);
 
-    /// <summary>Runs <paramref name="open"/> (the window's opening) with a temporary folder current, then puts the current folder back.</summary>
+    [GeneratedRegex(@"^(screenshot\d{3}\.png|screenrec\d{3}\.gif)$")]
+    private static partial Regex NativeName();
+
+    /// <summary>Runs <paramref name="open"/> (the window's opening) with Raylib's capture folder current, then puts the current folder back.</summary>
     public static NativeCapture OpenWindow(Action open)
     {
         string? folder = null, current = null;
+        var temporary = DataFolder.IsReadOnly;
         try
         {
-            folder = Directory.CreateTempSubdirectory("isleherd-native-capture-").FullName;
+            folder = temporary ? Directory.CreateTempSubdirectory("isleherd-native-capture-").FullName : Directory.CreateDirectory(DataFolder.Combine("screenshots")).FullName;
             current = Directory.GetCurrentDirectory();
             Directory.SetCurrentDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No temporary folder: Raylib's files go where they always did.
+            // Raylib's files then go where they always did.
             Log.Warning($"Could not keep Raylib's own F12 screenshots out of the current folder: {e.Message}");
             folder = null;
         }
@@ -36,23 +43,27 @@ internal sealed class NativeCapture : IDisposable
         {
             if (current != null) Directory.SetCurrentDirectory(current);
         }
-        return new NativeCapture(folder);
+        var capture = new NativeCapture(folder, temporary);
+        capture.Sweep(); // what a game killed right after a press left
+        return capture;
     }
 
-    /// <summary>Deletes what Raylib wrote so far; called after a frame in which F12 went down.</summary>
+    /// <summary>Deletes the files Raylib wrote; called after a frame in which F12 went down.</summary>
     public void Sweep()
     {
         if (_folder == null) return;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(_folder)) File.Delete(file);
+            foreach (var file in Directory.EnumerateFiles(_folder))
+                if (NativeName().IsMatch(Path.GetFileName(file))) File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Dispose()
     {
-        if (_folder == null) return;
+        Sweep();
+        if (!_temporary || _folder == null) return;
         try { Directory.Delete(_folder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -142,7 +142,52 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_new_farm_started_from_the_settings_keeps_the_sessions_recording_whole_and_it_replays_to_the_end()
+    public void Leaving_the_window_pauses_the_game_and_coming_back_does_not_resume_it()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        Start();
+        var window = WindowId();
+        // The X server moves the keyboard's focus to the window and away to the screen behind it, as a
+        // window manager does when another window is chosen; each round gives the game frames to see both.
+        var watch = Stopwatch.StartNew();
+        while (Count("Paused at") == 0)
+        {
+            if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"leaving the window never paused: {LogText}");
+            Focus(window);
+            Thread.Sleep(300);
+            Focus(null);
+            Thread.Sleep(300);
+        }
+        Focus(window);
+        Thread.Sleep(500);
+        Assert.Equal(0, Count("Resumed at"));
+        Assert.Equal(1, Count("Paused at"));
+        Keys("Escape");
+        WaitForLog("Resumed at");
+        SendClose(window);
+        Assert.Equal(0, WaitForExit());
+    }
+
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+
+    /// <summary>Gives the keyboard's focus to <paramref name="windowId"/>, or with none to the screen behind every window.</summary>
+    private static void Focus(string? windowId)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            // None (0) as the focus: the keys go nowhere, as when a window of another program has them.
+            var target = windowId == null ? IntPtr.Zero : (IntPtr)long.Parse(windowId);
+            XSetInputFocus(display, target, 1 /* RevertToPointerRoot */, IntPtr.Zero);
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    [SkippableFact]
+    public void A_key_remapped_and_a_new_farm_started_from_the_menu_keep_the_sessions_recording_whole_and_it_replays_to_the_end()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
@@ -151,7 +196,24 @@ public sealed class PauseWindowTests : IDisposable
         Start(null, "--autoplay", "--frame-time", "0.1", "--seconds", "150");
         Keys("Escape");
         WaitForLog("Paused at");
+        // Controls, Move up's first key becomes K (the menu steps once a frame, so the two downs are kept apart).
+        Keys("Down");
+        Thread.Sleep(500);
         Keys("Down", "Return");
+        WaitForLog("Menu page: Controls");
+        Keys("Return");
+        WaitForLog("Menu page: Press a key for Move up");
+        Keys("k");
+        var settings = Path.Combine(_dir, WindowSettings.FileName);
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(settings) || WindowSettings.Load(settings).Controls.Key(GameAction.MoveUp, 0) != KeyboardKey.K)
+        {
+            if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"K was never bound: {LogText}");
+            Thread.Sleep(100);
+        }
+        Keys("Escape");
+        WaitForLog("Menu page: Paused");
+        Keys("Up", "Return"); // from Controls, where the main page kept its choice, up to Settings
         WaitForLog("Menu page: Settings");
         // Up from the first row wraps round to Back, then to Start a new farm; the menu steps once a frame,
         // so the two presses are kept well apart.
@@ -177,18 +239,17 @@ public sealed class PauseWindowTests : IDisposable
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
-        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here.
+        // The folder the game is started from: Raylib's own F12 capture would write "screenshot000.png" here
+        // (and the suite's folder would fill with them).
         var current = Path.Combine(_dir, "current");
         Directory.CreateDirectory(current);
         Start(current);
         var window = WindowId();
         Assert.False(NoteShown(window, out var before), $"a note before F12 ({before} px wide)");
-        // Held over several frames, as a player's press is: Raylib's own capture sees only a key down at a frame's end.
+        // Held down until the note shows, frames after the shot, as a player's press lasts: Raylib's own
+        // capture sees only a key that is down at the end of a frame. The note lasts three seconds of game
+        // time, so the window is looked at from the press on (the limit only stops a broken run from hanging the suite).
         Run("xdotool", "keydown", "F12");
-        Thread.Sleep(300);
-        Run("xdotool", "keyup", "F12");
-        // The note lasts three seconds of game time: the window is looked at until it shows, while the
-        // shot's line is awaited (the limit only stops a broken run from hanging the suite).
         var watch = Stopwatch.StartNew();
         var width = 0;
         while (!NoteShown(window, out width))
@@ -196,6 +257,7 @@ public sealed class PauseWindowTests : IDisposable
             if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"no note on the screen after F12: {LogText}");
             Thread.Sleep(20);
         }
+        Run("xdotool", "keyup", "F12");
         WaitForLog("Screenshot written to");
         var shot = Directory.GetFiles(Path.Combine(_dir, "screenshots"), "*.png").Single();
         // "Screenshot saved: isleherd-YYYYMMDD-HHMMSS.png": a line that long, not a bare word.
@@ -214,6 +276,8 @@ public sealed class PauseWindowTests : IDisposable
         SendClose(window);
         Assert.Equal(0, WaitForExit());
         Assert.Empty(Directory.GetFiles(current));
+        // Raylib's own copy, written beside ours, is gone: the player's shot is the only file there.
+        Assert.Equal([shot], Directory.GetFiles(Path.Combine(_dir, "screenshots")));
     }
 
     /// <summary>Whether the window shows the screenshot note's plate: a long dark run across the middle of its row, 70 % down.</summary>
