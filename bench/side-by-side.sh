@@ -5,13 +5,16 @@
 #   bench/side-by-side.sh BEFORE_TREE AFTER_TREE [OUT_DIR] [extra BenchmarkDotNet options...]
 #
 # Each tree is built in Release first. The default job is BenchmarkDotNet's short one; pass for
-# example "--iterationCount 15" after OUT_DIR for more. Quote `uptime` with the figures.
+# example "--iterationCount 15" after OUT_DIR for more. Quote `uptime` with the figures. The median
+# column is BenchmarkDotNet's median, or its mean where it shows none. TABLE_ONLY=1 prints the table
+# of an earlier run in OUT_DIR without running anything; CLASSES="A B" runs only those classes.
 set -euo pipefail
 before=$(cd "$1" && pwd); after=$(cd "$2" && pwd)
 out=${3:-/tmp/side-by-side}; shift 3 || shift $#
 mkdir -p "$out/before" "$out/after"
+if [ -z "${TABLE_ONLY:-}" ]; then
 for tree in "$before" "$after"; do dotnet build -c Release "$tree/bench/Isleherd.Bench" >/dev/null; done
-classes=$(cd "$after/bench/Isleherd.Bench" && grep -l '\[Benchmark' ./*.cs | sed 's|^\./||; s|\.cs$||' | sort)
+classes=${CLASSES:-$(cd "$after/bench/Isleherd.Bench" && grep -l '\[Benchmark' ./*.cs | sed 's|^\./||; s|\.cs$||' | sort)}
 uptime | tee "$out/load.txt"
 for c in $classes; do
   for side in before after; do
@@ -23,24 +26,30 @@ for c in $classes; do
   done
 done
 uptime | tee -a "$out/load.txt"
+fi
 python3 - "$out" <<'EOF'
-import csv, glob, os, re, sys
+import glob, os, re, sys
 out = sys.argv[1]
 def read(side):
     rows = {}
-    for f in sorted(glob.glob(os.path.join(out, side, "results", "*-report.csv"))):
-        for r in csv.DictReader(open(f, encoding="utf-8")):
-            params = " ".join(f"{k}={r[k]}" for k in r if k not in ("Method", "Job", "Type") and k[:1].isupper() and k not in
-                              ("Mean", "Error", "StdDev", "Median", "Gen0", "Gen1", "Gen2", "Allocated", "Runtime", "IterationCount",
-                               "LaunchCount", "WarmupCount", "Toolchain", "InvocationCount", "UnrollFactor", "Platform", "Jit", "Server",
-                               "Concurrent", "Force", "Affinity", "EnvironmentVariables", "Arguments", "NuGetReferences", "IsBaseline",
-                               "Gen0Collections", "Gen1Collections", "Gen2Collections", "BuildConfiguration", "Clock", "Id", "Outliers",
-                               "Ratio", "RatioSD", "AllocRatio", "Median [us]") and r[k] not in ("", "Default"))
-            name = f"{os.path.basename(f).split('-report')[0].split('.')[-1]}.{r['Method']} {params}".strip()
-            rows[name] = (r.get("Median", ""), r.get("Allocated", ""))
+    for f in sorted(glob.glob(os.path.join(out, side, "results", "*-report-github.md"))):
+        cls = os.path.basename(f).split("-report")[0].split(".")[-1]
+        header = None
+        for line in open(f, encoding="utf-8"):
+            if not line.startswith("|") or line.startswith("|--"):
+                continue
+            cells = [c.strip().replace("**", "") for c in line.strip().strip("|").split("|")]
+            if cells[0] == "Method":
+                header = cells
+                continue
+            if header is None:
+                continue
+            r = dict(zip(header, cells))
+            params = " ".join(f"{k}={r[k]}" for k in header[1:header.index("Mean")])
+            rows[f"{cls}.{r['Method']} {params}".strip()] = (r.get("Median") or r.get("Mean", ""), r.get("Allocated", ""))
     return rows
 def us(t):
-    m = re.match(r"([\d,\.]+)\s*(ns|μs|us|ms|s)", t or "")
+    m = re.match(r"([\d,\.]+)\s*(ns|μs|us|ms|s)$", t or "")
     if not m: return None
     v = float(m.group(1).replace(",", ""))
     return v * {"ns": 1e-3, "μs": 1, "us": 1, "ms": 1e3, "s": 1e6}[m.group(2)]
