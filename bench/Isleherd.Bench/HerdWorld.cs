@@ -16,10 +16,11 @@ internal sealed class HerdWorld : IDisposable
 
     /// <param name="before">Runs with the store open before the scene loads (stored counters).</param>
     /// <param name="world">The world to build; by default every island bought with the cows spread over them.</param>
-    public HerdWorld(int cows, Action? before = null, WorldData? world = null)
+    /// <param name="unseen">Run as the headless game does, nobody seeing the frames (<see cref="FrameLoop.Unseen"/>).</param>
+    public HerdWorld(int cows, Action? before = null, WorldData? world = null, bool unseen = false)
     {
         Log.FindSink<ConsoleSink>()!.Minimum = LogLevel.Error;
-        Host = new HeadlessHost(_folder, seed: 1);
+        Host = new HeadlessHost(_folder, seed: 1) { Unseen = unseen };
         // Past the first-run tutorial, which would freeze the herdsman at its steps.
         Preferences.SetInt(Isleherd.Game.State.PreferenceKeys.TutorialCounter, 9);
         before?.Invoke();

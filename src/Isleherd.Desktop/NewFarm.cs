@@ -43,13 +43,20 @@ public static class NewFarm
     /// <summary>
     /// Starts afresh in the running <paramref name="loop"/>: the game scene is unloaded first (so nothing
     /// writes while the files move), the preference store is forgotten, the files are moved, and the
-    /// game scene is built afresh. A move that fails keeps the farm and says so.
+    /// game scene is built afresh. A move that fails keeps the farm and says so. Asked for during a frame
+    /// (from the menu), it happens as that frame ends.
     /// </summary>
     public static void Start(FrameLoop loop, DateTime now)
     {
         if (DataFolder.IsReadOnly) { Log.Warning("No new farm: the data folder takes no files"); return; }
         loop.Resume();
-        loop.LoadScene(_ => { }, "Between farms");
+        // The empty scene between the farms is where the files move: it is made once the game scene is
+        // gone, at once or, during a frame, as the frame ends; the new farm's staged load follows from there.
+        loop.LoadScene(_ => MoveAndBuild(loop, now), "Between farms");
+    }
+
+    private static void MoveAndBuild(FrameLoop loop, DateTime now)
+    {
         Preferences.Close();
         try
         {

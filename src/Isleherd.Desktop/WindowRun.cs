@@ -145,11 +145,12 @@ public static class WindowRun
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_settings.VSync ? ConfigFlags.VSyncHint : 0));
-            Raylib.InitWindow(w, h, "Isleherd");
+            _capture = NativeCapture.OpenWindow(() => Raylib.InitWindow(w, h, "Isleherd"));
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("The window could not be opened.");
                 Console.Error.WriteLine(Program.HeadlessHint);
+                _capture.Dispose();
                 return NoDisplay;
             }
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -260,6 +261,7 @@ public static class WindowRun
                 renderer.Dispose();
                 fonts.Dispose();
                 Raylib.CloseWindow();
+                _capture.Dispose();
             }
             return exitCode;
         }
@@ -272,6 +274,7 @@ public static class WindowRun
             if (_input.Pressed(c, GameAction.FrameOverlay)) _overlay = !_overlay;
             if (_input.Pressed(c, GameAction.Screenshot)) _screenshotRequested = true;
             _bugReport.ReadKey(_input.KeyPressed);
+            if (_input.KeyPressed(KeyboardKey.F12)) _capture.Sweep();
         }
 
 
@@ -282,6 +285,7 @@ public static class WindowRun
         }
 
         private readonly Replays.BugReportKey _bugReport = new();
+        private NativeCapture _capture = null!;
 
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
@@ -292,7 +296,7 @@ public static class WindowRun
         private void Render(Scene? scene, SceneRenderer renderer, UiPainter ui, Vector2 screen, float time, float dt, string? screenshotPath)
         {
             var start = Stopwatch.GetTimestamp();
-            // One walk over the scene finds what to draw and the camera to draw it through.
+            // The scene's kept searches give what to draw and the camera to draw it through.
             if (scene != null) _contents.Gather(scene);
             var camera = scene == null ? null : _contents.MainCamera;
             Raylib.BeginDrawing();

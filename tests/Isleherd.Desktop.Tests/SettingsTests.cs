@@ -88,7 +88,8 @@ public sealed class SettingsTests : IDisposable
         public int Applied, NewFarms;
         public IReadOnlyList<(int Width, int Height)> Sizes() => [(1280, 720), (1600, 900), (1920, 1080)];
         public void ApplyWindow() => Applied++;
-        public void StartNewFarm() => NewFarms++;
+        public Action? NewFarm;
+        public void StartNewFarm() { NewFarms++; NewFarm?.Invoke(); }
     }
 
     private sealed class MenuScene : IDisposable
@@ -116,6 +117,12 @@ public sealed class SettingsTests : IDisposable
 
         public void Frame(Action input) { input(); Host.Step(); }
 
+        /// <summary>A frame carrying a key or pad button caught for a binding, as the window's input (and a replay) gives it.</summary>
+        public void Caught(uint code) => Frame(() => new Engine.Input.FrameInput
+        {
+            PointerPosition = Input.Pointer.Position, Actions = Engine.Input.InputActions.Caught, Caught = code,
+        }.ApplyTo(Host.Scene));
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -128,8 +135,7 @@ public sealed class SettingsTests : IDisposable
         // Move up, its first key: press it, then M (the map's) is pressed.
         m.Frame(m.Input.PressSubmit);
         Assert.Equal((GameAction.MoveUp, 0), m.Pages.Capturing);
-        m.Pages.CaughtKey(KeyboardKey.M);
-        m.Host.Step();
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.M));
         Assert.Null(m.Pages.Capturing);
         Assert.Equal("M is used by Map. Move it to Move up?", m.Menu.Page!.Title);
         m.Frame(m.Input.PressSubmit); // "Keep it" is chosen first
@@ -138,8 +144,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, m.Saves);
 
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtKey(KeyboardKey.M);
-        m.Host.Step();
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.M));
         m.Frame(() => m.Input.MoveFocus(-1));
         m.Frame(m.Input.PressSubmit);
         Assert.Equal((KeyboardKey.M, KeyboardKey.Null), (m.Settings.Controls.Key(GameAction.MoveUp, 0), m.Settings.Controls.Key(GameAction.Map, 0)));
@@ -148,14 +153,13 @@ public sealed class SettingsTests : IDisposable
 
         // A free key is bound at once; the pad's cell takes a pad button; Esc's cancel binds nothing.
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtKey(KeyboardKey.I);
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.I));
         m.Frame(() => m.Input.MoveValue(1));
         m.Frame(() => m.Input.MoveValue(1));
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtPad(GamepadButton.RightThumb);
+        m.Caught(SettingsMenu.CodeOf(GamepadButton.RightThumb));
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CancelCapture();
-        m.Host.Step();
+        m.Caught(0); // Esc
         Assert.Equal((KeyboardKey.I, GamepadButton.RightThumb), (m.Settings.Controls.Key(GameAction.MoveUp, 0), m.Settings.Controls.Pad(GameAction.MoveUp)));
         Assert.Equal("Controls", m.Menu.Page!.Title);
 
@@ -331,9 +335,30 @@ public sealed class SettingsTests : IDisposable
         host.Step(10 * 60);
         Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
         Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");
-        // A second new farm within the same second gets a folder of its own.
-        NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5));
+        // A second one, asked for from the menu as a player does (during a frame), within the same second:
+        // a folder of its own, and the farm is built again at the tutorial.
+        host.Step(30 * 60);
+        Assert.True(Preferences.GetInt("tutorialCounter") > 0);
+        var window = new FakeWindow { NewFarm = () => NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5)) };
+        var pages = new SettingsMenu(new WindowSettings(), window, () => { });
+        pages.Attach(host.Scene, () => { });
+        var menu = host.Scene.FindObjectOfType<PauseMenu>()!;
+        menu.Open();
+        menu.Show(pages.SettingsPage());
+        var input = host.Scene.GetSystem<Engine.Input.InputState>();
+        while (menu.slots[menu.Focus - menu.Scroll].label.Value != "Start a new farm") { input.MoveFocus(1); host.Step(); }
+        input.PressSubmit();
+        host.Step();
+        input.MoveFocus(-1); // from "Keep my farm"
+        host.Step();
+        input.PressSubmit();
+        host.Step();
+        Assert.Equal(1, window.NewFarms);
         Assert.True(Directory.Exists(aside + "-2"));
+        host.Step(10 * 60);
+        Assert.Equal(GameScenes.Game, host.Scene.BuildIndex);
+        Assert.False(host.Loop.IsPaused);
+        Assert.True(Preferences.GetInt("tutorialCounter") is > 0 and < 3, $"tutorial step {Preferences.GetInt("tutorialCounter")}");
     }
 }
 

@@ -40,10 +40,16 @@ public static class ReplayRun
         {
             using var host = new HeadlessHost(player.Folder, options.Seed, scenes: GameScenes.CreateCatalog(options.Scenes));
             host.Loop.PrepareStagedScene = player.Prepare(null);
+            // The pause menu has the window's pages, with the recorded settings, so that what the player did
+            // there (the interface scale, a new farm) happens again.
+            var settingsPath = Path.Combine(player.Folder, WindowSettings.FileName);
+            var settings = WindowSettings.Load(settingsPath);
+            var pages = new SettingsMenu(settings, new HeadlessWindow(host.Loop), () => settings.Save(settingsPath));
             host.LoadScene(GameScenes.StartUp);
             Action<float> step = host.StepBy;
             while (!player.Finished)
             {
+                if (host.Loop.ActiveScene is { } scene) pages.Attach(scene, () => host.Loop.RequestQuit("quit from the menu"));
                 SessionFrame.Run(host.Loop, player, default, step);
                 everyFrame?.Invoke(host.Loop);
             }

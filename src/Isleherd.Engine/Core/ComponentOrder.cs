@@ -1,51 +1,36 @@
 namespace Isleherd.Engine;
 
 /// <summary>
-/// Sorts components into hierarchy order (the order of a walk of the scene: roots in order, an object's own
-/// components in order before its children, children in order) by reading each one's place, without walking
-/// the rest of the scene. Each place is a row of sibling indices from the root down, ended by the component's
-/// index on its object less the object's count of components (below zero), so that it sorts before the object's children.
+/// Places in hierarchy order (the order of a walk of the scene: roots in order, an object's own components in
+/// order before its children, children in order), read from each object's ancestors without walking the rest of
+/// the scene. A place is a row of sibling indices from the root down; a component's ends with its index on its
+/// object less the object's count of components (below zero), so that it sorts before the object's children.
 /// </summary>
 internal sealed class ComponentOrder
 {
-    private readonly List<int> _places = new();
-    private readonly List<int> _starts = new();
-    private readonly List<int> _order = new();
-    private readonly List<object> _items = new();
     private readonly List<int> _up = new();
-    private readonly Comparison<int> _compare;
+    private readonly List<int> _other = new();
 
-    public ComponentOrder() => _compare = Compare;
-
-    /// <summary>Puts <paramref name="items"/> (components of objects under <paramref name="roots"/>) in hierarchy order.</summary>
-    public void Sort<T>(List<T> items, IReadOnlyList<GameObject> roots) where T : class
+    /// <summary>Fills <paramref name="into"/> with the place of <paramref name="go"/> (the place its subtree's components follow).</summary>
+    public void PlaceOf(GameObject go, IReadOnlyList<GameObject> roots, List<int> into)
     {
-        _places.Clear();
-        _starts.Clear();
-        _order.Clear();
-        _items.Clear();
-        for (var i = 0; i < items.Count; i++)
-        {
-            var component = (Component)(object)items[i];
-            _starts.Add(_places.Count);
-            Place(component, roots);
-            _order.Add(i);
-            _items.Add(component);
-        }
-        _starts.Add(_places.Count);
-        _order.Sort(_compare);
-        for (var i = 0; i < _order.Count; i++) items[i] = (T)_items[_order[i]];
-        _items.Clear();
-    }
-
-    private void Place(Component component, IReadOnlyList<GameObject> roots)
-    {
-        var go = component.GameObject;
         _up.Clear();
-        _up.Add(IndexOf(go.Components, component) - go.Components.Count);
         for (var t = go.Transform; t != null; t = t.Parent)
             _up.Add(t.Parent == null ? IndexOf(roots, t.GameObject) : IndexOf(t.Parent.Children, t));
-        for (var i = _up.Count - 1; i >= 0; i--) _places.Add(_up[i]);
+        into.Clear();
+        for (var i = _up.Count - 1; i >= 0; i--) into.Add(_up[i]);
+    }
+
+    /// <summary>Whether <paramref name="component"/> (not under the object of <paramref name="place"/>) comes after that object's subtree.</summary>
+    public bool After(Component component, List<int> place, IReadOnlyList<GameObject> roots)
+    {
+        var go = component.GameObject;
+        PlaceOf(go, roots, _other);
+        _other.Add(IndexOf(go.Components, component) - go.Components.Count);
+        for (var i = 0; i < _other.Count && i < place.Count; i++)
+            if (_other[i] != place[i]) return _other[i] > place[i];
+        // The component's object holds the subtree (its own components come first), or lies in it, which callers rule out.
+        return _other.Count > place.Count;
     }
 
     private static int IndexOf<TItem>(IReadOnlyList<TItem> list, TItem item) where TItem : class
@@ -53,13 +38,5 @@ internal sealed class ComponentOrder
         for (var i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i], item)) return i;
         return -1;
-    }
-
-    private int Compare(int a, int b)
-    {
-        int i = _starts[a], endA = _starts[a + 1], j = _starts[b], endB = _starts[b + 1];
-        for (; i < endA && j < endB; i++, j++)
-            if (_places[i] != _places[j]) return _places[i].CompareTo(_places[j]);
-        return (endA - i).CompareTo(endB - j);
     }
 }

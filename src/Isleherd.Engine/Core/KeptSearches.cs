@@ -3,8 +3,9 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The scene's searches by component type, kept between calls: a search's answer stands until a change
 /// could alter it (a component of its type added or removed, an object holding one switched on or off,
-/// or a subtree holding one moved in the hierarchy), and only then is the scene walked again; a move alone
-/// changes no answer's members, only their order, so it only sorts the kept answer again. Searches by
+/// or a subtree holding one moved in the hierarchy). A move or a switch touches only the members in the
+/// subtree of what moved or switched: those are taken out and put back where they now belong, and only a
+/// change that touches many (or adds or removes a component of the type) walks the scene again. Searches by
 /// tag are kept the same way: the tagged objects in hierarchy order, until a tag changes to or from it or a
 /// subtree holding one moves (whether each is active is read when asked).
 /// </summary>
@@ -15,8 +16,9 @@ internal sealed class KeptSearches
 
     private abstract class Kept
     {
-        // Reorder: a subtree holding members moved, so the members stand but maybe not in hierarchy order.
-        public bool IncludeInactive, Valid, Reorder;
+        public bool IncludeInactive, Valid;
+        // Objects moved or switched since the answer was last right, whose subtrees' members are put back in place when asked.
+        public readonly List<GameObject> Touched = new();
         public abstract bool Holds(Component c);
     }
 
@@ -26,7 +28,13 @@ internal sealed class KeptSearches
         public override bool Holds(Component c) => c is T;
     }
 
+    // Past this many touched objects the scene is walked again instead.
+    private const int MostTouched = 64;
+
     private readonly ComponentOrder _order = new();
+    private readonly HashSet<GameObject> _touched = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> _leaving = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _place = new();
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T under <paramref name="roots"/>, in hierarchy order.</summary>
     public void Find<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
@@ -43,12 +51,11 @@ internal sealed class KeptSearches
             if (k.IncludeInactive == includeInactive && k is Kept<T> typed) { kept = typed; break; }
         if (kept is { Valid: true })
         {
-            if (kept.Reorder) _order.Sort(kept.Items, roots);
-            kept.Reorder = false;
+            if (kept.Touched.Count > 0) PutBack(kept, roots);
             return kept.Items;
         }
         if (kept == null) _kept.Add(kept = new Kept<T> { IncludeInactive = includeInactive });
-        kept.Reorder = false;
+        kept.Touched.Clear();
         kept.Items.Clear();
         for (var i = 0; i < roots.Count; i++) roots[i].CollectInChildren(kept.Items, includeInactive);
         kept.Valid = true;
@@ -69,7 +76,7 @@ internal sealed class KeptSearches
     {
         if (_valid == 0) return;
         foreach (var k in _kept)
-            if (k.Valid && !k.IncludeInactive && HoldsAny(k, go)) Drop(k);
+            if (k.Valid && !k.IncludeInactive && HoldsAny(k, go)) Touch(k, go);
     }
 
     /// <summary>The subtree of <paramref name="root"/> took another place in the hierarchy (what it switched on or off is told apart).</summary>
@@ -78,7 +85,57 @@ internal sealed class KeptSearches
         TaggedSubtreeMoved(root);
         if (_valid == 0) return;
         foreach (var k in _kept)
-            if (k.Valid && !k.Reorder && HoldsInSubtree(k, root)) k.Reorder = true;
+            if (k.Valid && HoldsInSubtree(k, root)) Touch(k, root);
+    }
+
+    private void Touch(Kept k, GameObject go)
+    {
+        if (k.Touched.Count >= MostTouched) Drop(k);
+        else k.Touched.Add(go);
+    }
+
+    // Takes the members under each touched object out and puts those that still belong back where they now stand.
+    private void PutBack<T>(Kept<T> kept, IReadOnlyList<GameObject> roots) where T : class
+    {
+        _touched.Clear();
+        foreach (var go in kept.Touched) _touched.Add(go);
+        kept.Touched.Clear();
+        // Only the outermost: a touched object inside another touched one comes back with it.
+        var tops = new List<GameObject>();
+        foreach (var go in _touched)
+        {
+            var inner = false;
+            for (var p = go.Transform.Parent; p != null && !inner; p = p.Parent) inner = _touched.Contains(p.GameObject);
+            if (!inner) tops.Add(go);
+        }
+        _touched.Clear();
+        var block = new List<T>();
+        _leaving.Clear();
+        foreach (var top in tops)
+        {
+            top.CollectInChildren(block, includeInactive: true);
+            foreach (var item in block) _leaving.Add(item);
+            block.Clear();
+        }
+        kept.Items.RemoveAll(item => _leaving.Contains(item));
+        _leaving.Clear();
+        var items = kept.Items;
+        foreach (var top in tops)
+        {
+            top.CollectInChildren(block, kept.IncludeInactive);
+            if (block.Count == 0) continue;
+            _order.PlaceOf(top, roots, _place);
+            // The first member after the subtree's place: the members stay in hierarchy order.
+            int lo = 0, hi = items.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (_order.After((Component)(object)items[mid], _place, roots)) hi = mid;
+                else lo = mid + 1;
+            }
+            items.InsertRange(lo, block);
+            block.Clear();
+        }
     }
 
     public void Clear()
@@ -149,6 +206,7 @@ internal sealed class KeptSearches
     private void Drop(Kept k)
     {
         k.Valid = false;
+        k.Touched.Clear();
         _valid--;
     }
 

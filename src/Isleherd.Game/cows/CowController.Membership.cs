@@ -1,4 +1,5 @@
 using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
 
 namespace ZelkGames;
 
@@ -78,17 +79,31 @@ public sealed partial class CowController
 
     // ---- Milking line ---------------------------------------------------------------------------
 
-    /// <summary>The cow holds <paramref name="place"/> of the milking line.</summary>
-    internal void TakePlace(MilkyHouseCowLineData place) => place.cowController = this;
+    /// <summary>The cow holds <paramref name="place"/> of the milking line; the place stands solid for walkers while held.</summary>
+    internal void TakePlace(MilkyHouseCowLineData place)
+    {
+        place.cowController = this;
+        Solid(place, true);
+    }
 
     /// <summary>Gives <paramref name="place"/> back if the cow holds it.</summary>
     internal void LeavePlace(MilkyHouseCowLineData place)
     {
-        if (place.cowController == this) place.cowController = null;
+        if (place.cowController == this) FreePlace(place);
     }
 
     /// <summary>Frees <paramref name="place"/> whoever holds it: the approach point is marked by every arriving cow.</summary>
-    internal static void FreePlace(MilkyHouseCowLineData place) => place.cowController = null;
+    internal static void FreePlace(MilkyHouseCowLineData place)
+    {
+        place.cowController = null;
+        Solid(place, false);
+    }
+
+    // The places of the line carry a body (the approach point none) that walkers keep out of.
+    private static void Solid(MilkyHouseCowLineData place, bool on)
+    {
+        if (place.point?.GameObject.GetComponent<NavMeshObstacle>() is { } body && body.Enabled != on) body.Enabled = on;
+    }
 
     // ---- Island ---------------------------------------------------------------------------------
 

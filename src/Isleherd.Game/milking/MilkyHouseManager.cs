@@ -29,8 +29,15 @@ public sealed class MilkyHouseManager : Component
     private const float ArriveDistance = 3f;
     private const float FirstRepath = 10f, Repath = 1f;
     private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
+    // How near the approach point a cow must stand to enter along the line, and how long it walks there at most.
+    private const float EntryReach = 0.5f, EntryWalkSeconds = 20f;
+    // While it walks there the cows waiting round the approach point make way for it.
+    private const int EntryPriority = 0;
     private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
     private const int ReturnMilliseconds = 5000;
+    private const int CarrierPollMilliseconds = 100;
+    // How far from the front of the line a milked cow must have walked before a carrier rides.
+    private const float CarrierClear = 4f;
 
     private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
     private static readonly WaitForSeconds StallPoll = new(0.1f);
@@ -113,6 +120,21 @@ public sealed class MilkyHouseManager : Component
         return MathF.Abs(local.X) < penSize.X / 2f - margin && MathF.Abs(local.Z) < penSize.Y / 2f - margin;
     }
 
+    /// <summary>How far into the pen the way through the gate is kept clear: cows do not settle or aim there, so that the cows going out do not shove them out with them.</summary>
+    public const float GatewayDepth = 3f;
+
+    /// <summary>Whether a cow may settle at <paramref name="point"/>: inside the fence, at least <paramref name="margin"/> from it, and out of the way through the gate.</summary>
+    public bool IsSettlingPlace(Vector3 point, float margin)
+    {
+        if (!IsInsidePen(point, margin)) return false;
+        if (!HasPen) return true;
+        return !InGateway(barnCenterTransform.InverseTransformPoint(point), margin);
+    }
+
+    // The way through the gate inside the pen: as wide as the gate and margin more on each side, GatewayDepth deep.
+    private bool InGateway(Vector3 local, float margin)
+        => local.X > penSize.X / 2f - GatewayDepth && MathF.Abs(local.Z) < penSize.Y / 6f + margin;
+
     /// <summary>Whether <paramref name="point"/> stands in the pen's gate: the middle third of its +x side, up to <paramref name="reach"/> beyond the fence's line.</summary>
     public bool IsInPenGate(Vector3 point, float reach)
     {
@@ -123,8 +145,8 @@ public sealed class MilkyHouseManager : Component
 
     /// <summary>
     /// <paramref name="point"/> moved inside the pen's fence, at least <paramref name="margin"/> from it
-    /// (height kept): a point beyond the fence is mirrored back across it, so that points drawn round
-    /// the spots spread over the pen rather than pile up along the fence.
+    /// (height kept) and out of the way through the gate: a point beyond the fence is mirrored back
+    /// across it, so that points drawn round the spots spread over the pen rather than pile up along the fence.
     /// </summary>
     public Vector3 KeepInPen(Vector3 point, float margin)
     {
@@ -132,7 +154,10 @@ public sealed class MilkyHouseManager : Component
         var local = barnCenterTransform.InverseTransformPoint(point);
         var hx = MathF.Max(0f, penSize.X / 2f - margin);
         var hz = MathF.Max(0f, penSize.Y / 2f - margin);
-        var inside = barnCenterTransform.TransformPoint(new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz)));
+        var at = new Vector3(Mirror(local.X, hx), local.Y, Mirror(local.Z, hz));
+        // Out of the way through the gate, westwards.
+        if (InGateway(at, margin)) at.X = MathF.Min(at.X, penSize.X / 2f - GatewayDepth - margin);
+        var inside = barnCenterTransform.TransformPoint(at);
         return new Vector3(inside.X, point.Y, inside.Z);
     }
 
@@ -284,6 +309,24 @@ public sealed class MilkyHouseManager : Component
 
         CowController.FreePlace(approach);
         cow.TakePlace(points[LastPlace]);
+        // It enters along the line from the approach point: a tween from where it waited could run
+        // through the cows standing in the line.
+        var walk = EntryWalkSeconds;
+        repath = 0f;
+        if (agent != null) agent.AvoidancePriority = EntryPriority;
+        while (walk > 0f && MathUtil.FlatDistance(cow.Transform.Position, at) > EntryReach)
+        {
+            if (repath <= 0f)
+            {
+                cow.SetMoveable(true, false);
+                cow.HardlySetDestination(at);
+                repath = Repath;
+            }
+            repath -= Time.DeltaTime;
+            walk -= Time.DeltaTime;
+            yield return null;
+        }
+        if (agent != null) agent.AvoidancePriority = savedPriority;
         cow.SetMoveable(false, false);
         // From here the tweens move the cow: its body stands solid for the cows still walking.
         cow.SetAgentOn(false);
@@ -308,7 +351,8 @@ public sealed class MilkyHouseManager : Component
         }
 
         goingToBarnCowCount++;
-        while (waitForDoors) yield return null;
+        // The carrier rides along the barn's front, where the milked cows walk out: it waits for them to clear it.
+        while (waitForDoors || MilkedCowNear(points[Front])) yield return null;
 
         var stall = FreeStall();
         while (stall == null)
@@ -384,13 +428,19 @@ public sealed class MilkyHouseManager : Component
     /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
     private async void MilkingEnded(CowController cow)
     {
+        _returning.Add(cow);
+        // Nor does a milked cow step out while a carrier rides by.
+        while (waitForDoors)
+        {
+            await Delay(CarrierPollMilliseconds);
+            if (!IsPlaying) return;
+        }
         cow.SetAgentOn(true);
         // Walking back among the others it steers round them and keeps its space from the first step.
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         cow.SetMoveable(true, false);
         if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
         else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
-        _returning.Add(cow);
         await Delay(ReturnMilliseconds);
         if (!IsPlaying) return;
         Penned(cow);
@@ -402,6 +452,19 @@ public sealed class MilkyHouseManager : Component
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         AddCow(cow);
         goingToBarnCowCount--;
+    }
+
+    // Whether a milked cow walking to the pen is still within reach of the carrier's ride from the front.
+    private static bool MilkedCowNear(MilkyHouseCowLineData front)
+    {
+        var cows = CowManager.Instance?.cows;
+        if (front.point == null || cows == null) return false;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            var c = cows[i];
+            if (c.state == CowStates.Barn && c._agent is { Enabled: true } && MathUtil.FlatDistance(c.Transform.Position, front.point.Position) < CarrierClear) return true;
+        }
+        return false;
     }
 
     private void PenReturning()

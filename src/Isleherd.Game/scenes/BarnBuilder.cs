@@ -1,5 +1,6 @@
 using System.Numerics;
 using Isleherd.Engine;
+using Isleherd.Engine.Navigation;
 using Isleherd.Engine.Rendering;
 using Isleherd.Game.Scenes.Models;
 using ZelkGames;
@@ -34,6 +35,10 @@ public static class BarnBuilder
             penSize = new Vector2(world.Data.Farm.Pen.Size[0], world.Data.Farm.Pen.Size[1]),
             points = world.MilkingLine.Select(p => new MilkyHouseCowLineData { point = p.Transform }).ToList(),
         };
+        // A place of the line taken by a cow stands solid before the cow's tween gets there, so that no
+        // walker is caught between two cows of the line (the approach point stays open ground).
+        for (var i = MilkyHouseManager.Front; i <= MilkyHouseManager.LastPlace && i < world.MilkingLine.Count; i++)
+            world.MilkingLine[i].AddComponent(new NavMeshObstacle { Radius = world.Data.Cow.AgentRadius }).Enabled = false;
 
         // Over the open front, below the loft, where it reads from the farmyard.
         var readout = scene.CreateObject("Milk Readout", holder.Transform);

@@ -137,10 +137,19 @@ public sealed class CowSpacing
         }
     }
 
+    private static string LinePlace(CowController c)
+    {
+        var barn = MilkyHouseManager.Instance;
+        if (barn == null) return "";
+        for (var i = 0; i < barn.points.Count; i++)
+            if (barn.points[i].cowController == c) return $", line place {i}";
+        return "";
+    }
+
     /// <summary>One line on the last measure.</summary>
     public override string ToString()
         => $"worst overlap {WorstOverlap:0.000} of a body ({Describe(WorstA)} and {Describe(WorstB)}); off the ground: {Describe(OffGround)}; out of the pen: {Describe(OutOfPen)}";
 
     private static string Describe(CowController? c)
-        => c == null ? "none" : $"{c.Name} ({c.state}{(c._agent is { Enabled: false } ? ", agent off" : "")}{(c._agent is { IsOnNavMesh: false } ? ", off mesh" : "")}{(c._agent is { } ag ? $", speed {ag.Speed} stopped {ag.IsStopped} q {ag.ObstacleAvoidance}" : "")} at {c.Transform.Position.X:0.00}, {c.Transform.Position.Z:0.00}, priority {c._agent?.AvoidancePriority})";
+        => c == null ? "none" : $"{c.Name} ({c.state}{LinePlace(c)}{(c._agent is { Enabled: false } ? ", agent off" : "")}{(c._agent is { IsOnNavMesh: false } ? ", off mesh" : "")}{(c._agent is { } ag ? $", speed {ag.Speed} stopped {ag.IsStopped} q {ag.ObstacleAvoidance}" : "")} at {c.Transform.Position.X:0.00}, {c.Transform.Position.Z:0.00}, priority {c._agent?.AvoidancePriority})";
 }

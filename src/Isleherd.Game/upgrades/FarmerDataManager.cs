@@ -58,6 +58,8 @@ public sealed class FarmerDataManager : WorkerUpgradeTracks<FarmerCount, Sowing>
     protected override string RestoreName => "FarmerDataManager.LoadVareble";
 
     protected override void Hire() => SaveAndLoadManager.FarmerCount += 1;
+    protected override int Hired => SaveAndLoadManager.FarmerCount;
+    protected override string WorkersName => "farmers";
 
     // The hired farmers only: the seed-house farmer of the same name is another class.
     protected override void ApplySpeed(float speed)

@@ -58,6 +58,8 @@ public sealed class ShapherdDataManager : WorkerUpgradeTracks<ShapherdCount, Cow
     protected override string RestoreName => "ShapherdDataManager.LoadVareble";
 
     protected override void Hire() => SaveAndLoadManager.CowmanCount += 1;
+    protected override int Hired => SaveAndLoadManager.CowmanCount;
+    protected override string WorkersName => "shepherds";
 
     protected override void ApplySpeed(float speed)
     {

@@ -47,6 +47,12 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
     /// <summary>The hire counter that drives the workers made at start rises by one.</summary>
     protected abstract void Hire();
 
+    /// <summary>The hire counter: the workers paid for, and made at start.</summary>
+    protected abstract int Hired { get; }
+
+    /// <summary>What the workers are called in a warning ("shepherds", "farmers").</summary>
+    protected abstract string WorkersName { get; }
+
     /// <summary>The workers walk at <paramref name="speed"/>: at a step, and after the restore.</summary>
     protected abstract void ApplySpeed(float speed);
 
@@ -115,12 +121,31 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
     /// <summary>Each track whose file yields a row takes it; an absent or unreadable file leaves the starting row.</summary>
     protected void LoadData()
     {
+        _startCount ??= currentWorker;
         var count = _countFile.Load(() => SavedCount, workerCountDatas, CountLevel);
         if (count != null) currentWorker = count;
+        AlignCountWithHires();
         var third = _thirdFile.Load(() => SavedThird, ThirdRows, ThirdLevel);
         if (third != null) CurrentThird = third;
         var speed = _speedFile.Load(() => SavedSpeed, movmentSpeedDatas, r => r.Level);
         if (speed != null) currentSpeed = speed;
+    }
+
+    private TCount? _startCount;
+
+    // The hire counter is what was paid for (and how many workers stand in the scene); a count row that
+    // says otherwise (an old save cut short between the two writes of a hire) is moved to the counter's
+    // row and saved, so the next hire is priced and counted from there.
+    private void AlignCountWithHires()
+    {
+        var hired = Hired;
+        var level = CountLevel(currentWorker);
+        if (level == hired) return;
+        var row = hired == 0 ? _startCount : hired <= workerCountDatas.Count ? workerCountDatas[hired - 1] : null;
+        if (row == null || CountLevel(row) != hired) return;
+        Log.Warning($"ZELK : the {_countTrack} row says {level} {WorkersName} but {hired} were hired; the row follows the hires from now on");
+        currentWorker = row;
+        _countFile.Save(() => SavedCount = row);
     }
 
     /// <summary>

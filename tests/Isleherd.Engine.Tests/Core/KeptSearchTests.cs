@@ -1,7 +1,7 @@
 namespace Isleherd.Engine.Tests.Core;
 
 /// <summary>
-/// A search by type kept between calls answers exactly what a fresh walk of the scene answers, however
+/// A search by type kept between calls (and the first-of-a-type search built on it) answers exactly what a fresh walk of the scene answers, however
 /// the scene changed in between: objects made, switched on and off, moved under other parents or to
 /// another place among their siblings, components added and removed, tags changed.
 /// </summary>
@@ -41,21 +41,27 @@ public class KeptSearchTests
         var into = new List<Part>();
         for (var round = 0; round < 400; round++)
         {
-            var go = objects[rng.Next(objects.Count)];
-            switch (rng.Next(9))
+            // One change or a few between two looks, and now and then more than are put back one by one.
+            var changes = round % 50 == 49 ? 80 : round % 3 == 0 ? rng.Next(2, 6) : 1;
+            for (var change = 0; change < changes; change++)
             {
-                case 0: go.SetActive(!go.ActiveSelf); break;
-                case 1:
-                    var parent = objects[rng.Next(objects.Count)].Transform;
-                    if (!parent.IsChildOf(go.Transform)) go.Transform.SetParent(rng.Next(4) == 0 ? null : parent, rng.Next(2) == 0);
-                    break;
-                case 2: go.Transform.SetSiblingIndex(rng.Next(4)); break;
-                case 3: go.AddComponent<Wheel>(); break;
-                case 4: if (go.GetComponent<Part>() is { } part) go.RemoveComponent(part); break;
-                case 5: objects.Add(scene.CreateObject("N" + round, rng.Next(2) == 0 ? go.Transform : null)); break;
-                case 6: go.AddComponent<Seat>(); break;
-                case 7: go.Tag = Tags[rng.Next(Tags.Length)]; break;
-                default: break; // nothing changed: the kept answer is asked again as it is
+                var go = objects[rng.Next(objects.Count)];
+                // Mostly moves and switches when several come together: those are the ones put back in place.
+                switch (changes > 1 && rng.Next(3) > 0 ? rng.Next(3) : rng.Next(9))
+                {
+                    case 0: go.SetActive(!go.ActiveSelf); break;
+                    case 1:
+                        var parent = objects[rng.Next(objects.Count)].Transform;
+                        if (!parent.IsChildOf(go.Transform)) go.Transform.SetParent(rng.Next(4) == 0 ? null : parent, rng.Next(2) == 0);
+                        break;
+                    case 2: go.Transform.SetSiblingIndex(rng.Next(4)); break;
+                    case 3: go.AddComponent<Wheel>(); break;
+                    case 4: if (go.GetComponent<Part>() is { } part) go.RemoveComponent(part); break;
+                    case 5: objects.Add(scene.CreateObject("N" + round, rng.Next(2) == 0 ? go.Transform : null)); break;
+                    case 6: go.AddComponent<Seat>(); break;
+                    case 7: go.Tag = Tags[rng.Next(Tags.Length)]; break;
+                    default: break; // nothing changed: the kept answer is asked again as it is
+                }
             }
             foreach (var tag in Tags)
                 Assert.Same(scene.FindFirst(o => o.Tag == tag, includeInactive: false), scene.FindWithTag(tag));
@@ -65,6 +71,7 @@ public class KeptSearchTests
                 Assert.Equal(Walked<Part>(scene, includeInactive), into);
                 Assert.Equal(Walked<Wheel>(scene, includeInactive), scene.FindObjectsOfType<Wheel>(includeInactive));
                 Assert.Equal(Walked<Seat>(scene, includeInactive), scene.FindObjectsOfType<Seat>(includeInactive));
+                Assert.Same(Walked<Wheel>(scene, includeInactive).FirstOrDefault(), scene.FindObjectOfType<Wheel>(includeInactive));
             }
         }
         Assert.NotEmpty(scene.FindObjectsOfType<Part>(includeInactive: false));

@@ -199,7 +199,7 @@ public class AgentTests
     [Theory]
     [InlineData(ObstacleAvoidanceType.None, true)]
     [InlineData(ObstacleAvoidanceType.High, false)]
-    public void Quality_none_walks_straight_through_others(ObstacleAvoidanceType quality, bool straight)
+    public void Quality_none_walks_straight_and_the_others_make_way(ObstacleAvoidanceType quality, bool straight)
     {
         using var host = Ground(40f, 20f);
         var walker = HexWorld.AddAgent(host.Scene, "Walker", new Vector3(-10f, 0f, 0f), priority: 50);
@@ -216,16 +216,14 @@ public class AgentTests
             foreach (var s in standers) minGap = MathF.Min(minGap, Flat(s.Transform.Position, walker.Transform.Position));
         }
         Assert.True(Flat(walker.Transform.Position, new Vector3(10f, 0f, 0f)) < 0.1f);
+        // Either way no body stands inside another: without avoidance the others are pushed aside.
+        Assert.True(minGap > 0.9f, $"came as close as {minGap}");
         if (straight)
         {
             Assert.True(maxSide < 1e-3f, $"swerved by {maxSide}");
-            Assert.True(minGap < 0.9f, $"kept {minGap} away");
+            Assert.True(standers.Max(s => MathF.Abs(s.Transform.Position.Z)) > 0.5f, "nobody made way");
         }
-        else
-        {
-            Assert.True(maxSide > 0.5f);
-            Assert.True(minGap > 0.9f, $"came as close as {minGap}");
-        }
+        else Assert.True(maxSide > 0.5f);
     }
 
     [Fact]

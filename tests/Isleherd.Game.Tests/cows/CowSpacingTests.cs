@@ -20,17 +20,15 @@ public sealed class CowSpacingTests(ITestOutputHelper output)
     // The game places restored cows at random around the barn; the crowd parts them in the first second.
     private const float Settle = 1f;
 
-    // The deepest overlap each crowd keeps within, in body widths: a tenth for a small herd. Where bodies
-    // are tweened (the line), push through the farm's crossing, fill the pen or meet at the line, a frame
-    // or two comes within 0.12 to 0.16 of a body; the bound leaves room for play to change around them.
+    // The deepest overlap each crowd keeps within, in body widths: a tenth for all of them.
     public static TheoryData<string, float> Crowds => new()
     {
         { "herd of 3", CowSpacing.MaxOverlap },
-        { "herd of 8", 0.15f },
-        { "herd of 40", 0.2f },
-        { "pen of 66", 0.2f },
-        { "line of 9", 0.2f },
-        { "five shepherds", 0.2f },
+        { "herd of 8", CowSpacing.MaxOverlap },
+        { "herd of 40", CowSpacing.MaxOverlap },
+        { "pen of 66", CowSpacing.MaxOverlap },
+        { "line of 9", CowSpacing.MaxOverlap },
+        { "five shepherds", CowSpacing.MaxOverlap },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "5f95508bd102e555acab3a13ff4029906f47aa56fddca552b3511029726ea31e";
+    private const string Pinned = "14d581f8f55055a827d7cbff7a627b861b345672b6116250e5d165d5bb12e2c5";
     private const int Seed = 3;
     private const int Minutes = 20;
 

@@ -96,10 +96,13 @@ public sealed class SoundMomentTests : IDisposable
         var missed = new List<string>();
         var levels = new Dictionary<CowController, int>();
         Moment before = default;
-        for (var frame = 0; frame < 8 * 60 * 60; frame++)
+        // Ten minutes: the career buys its first upgrade step after eight (492 s for this seed).
+        for (var frame = 0; frame < 10 * 60 * 60; frame++)
         {
             if (host.Loop.ActiveScene is { } s) pilot.Drive(s);
             var from = _heard.Played.Count;
+            // The mixer's clock while the frame plays its sounds: it moves on only at the frame's end.
+            var playedAt = mixer.Now;
             host.Step();
             if (host.Scene.Name != "Game") continue;
             var now = _heard.Played.Skip(from).ToList();
@@ -109,7 +112,7 @@ public sealed class SoundMomentTests : IDisposable
             {
                 if (!happened) return;
                 // In this frame, or the one before where the moment's counter is written a frame late.
-                if (now.Any(v => v.Sound == sound) || _heard.Played.Any(v => v.Sound == sound && v.Time >= t - 0.05) || RingingAt(_heard.Played, sound, t) >= Sounds.All.Single(x => x.Name == sound).MaxVoices) return;
+                if (now.Any(v => v.Sound == sound) || _heard.Played.Any(v => v.Sound == sound && v.Time >= t - 0.05) || Math.Max(RingingAt(_heard.Played, sound, t), RingingAt(_heard.Played, sound, playedAt)) >= Sounds.All.Single(x => x.Name == sound).MaxVoices) return;
                 missed.Add($"{moment} at {t:0.00} s without a {sound}; heard around then: {string.Join(", ", _heard.Played.Where(v => Math.Abs(v.Time - t) < 1).Select(v => $"{v.Sound} {v.Time:0.00}"))}");
             }
             // The islands' records are handed out in the first moments: not purchases.

@@ -40,6 +40,36 @@ public sealed class WorkerTrackTests : IDisposable
         Assert.Equal("2", _f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.SpeedUp).levelText!.Value);
     }
 
+    // A hire counter and its count row file that disagree (an old save cut short between the two writes of a
+    // hire): the counter is what was paid for and how many workers stand in the scene, so the row follows it.
+    // -1 for no row file at all.
+    [Theory]
+    [InlineData(true, 5, 1)]
+    [InlineData(true, 0, 2)]
+    [InlineData(true, 2, -1)]
+    [InlineData(false, 1, 4)]
+    [InlineData(false, 3, 3)]
+    public void A_count_row_that_disagrees_with_its_hire_counter_follows_the_counter_with_one_warning(bool shepherds, int hired, int rowLevel)
+    {
+        _f.Start(() =>
+        {
+            if (shepherds) SaveAndLoadManager.CowmanCount = hired;
+            else SaveAndLoadManager.FarmerCount = hired;
+            if (rowLevel < 0) return;
+            if (shepherds) SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = rowLevel, count = rowLevel, Cost = 1 };
+            else SaveAndLoadManager.GetSetFarmerCount = new FarmerCount { Level = rowLevel, count = rowLevel, Cost = 1 };
+        }, islands: 12);
+        var level = shepherds ? ShapherdDataManager.instance!.currentWorker.Level : FarmerDataManager.instance!.currentWorker.Level;
+        var workers = shepherds ? _f.Host.Scene.FindObjectsOfType<CowmanController>().Count : _f.Host.Scene.FindObjectsOfType<ZelkGames.FarmerController>().Count;
+        var saved = shepherds ? SaveAndLoadManager.GetSetCowManCount?.Level : SaveAndLoadManager.GetSetFarmerCount?.Level;
+        Assert.Equal((hired, hired, hired), (level, workers, saved ?? 0));
+        Assert.Equal(hired == rowLevel ? 0 : 1, _f.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("were hired; the row follows the hires")));
+        // The next hire is priced and counted from the counter's row.
+        var rows = shepherds ? ShapherdDataManager.instance!.workerCountDatas.Select(r => r.Cost).ToList() : FarmerDataManager.instance!.workerCountDatas.Select(r => r.Cost).ToList();
+        var cost = shepherds ? ShapherdDataManager.instance!.Cost(ButtonType.Buy) : FarmerDataManager.instance!.Cost(ButtonType.Buy);
+        Assert.Equal(hired < rows.Count ? rows[hired] : 0, cost);
+    }
+
     [Fact]
     public void A_row_file_with_a_level_beyond_its_track_takes_the_last_row_and_says_so()
     {
@@ -143,11 +173,15 @@ public sealed class WorkerTrackTests : IDisposable
     [Fact]
     public void A_hire_raises_the_counter_even_at_the_end_of_its_track_but_the_row_stays()
     {
-        _f.Start(() => SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 5, count = 5, Cost = 3400 });
+        _f.Start(() =>
+        {
+            SaveAndLoadManager.CowmanCount = 5;
+            SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 5, count = 5, Cost = 3400 };
+        });
         var shepherds = ShapherdDataManager.instance!;
         Assert.Equal(5, shepherds.currentWorker.Level);
         shepherds.ShapherdBought();
-        Assert.Equal(1, SaveAndLoadManager.CowmanCount);
+        Assert.Equal(6, SaveAndLoadManager.CowmanCount);
         Assert.Equal(5, shepherds.currentWorker.Level);
         Assert.True(_f.Panel<ShepherdPanel>(p => p.buttonType == ButtonType.Buy).LevelLimitReach(ButtonType.Buy));
     }

@@ -137,7 +137,8 @@ public sealed class ShepherdGameTests
             var scene = Start(() =>
             {
                 SaveAndLoadManager.CowmanCount = 3;
-                SaveAndLoadManager.Gold = 600;
+                SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 3, count = 3, Cost = 1500 };
+                SaveAndLoadManager.Gold = 2400;
             });
             Assert.True(log.Contains("Shepherd's Loaded Count : 3"));
             InOrder(scene, 3);

@@ -43,6 +43,7 @@ public sealed class Autopilot
         new HireFarmersErrand(budgeted: true),
         new BuyWorkerStepsErrand(budgeted: true),
         new MilkHerdErrand(),
+        new SendBackErrand(),
         new SellMilkErrand(),
         new LoadMilkErrand(fullLoad: true),
         new TakeCowsErrand(),

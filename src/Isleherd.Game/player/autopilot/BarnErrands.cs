@@ -7,24 +7,34 @@ namespace Isleherd.Game;
 
 /// <summary>
 /// A herd of nothing but full cows (or with full cows and no grass left anywhere for the others) is walked
-/// into the farmyard, where the full ones go to the milking line and the hungry ones to the pen. When
-/// he already stands in the farmyard (the hand-over only happens on the way in) he steps out first.
+/// into the farmyard, where the full ones go to the milking line and the hungry ones to the pen (a hungry
+/// cow that cannot reach him holds nobody back). When he already stands in the farmyard (the hand-over
+/// only happens on the way in) he steps out first.
 /// </summary>
 public sealed class MilkHerdErrand : AutopilotErrand
 {
-    private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
-
     public override Vector3? Goal(AutopilotView view)
     {
         var herd = view.Herd;
         if (herd == null || herd.followerCows.Count == 0) return null;
         var cows = herd.followerCows;
-        var full = 0;
+        int full = 0, eating = 0;
         for (var i = 0; i < cows.Count; i++)
+        {
             if (cows[i].GetData.IsFull) full++;
+            // A hungry cow left as far behind as its leash takes no grass where he is (one held back in a crowded pen, say): it does not hold the others.
+            else if (MathUtil.FlatDistance(cows[i].Transform.Position, view.At) < cows[i]._returnPlayerMaxDistance) eating++;
+        }
         // With no grass left for the hungry ones, the full ones are milked meanwhile and the others wait in the pen.
-        if (full == 0 || (full < cows.Count && GrazeErrand.AnyReadyGrass(view))) return null;
-        var yard = _farmyard.In(view.Scene);
+        if (full == 0 || (eating > 0 && GrazeErrand.AnyReadyGrass(view))) return null;
+        return IntoFarmyard(herd, _farmyard.In(view.Scene));
+    }
+
+    private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
+
+    /// <summary>Where to walk so that the herd enters the farmyard and is handed over: into it, or out and back when he stands in it.</summary>
+    internal static Vector3? IntoFarmyard(Grazing herd, GameObject? yard)
+    {
         if (yard == null) return null;
         if (!herd.isInStaticArea) return yard.Transform.Position;
         // Out past the yard's near edge towards the islands, then back in.

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Isleherd.Engine;
+using Isleherd.Engine.Physics;
+using ZelkGames;
+
+namespace Isleherd.Game;
+
+/// <summary>
+/// The cows he plays: a cow gives milk by its level, and levels by its own milkings, so he milks the few
+/// best cows in play again and again (<see cref="TakeCowsErrand.HerdsInPlay"/> herds' worth, ranked by
+/// level, then milkings) rather than every cow in turn. On a running farm that is every cow he took; after
+/// a restart every cow of the farm waits in the pen and the bell calls them in pen order, so the others
+/// come out too.
+/// </summary>
+internal sealed class PlayedCows
+{
+    private readonly List<CowController> _ranked = new();
+    private static readonly Comparison<CowController> Better = (a, b) =>
+    {
+        var byLevel = b.cowData.level.CompareTo(a.cowData.level);
+        if (byLevel != 0) return byLevel;
+        var byMilkings = b.cowData.milkingNumber.CompareTo(a.cowData.milkingNumber);
+        return byMilkings != 0 ? byMilkings : a.cowId.CompareTo(b.cowId);
+    };
+    private Scene? _scene;
+    private int _frame = -1;
+    private CowController? _last;
+
+    /// <summary>Whether <paramref name="cow"/> is among the cows he plays this frame.</summary>
+    public bool Has(AutopilotView view, CowController cow)
+    {
+        Rank(view);
+        return _last == null || Better(cow, _last) <= 0;
+    }
+
+    // The worst of the played cows, found once a frame; none when every cow in play is played.
+    private void Rank(AutopilotView view)
+    {
+        var scene = view.Scene!;
+        var frame = scene.Loop.Time.FrameCount;
+        if (scene == _scene && frame == _frame) return;
+        (_scene, _frame) = (scene, frame);
+        _ranked.Clear();
+        var cows = view.All<CowController>();
+        for (var i = 0; i < cows.Count; i++)
+            if (cows[i].HasLeader || cows[i].state is CowStates.Milking or CowStates.Barn) _ranked.Add(cows[i]);
+        var played = TakeCowsErrand.HerdsInPlay * view.Body!.MaxCapacity;
+        if (_ranked.Count <= played) { _last = null; _ranked.Clear(); return; }
+        _ranked.Sort(Better);
+        _last = _ranked[played - 1];
+        _ranked.Clear();
+    }
+}
+
+/// <summary>
+/// A herd the bell filled mostly with cows he does not play (none of them full yet) goes straight back
+/// into the farmyard, where the hungry cows return to the pen, at its end: the next ring calls the cows
+/// behind them. Grazing and milking them would spend his herd's trips on cows that give little milk.
+/// </summary>
+public sealed class SendBackErrand : AutopilotErrand
+{
+    private readonly PlayedCows _played = new();
+    private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
+
+    public override Vector3? Goal(AutopilotView view)
+    {
+        var herd = view.Herd;
+        if (herd == null || herd.followerCows.Count == 0 || view.Body == null) return null;
+        var cows = herd.followerCows;
+        var others = 0;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            if (cows[i].GetData.IsFull || cows[i].state == CowStates.Graze) return null;
+            if (!_played.Has(view, cows[i])) others++;
+        }
+        if (others * 2 <= cows.Count) return null;
+        var yard = _farmyard.In(view.Scene);
+        if (herd.isInStaticArea || yard?.GetComponent<BoxCollider>() is not { } box) return MilkHerdErrand.IntoFarmyard(herd, yard);
+        // The hand-over happens as he enters, wherever his cows are: the nearest step inside will do.
+        var local = yard.Transform.InverseTransformPoint(view.At) - box.Center;
+        var half = box.Size / 2f - new Vector3(Inside, 0f, Inside);
+        var inside = new Vector3(Math.Clamp(local.X, -half.X, half.X), 0f, Math.Clamp(local.Z, -half.Z, half.Z));
+        return yard.Transform.TransformPoint(inside + box.Center with { Y = 0f });
+    }
+
+    private const float Inside = 1.5f;
+}
