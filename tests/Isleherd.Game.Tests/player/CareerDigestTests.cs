@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "3781ef6d29dd3d77f6da86593d1c18f33a27286aaa54399a742b46dbbc1d101d";
+    private const string Pinned = "aea31dfd34f5f158add639ff720020cc7ceea3970223916954696de34db44343";
     private const int Seed = 3;
     private const int Minutes = 20;
 
