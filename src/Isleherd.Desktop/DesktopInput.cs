@@ -47,7 +47,7 @@ internal sealed class DesktopInput
         };
         if (scene?.FindObjectOfType<PauseMenu>() is { IsOpen: true })
         {
-            if (capture?.Capturing != null) Capture(capture);
+            if (capture?.Capturing is { } waiting) Capture(waiting.Slot, ref frame);
             else frame.Actions = MenuActions(controls);
             return frame;
         }
@@ -119,16 +119,22 @@ internal sealed class DesktopInput
         return PadMapping.OneOfEachPair(actions);
     }
 
-    /// <summary>While a control waits for its key: Esc cancels, any other key (or pad button, for a pad slot) is caught.</summary>
-    private void Capture(SettingsMenu menu)
+    /// <summary>
+    /// While a control waits for its key: Esc cancels, any other key (or pad button, for a pad slot) is caught,
+    /// as the frame's input, so that a recording holds what the menu did with it.
+    /// </summary>
+    private void Capture(int slot, ref FrameInput frame)
     {
-        var slot = menu.Capturing!.Value.Slot;
+        uint? code = null;
         foreach (var key in _keys)
         {
-            if (key == KeyboardKey.Escape) { menu.CancelCapture(); return; }
-            if (slot < Controls.KeysPerAction) { menu.CaughtKey(key); return; }
+            if (key == KeyboardKey.Escape) { code = 0; break; }
+            if (slot < Controls.KeysPerAction) { code = SettingsMenu.CodeOf(key); break; }
         }
-        if (slot >= Controls.KeysPerAction && _pad.PressedButtons().FirstOrDefault() is var b and not GamepadButton.Unknown) menu.CaughtPad(b);
+        if (code == null && slot >= Controls.KeysPerAction && _pad.PressedButtons().FirstOrDefault() is var b and not GamepadButton.Unknown) code = SettingsMenu.CodeOf(b);
+        if (code is not { } caught) return;
+        frame.Actions = InputActions.Caught;
+        frame.Caught = caught;
     }
 
     /// <summary>Collects this frame's key presses and the pad's state, and notes the device used last; once a drawn frame, before any is asked.</summary>

@@ -65,6 +65,7 @@ public sealed class SettingsMenu
         _menu.OpenChanged += open => Log.Info($"{(open ? "Paused" : "Resumed")} at {scene.Loop.Time.TimeAsDouble:0.00} s of game time");
         _menu.PageShown += page => Log.Info($"Menu page: {page.Title}");
         _menu.quit = quit;
+        _menu.caught = Caught;
         _menu.settingsPage = SettingsPage;
         _menu.controlsPage = ControlsPage;
     }
@@ -196,6 +197,21 @@ public sealed class SettingsMenu
     {
         if (Capturing != null) _menu?.Back();
         Capturing = null;
+    }
+
+    /// <summary>Pad buttons' codes in a frame's <see cref="Engine.Input.FrameInput.Caught"/> start here; keys' are their own numbers.</summary>
+    public const uint PadCode = 0x10000;
+
+    public static uint CodeOf(KeyboardKey key) => (uint)key;
+
+    public static uint CodeOf(GamepadButton button) => PadCode + (uint)button;
+
+    /// <summary>What the frame caught while <see cref="Capturing"/>, by its code: 0 cancels, then a pad button or a key.</summary>
+    public void Caught(uint code)
+    {
+        if (code == 0) CancelCapture();
+        else if (code >= PadCode) CaughtPad((GamepadButton)(code - PadCode));
+        else CaughtKey((KeyboardKey)code);
     }
 
     /// <summary>The key caught while <see cref="Capturing"/>: bound at once when free, asked about when another action holds it.</summary>

@@ -7,7 +7,7 @@ using Isleherd.Game.Scenes;
 
 namespace Isleherd.Desktop.Tests;
 
-/// <summary>World labels and icons over heads kept inside the window's safe area and clear of the interface, at the resolutions players use.</summary>
+/// <summary>World labels and the icons and boards over heads kept inside the window's safe area and clear of the interface, at the resolutions players use.</summary>
 public sealed class LabelPlacementTests
 {
     private static bool Overlaps(Vector2 c, Vector2 size, ScreenRect r)
@@ -24,7 +24,7 @@ public sealed class LabelPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_label_or_an_icon_lands_in_the_safe_area_clear_of_the_interface_or_is_left_out(int width, int height, float x, float y)
+    public void A_label_an_icon_or_a_board_lands_in_the_safe_area_clear_of_the_interface_or_is_left_out(int width, int height, float x, float y)
     {
         using var host = new HeadlessHost(seed: 6, scenes: GameScenes.CreateCatalog());
         host.LoadScene(GameScenes.Game);
@@ -58,6 +58,16 @@ public sealed class LabelPlacementTests
         var side = icon.Size * height / (2 * tanHalf) / depth;
         if (placedIcon is { } i) Assert.Equal(side, i.Size, 2);
         AssertClear("icon", wanted, placedIcon?.At, new Vector2(side), screen, avoid, 0.05f);
+
+        // A cow's board (its fill ring and udder: a world-space canvas of 80 units) at the same place.
+        var board = host.Scene.CreateObject("Cow Canvas").AddComponent(new Canvas { Mode = CanvasMode.WorldSpace, WorldUnitsPerPixel = 0.01f });
+        board.GameObject.AddComponent(new RectTransform { SizeDelta = new Vector2(80, 80) });
+        board.Transform.Position = icon.Transform.Position;
+        var placedBoard = LabelPlacement.Board(board, eye, vp, screen, avoid);
+        var boardSide = 80 * 0.01f * height / (2 * tanHalf) / depth;
+        if (placedBoard is { } b) Assert.Equal(boardSide, 80 * b.Scale, 2);
+        // The canvas is drawn from its origin, the middle of its box.
+        AssertClear("board", wanted, placedBoard?.At, new Vector2(boardSide), screen, avoid, 0.05f);
     }
 
     // In the open middle of the screen it is always drawn where its object is (within a float's rounding of the projection); elsewhere it may be left out rather than drawn under the interface.

@@ -187,7 +187,7 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_new_farm_started_from_the_settings_keeps_the_sessions_recording_whole_and_it_replays_to_the_end()
+    public void A_key_remapped_and_a_new_farm_started_from_the_menu_keep_the_sessions_recording_whole_and_it_replays_to_the_end()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
@@ -196,7 +196,24 @@ public sealed class PauseWindowTests : IDisposable
         Start(null, "--autoplay", "--frame-time", "0.1", "--seconds", "150");
         Keys("Escape");
         WaitForLog("Paused at");
+        // Controls, Move up's first key becomes K (the menu steps once a frame, so the two downs are kept apart).
+        Keys("Down");
+        Thread.Sleep(500);
         Keys("Down", "Return");
+        WaitForLog("Menu page: Controls");
+        Keys("Return");
+        WaitForLog("Menu page: Press a key for Move up");
+        Keys("k");
+        var settings = Path.Combine(_dir, WindowSettings.FileName);
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(settings) || WindowSettings.Load(settings).Controls.Key(GameAction.MoveUp, 0) != KeyboardKey.K)
+        {
+            if (_game!.HasExited || watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"K was never bound: {LogText}");
+            Thread.Sleep(100);
+        }
+        Keys("Escape");
+        WaitForLog("Menu page: Paused");
+        Keys("Up", "Return"); // from Controls, where the main page kept its choice, up to Settings
         WaitForLog("Menu page: Settings");
         // Up from the first row wraps round to Back, then to Start a new farm; the menu steps once a frame,
         // so the two presses are kept well apart.

@@ -117,6 +117,12 @@ public sealed class SettingsTests : IDisposable
 
         public void Frame(Action input) { input(); Host.Step(); }
 
+        /// <summary>A frame carrying a key or pad button caught for a binding, as the window's input (and a replay) gives it.</summary>
+        public void Caught(uint code) => Frame(() => new Engine.Input.FrameInput
+        {
+            PointerPosition = Input.Pointer.Position, Actions = Engine.Input.InputActions.Caught, Caught = code,
+        }.ApplyTo(Host.Scene));
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -129,8 +135,7 @@ public sealed class SettingsTests : IDisposable
         // Move up, its first key: press it, then M (the map's) is pressed.
         m.Frame(m.Input.PressSubmit);
         Assert.Equal((GameAction.MoveUp, 0), m.Pages.Capturing);
-        m.Pages.CaughtKey(KeyboardKey.M);
-        m.Host.Step();
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.M));
         Assert.Null(m.Pages.Capturing);
         Assert.Equal("M is used by Map. Move it to Move up?", m.Menu.Page!.Title);
         m.Frame(m.Input.PressSubmit); // "Keep it" is chosen first
@@ -139,8 +144,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, m.Saves);
 
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtKey(KeyboardKey.M);
-        m.Host.Step();
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.M));
         m.Frame(() => m.Input.MoveFocus(-1));
         m.Frame(m.Input.PressSubmit);
         Assert.Equal((KeyboardKey.M, KeyboardKey.Null), (m.Settings.Controls.Key(GameAction.MoveUp, 0), m.Settings.Controls.Key(GameAction.Map, 0)));
@@ -149,14 +153,13 @@ public sealed class SettingsTests : IDisposable
 
         // A free key is bound at once; the pad's cell takes a pad button; Esc's cancel binds nothing.
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtKey(KeyboardKey.I);
+        m.Caught(SettingsMenu.CodeOf(KeyboardKey.I));
         m.Frame(() => m.Input.MoveValue(1));
         m.Frame(() => m.Input.MoveValue(1));
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CaughtPad(GamepadButton.RightThumb);
+        m.Caught(SettingsMenu.CodeOf(GamepadButton.RightThumb));
         m.Frame(m.Input.PressSubmit);
-        m.Pages.CancelCapture();
-        m.Host.Step();
+        m.Caught(0); // Esc
         Assert.Equal((KeyboardKey.I, GamepadButton.RightThumb), (m.Settings.Controls.Key(GameAction.MoveUp, 0), m.Settings.Controls.Pad(GameAction.MoveUp)));
         Assert.Equal("Controls", m.Menu.Page!.Title);
 

@@ -7,8 +7,8 @@ namespace Isleherd.Desktop.Rendering;
 
 /// <summary>
 /// Where a world label's plate goes on screen: inside a safe margin of the window, and pushed out of the
-/// interface's rectangles (the counters, the tutorial's line, the buttons), so that a price, a count or an
-/// icon over a head never sits under or over them. Plain arithmetic on rectangles in pixels (y down), so tests can check
+/// interface's rectangles (the counters, the tutorial's line, the buttons), so that a price, a count, an
+/// icon or a board over a head never sits under or over them. Plain arithmetic on rectangles in pixels (y down), so tests can check
 /// it without a window.
 /// </summary>
 internal static class LabelPlacement
@@ -68,6 +68,25 @@ internal static class LabelPlacement
         var size = sprite.Size * MathF.Abs(sprite.Transform.LossyScale.Y) * pixelsAtOne / depth;
         if (size < 1f) return null;
         return Place(p, new Vector2(size), screen, avoid) is { } at ? (at, size, depth) : null;
+    }
+
+    /// <summary>
+    /// Where a board over a head (a world-space canvas: a cow's fill ring and udder, a worker's bar) is
+    /// drawn: the screen point its canvas origin maps to and its pixels per canvas unit, with its box kept
+    /// in the safe area and clear of the interface as a label's plate is; null when it is not drawn this frame.
+    /// </summary>
+    public static (Vector2 At, float Scale, float Depth, UiRect Root)? Board(Canvas canvas, Camera camera, in Matrix4x4 viewProjection, Vector2 screen, IReadOnlyList<ScreenRect> avoid)
+    {
+        var (p, depth) = Coordinates.WorldToScreen(canvas.Transform.Position, viewProjection, screen.X, screen.Y);
+        if (depth <= camera.NearClip) return null;
+        var pixelsAtOne = screen.Y / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var scale = canvas.WorldUnitsPerPixel * MathF.Abs(canvas.Transform.LossyScale.Y) * pixelsAtOne / depth;
+        var root = canvas.RootRect(screen);
+        var size = new Vector2(root.Width, root.Height) * scale;
+        if (size.X < 1f || size.Y < 1f) return null;
+        // Canvas units are y up: the box's centre from the origin.
+        var offset = new Vector2(root.X + root.Width / 2f, -(root.Y + root.Height / 2f)) * scale;
+        return Place(p + offset, size, screen, avoid) is { } at ? (at - offset, scale, depth, root) : null;
     }
 
     /// <summary>The interface rectangles labels keep clear of: every shown element with a visible image, text or button that is not a whole-screen backdrop.</summary>

@@ -64,7 +64,7 @@ internal sealed class UiPainter
 
     /// <summary>
     /// Sprites, labels and world-space canvases, far ones first, projected with <paramref name="viewProjection"/>;
-    /// labels on their plates above them all; labels and sprites kept in the safe area and out of <paramref name="avoid"/> (the interface's rectangles).
+    /// labels on their plates above them all; labels, sprites and boards kept in the safe area and out of <paramref name="avoid"/> (the interface's rectangles).
     /// </summary>
     public void DrawWorldOverlays(SceneContents contents, Engine.Camera camera, in Matrix4x4 viewProjection, Vector2 screen, IReadOnlyList<ScreenRect> avoid)
     {
@@ -91,12 +91,8 @@ internal sealed class UiPainter
         }
         foreach (var canvas in contents.WorldCanvases)
         {
-            var (p, depth) = Coordinates.WorldToScreen(canvas.Transform.Position, vp, screen.X, screen.Y);
-            if (depth <= camera.NearClip) continue;
-            var scale = canvas.WorldUnitsPerPixel * MathF.Abs(canvas.Transform.LossyScale.Y) * pixelsAtOne / depth;
-            var root = canvas.RootRect(screen);
-            if (!OnScreen(p, MathF.Max(root.Width, root.Height) * scale, screen)) continue;
-            _world.Add(new Overlay { Kind = OverlayKind.Canvas, Depth = depth, At = p, Size = scale, Text = "", Canvas = canvas, Root = root });
+            if (LabelPlacement.Board(canvas, camera, vp, screen, avoid) is not { } board) continue;
+            _world.Add(new Overlay { Kind = OverlayKind.Canvas, Depth = board.Depth, At = board.At, Size = board.Scale, Text = "", Canvas = canvas, Root = board.Root });
         }
         _world.Sort(FarFirst);
         foreach (var o in _world) DrawOverlay(o);

@@ -27,6 +27,8 @@ public enum InputActions : uint
     ValueLess = 1 << 6,
     /// <summary>Step a menu's chosen value up (right).</summary>
     ValueMore = 1 << 7,
+    /// <summary>A key or pad button was caught for a control's binding while the menu waited for one: <see cref="FrameInput.Caught"/> says which.</summary>
+    Caught = 1 << 8,
 }
 
 /// <summary>
@@ -78,6 +80,12 @@ public struct FrameInput : IEquatable<FrameInput>
     /// <summary>The presses that happened since the last frame.</summary>
     public InputActions Actions { get; set; }
 
+    /// <summary>
+    /// With <see cref="InputActions.Caught"/>: the host's code of the key or pad button caught for a binding,
+    /// 0 when the wait was cancelled. The menu's next page depends on it, so it is recorded with the frame.
+    /// </summary>
+    public uint Caught { get; set; }
+
     public readonly bool Has(InputActions action) => (Actions & action) == action && action != InputActions.None;
 
     /// <summary>
@@ -98,6 +106,7 @@ public struct FrameInput : IEquatable<FrameInput>
         if (Has(InputActions.Back)) input.PressBack();
         if (Has(InputActions.ValueLess)) input.MoveValue(-1);
         else if (Has(InputActions.ValueMore)) input.MoveValue(1);
+        if (Has(InputActions.Caught)) input.Catch(Caught);
     }
 
     /// <summary>
@@ -129,13 +138,13 @@ public struct FrameInput : IEquatable<FrameInput>
 
     public readonly bool Equals(FrameInput other)
         => DeltaTime.Equals(other.DeltaTime) && _screen == other._screen && _stick == other._stick
-           && _pointer == other._pointer && PointerDown == other.PointerDown && Actions == other.Actions;
+           && _pointer == other._pointer && PointerDown == other.PointerDown && Actions == other.Actions && Caught == other.Caught;
 
     public override readonly bool Equals(object? obj) => obj is FrameInput f && Equals(f);
-    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, _screen, _stick, _pointer, PointerDown, Actions);
+    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, _screen, _stick, _pointer, PointerDown, Actions, Caught);
     public static bool operator ==(FrameInput a, FrameInput b) => a.Equals(b);
     public static bool operator !=(FrameInput a, FrameInput b) => !a.Equals(b);
 
     public override readonly string ToString()
-        => $"dt {DeltaTime * 1000:0.###} ms, stick ({Stick.X:0.###}, {Stick.Y:0.###}), pointer ({PointerPosition.X}, {PointerPosition.Y}){(PointerDown ? " down" : "")}{(Actions != InputActions.None ? ", " + Actions : "")}";
+        => $"dt {DeltaTime * 1000:0.###} ms, stick ({Stick.X:0.###}, {Stick.Y:0.###}), pointer ({PointerPosition.X}, {PointerPosition.Y}){(PointerDown ? " down" : "")}{(Actions != InputActions.None ? ", " + Actions : "")}{(Has(InputActions.Caught) ? $" {Caught}" : "")}";
 }

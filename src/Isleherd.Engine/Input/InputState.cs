@@ -39,6 +39,12 @@ public sealed class InputState : SceneSystem
     /// <summary>How far a menu's chosen value should step since the last frame (left negative, right positive).</summary>
     public int ValueMove { get; private set; }
 
+    /// <summary>The code of the key or pad button caught for a binding since the last frame (0: the wait was cancelled); null when none.</summary>
+    public uint? Caught { get; private set; }
+
+    /// <summary>Reports a key or pad button caught for a binding, by the host's code (0 cancels the wait).</summary>
+    public void Catch(uint code) => Caught = code;
+
     /// <summary>Reports the pause key or pad button (Esc, the pad's Start by default).</summary>
     public void PressPause() => PausePressed = true;
 
@@ -164,6 +170,7 @@ public sealed class InputState : SceneSystem
         PausePressed = false;
         BackPressed = false;
         ValueMove = 0;
+        Caught = null;
     }
 
     private bool IsOver(Button button, Vector2 position)

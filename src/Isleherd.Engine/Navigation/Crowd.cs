@@ -14,7 +14,11 @@ internal sealed class Crowd
     private const int CorridorHeadroom = 16;
     private const float Horizon = 1.0f;
     private const float ObstacleHorizon = 0.5f;
-    private const int SeparationPasses = 4;
+    private const int SeparationPasses = 16;
+    // Agents this much further apart than touching take part in the later passes: the pushes may bring them together.
+    private const float ContactSlack = 0.3f;
+    // A push smaller than this does not call for another pass.
+    private const float Settled = 1e-4f;
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
@@ -44,6 +48,10 @@ internal sealed class Crowd
     private bool[] _held = Array.Empty<bool>();
     // Set for an agent walked by someone else (no avoidance, no destination): the crowd never pushes it.
     private bool[] _carried = Array.Empty<bool>();
+    // The agents the first separation pass found touching another or nearly: the later passes' agents.
+    private bool[] _near = Array.Empty<bool>();
+    private int[] _nearList = Array.Empty<int>();
+    private int _nearCount;
     private byte[] _quality = Array.Empty<byte>();
     private int[] _nbr = Array.Empty<int>();
     private float[] _nbrD = Array.Empty<float>();
@@ -231,7 +239,7 @@ internal sealed class Crowd
             _tz[i] = _pz[i] + _vz[i] * dt;
         }
         Array.Clear(_held, 0, _n);
-        for (var pass = 0; pass < SeparationPasses; pass++) Separate(pass == 0 ? ContactYield : 0.5f);
+        Separate();
         for (var i = 0; i < _n; i++) Finish(i, dt);
     }
 
@@ -333,7 +341,7 @@ internal sealed class Crowd
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
         _r = new float[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
-        _carried = new bool[cap];
+        _carried = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
     }
@@ -537,8 +545,11 @@ internal sealed class Crowd
     // wall holds them); one walked by someone else (the herdsman) is never pushed and pushes fully;
     // obstacles push fully. Each pass ends by pushing every agent off the mesh's outline, so that no
     // body hangs over the edge of the ground.
-    private void Separate(float yield)
+    private void Separate()
     {
+        // The first pass goes over every agent and marks those that touch another or nearly do; the
+        // later ones go over those and the ones a wall or an obstacle holds (the others are not pushed again).
+        for (var i = 0; i < _n; i++) _near[i] = false;
         for (var i = 0; i < _n; i++)
         {
             if (_carried[i]) continue;
@@ -547,41 +558,86 @@ internal sealed class Crowd
             {
                 var j = _nbr[baseIdx + q];
                 var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
-                var rr = _r[i] + _r[j];
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= rr * rr) continue;
-                var d = MathF.Sqrt(d2);
-                if (d < 1e-4f)
-                {
-                    // Agents on the same spot part along a direction fixed by their indices.
-                    var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
-                    dx = MathF.Cos(ang); dz = MathF.Sin(ang);
-                    if (i > j) { dx = -dx; dz = -dz; }
-                    d = 0f;
-                }
-                else { dx /= d; dz /= d; }
-                var w = _carried[j] ? 1f
-                    : _held[i] != _held[j] ? (_held[j] ? 1f : 0f)
-                    : Straight(i) != Straight(j) ? (Straight(j) ? 1f : 0f)
-                    : Share(i, j, yield);
-                var rest = _carried[j] ? 0f : 1f - w;
-                var overlap = rr - d;
-                _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
-                _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
+                var near = _r[i] + _r[j] + ContactSlack;
+                if (dx * dx + dz * dz >= near * near) continue;
+                _near[i] = _near[j] = true;
+                Push(i, j, ContactYield);
             }
             KeepOffWalls(i);
         }
-        // Obstacles and walls hold every agent but one walked by someone else, which keeps to the
-        // ground by itself; last, so that no later push of the pass leaves one inside them.
+        Hold(all: true);
+        _nearCount = 0;
         for (var i = 0; i < _n; i++)
-            if (!_carried[i]) { PushOffObstacles(i); KeepOffWalls(i); }
+            if ((_near[i] || _held[i]) && !_carried[i]) _nearList[_nearCount++] = i;
+        for (var pass = 1; pass < SeparationPasses; pass++)
+        {
+            var moved = false;
+            for (var k = 0; k < _nearCount; k++)
+            {
+                var i = _nearList[k];
+                var baseIdx = i * MaxNeighbours;
+                for (var q = 0; q < _nbrCount[i]; q++) moved |= Push(i, _nbr[baseIdx + q], 0.5f);
+                moved |= KeepOffWalls(i);
+            }
+            moved |= Hold(all: false);
+            // Nothing moved by more than a hair: the next pass would change nothing that counts.
+            if (!moved) break;
+        }
+    }
+
+    // Obstacles and walls hold every agent (the marked ones only, unless all) but one walked by someone
+    // else, which keeps to the ground by itself; last in a pass, so that no push leaves one inside them.
+    private bool Hold(bool all)
+    {
+        var moved = false;
+        if (all)
+        {
+            for (var i = 0; i < _n; i++)
+                if (!_carried[i]) { moved |= PushOffObstacles(i); moved |= KeepOffWalls(i); }
+            return moved;
+        }
+        for (var k = 0; k < _nearCount; k++)
+        {
+            moved |= PushOffObstacles(_nearList[k]);
+            moved |= KeepOffWalls(_nearList[k]);
+        }
+        return moved;
+    }
+
+    // Parts one pair that overlaps; true when it moved them by more than a hair.
+    private bool Push(int i, int j, float yield)
+    {
+        var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+        var rr = _r[i] + _r[j];
+        var d2 = dx * dx + dz * dz;
+        if (d2 >= rr * rr) return false;
+        var d = MathF.Sqrt(d2);
+        if (d < 1e-4f)
+        {
+            // Agents on the same spot part along a direction fixed by their indices.
+            var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
+            dx = MathF.Cos(ang); dz = MathF.Sin(ang);
+            if (i > j) { dx = -dx; dz = -dz; }
+            d = 0f;
+        }
+        else { dx /= d; dz /= d; }
+        var w = _carried[j] ? 1f
+            : _held[i] != _held[j] ? (_held[j] ? 1f : 0f)
+            : Straight(i) != Straight(j) ? (Straight(j) ? 1f : 0f)
+            : Share(i, j, yield);
+        var rest = _carried[j] ? 0f : 1f - w;
+        var overlap = rr - d;
+        _tx[i] += dx * overlap * w; _tz[i] += dz * overlap * w;
+        _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
+        return overlap > Settled;
     }
 
     private bool Straight(int i) => _quality[i] == (byte)ObstacleAvoidanceType.None;
 
-    private void PushOffObstacles(int i)
+    private bool PushOffObstacles(int i)
     {
         var a = _act[i];
+        var moved = false;
         var py = a.Pos.Y;
         for (var o = 0; o < _on; o++)
         {
@@ -596,7 +652,9 @@ internal sealed class Crowd
             _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
             // Like a wall, an obstacle holds it: the others make way instead of pressing it back in.
             _held[i] = true;
+            moved |= rr - d > Settled;
         }
+        return moved;
     }
 
     // The share of an overlap agent i takes from j: the less important one takes the yield.
@@ -605,10 +663,11 @@ internal sealed class Crowd
     // A wall counts only for an agent standing on its inner side: the far side of a thin wall (a
     // fence) is another stretch of ground the agent must not be pushed onto. A push that carried the
     // agent past the wall's line is brought back in front of it.
-    private void KeepOffWalls(int i)
+    private bool KeepOffWalls(int i)
     {
         var a = _act[i];
-        if (a.Poly < 0) return;
+        if (a.Poly < 0) return false;
+        var moved = false;
         var m = Mesh;
         var r = _r[i];
         for (var k = m.NearStart[a.Poly]; k < m.NearStart[a.Poly + 1]; k++)
@@ -625,7 +684,7 @@ internal sealed class Crowd
             var side = ex * pz - ez * px;
             if (along >= 0f && along <= len)
             {
-                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); _held[i] = true; }
+                if (side < r) { _tx[i] += -ez * (r - side); _tz[i] += ex * (r - side); _held[i] = true; moved |= r - side > Settled; }
                 continue;
             }
             // Past an end of the wall: keep clear of its end point.
@@ -637,7 +696,9 @@ internal sealed class Crowd
             if (d < 1e-5f) continue;
             _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
             _held[i] = true;
+            moved |= r - d > Settled;
         }
+        return moved;
     }
 
     private void Finish(int i, float dt)

@@ -36,7 +36,9 @@ public sealed class PhysicsWorld : SceneSystem
     private ContactPair[] _found = new ContactPair[64], _previous = new ContactPair[64], _next = new ContactPair[64];
     private long[] _keys = new long[64];
     private int[] _order = new int[64];
-    private ContactPair[] _exits = new ContactPair[16], _enters = new ContactPair[16], _stays = new ContactPair[64];
+    private ContactPair[] _exits = new ContactPair[16], _enters = new ContactPair[16];
+    // Where this step's stays stand in the contact set (after the swap, in _previous): read there, not copied.
+    private int[] _stayAt = new int[64];
     private int _foundCount, _previousCount, _nextCount, _exitCount, _enterCount, _stayCount;
 
     public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
@@ -232,7 +234,7 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 ref readonly var pair = ref _previous[k];
                 if (!pair.IsLive || _isMoved[pair.A.Slot] || _isMoved[pair.B.Slot]) continue;
-                Add(ref _carried, ref carried, pair);
+                AddIndex(ref _carriedAt, ref carried, k);
             }
         _foundCount = 0;
         if (everything)
@@ -265,9 +267,9 @@ public sealed class PhysicsWorld : SceneSystem
         while (p < _previousCount || q < _foundCount || r < carried)
         {
             // This step's next pair: the lower key of the next carried one and the next new one.
-            var fromNew = r >= carried || (q < _foundCount && _keys[q] < _carried[r].Key);
+            var fromNew = r >= carried || (q < _foundCount && _keys[q] < _previous[_carriedAt[r]].Key);
             var hasNext = q < _foundCount || r < carried;
-            var key = hasNext ? (fromNew ? _keys[q] : _carried[r].Key) : long.MaxValue;
+            var key = hasNext ? (fromNew ? _keys[q] : _previous[_carriedAt[r]].Key) : long.MaxValue;
             if (p < _previousCount && _previous[p].Key < key)
             {
                 // Gone since last step; a pair whose volume was switched off in between ends silently.
@@ -275,11 +277,11 @@ public sealed class PhysicsWorld : SceneSystem
                 p++;
                 continue;
             }
-            ref readonly var pair = ref fromNew ? ref _found[_order[q]] : ref _carried[r];
+            ref readonly var pair = ref fromNew ? ref _found[_order[q]] : ref _previous[_carriedAt[r]];
             if (p >= _previousCount || key < _previous[p].Key) Add(ref _enters, ref _enterCount, pair);
             else
             {
-                Add(ref _stays, ref _stayCount, pair);
+                AddIndex(ref _stayAt, ref _stayCount, _nextCount);
                 p++;
             }
             Add(ref _next, ref _nextCount, pair);
@@ -290,14 +292,34 @@ public sealed class PhysicsWorld : SceneSystem
         _previousCount = _nextCount;
         Array.Clear(_next, 0, stale);
         Array.Clear(_found, 0, _foundCount);
-        Array.Clear(_carried, 0, carried);
 
         Dispatch(ContactKind.Exit, _exits, _exitCount);
         Dispatch(ContactKind.Enter, _enters, _enterCount);
-        Dispatch(ContactKind.Stay, _stays, _stayCount);
+        DispatchStays();
     }
 
-    private ContactPair[] _carried = new ContactPair[64];
+    // Last step's pairs that carry over, by their place in it.
+    private int[] _carriedAt = new int[64];
+
+    private static void AddIndex(ref int[] array, ref int count, int index)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = index;
+    }
+
+    // The stays, read where they stand in this step's contact set; a pair neither of whose volumes has a
+    // handler that does something on a stay is passed over (what is asked is what sending would read).
+    private void DispatchStays()
+    {
+        for (var i = 0; i < _stayCount; i++)
+        {
+            ref readonly var e = ref _previous[_stayAt[i]];
+            Collider a = e.A, b = e.B;
+            if (a.StayHandlers.Length == 0 && b.StayHandlers.Length == 0) continue;
+            Send(ContactKind.Stay, a, b, e);
+            Send(ContactKind.Stay, b, a, e);
+        }
+    }
 
     // Volumes that have stood still long enough, triggers and solids apart, so that a moving solid asks
     // only the triggers (two solids never report).

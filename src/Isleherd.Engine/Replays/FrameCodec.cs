@@ -64,6 +64,8 @@ internal struct FrameCodec
             into.Int((long)f.PointerPosition.Y - (long)_pointer.Y);
         }
         if ((tag & ActionsBit) != 0) into.UInt((uint)f.Actions);
+        // The caught key follows its action (recordings from before it have neither).
+        if (f.Has(InputActions.Caught)) into.UInt(f.Caught);
         if ((tag & ScreenBit) != 0)
         {
             into.UInt((ulong)f.ScreenSize.X);
@@ -120,6 +122,7 @@ internal struct FrameCodec
         var pointer = _pointer;
         if ((tag & PointerBit) != 0) pointer = new Vector2(_pointer.X + from.Int(), _pointer.Y + from.Int());
         var actions = (tag & ActionsBit) != 0 ? (InputActions)(uint)from.UInt() : InputActions.None;
+        var caught = (actions & InputActions.Caught) != 0 ? (uint)from.UInt() : 0u;
         var screen = _screen;
         if ((tag & ScreenBit) != 0) screen = new Vector2(from.UInt(), from.UInt());
         if (!from.Ok) return false;
@@ -132,6 +135,7 @@ internal struct FrameCodec
             PointerPosition = pointer,
             PointerDown = (tag & DownBit) != 0,
             Actions = actions,
+            Caught = caught,
         };
         frame = new RecordedFrame(input, (tag & PausedBit) != 0);
         _dt = dt;

@@ -11,7 +11,7 @@ public sealed partial class CowController
     private const float WallRoom = 0.15f;
     /// <summary>How far inside the fence a cow walking into the pen gets before it stands still.</summary>
     private const float PenStopMargin = 1f;
-    /// <summary>Longest a cow sent to the pen keeps walking for it before it stands where it got to (in tenths of a second).</summary>
+    /// <summary>How long a cow sent to the pen walks for it before it is sent in again, when it has not got in (in tenths of a second).</summary>
     private const int PenStopWaitTenths = 250;
     /// <summary>How fast a settled cow pushed out of the pen walks back in: the pen's own walking speed.</summary>
     private const float PenReturnSpeed = 10f;
@@ -40,6 +40,13 @@ public sealed partial class CowController
     // already standing by the fence.
     private Vector3 InPen(MilkyHouseManager? barn, Vector3 point)
         => barn == null ? point : barn.KeepInPen(point, 2f * (_agent?.Radius ?? 0.5f) + WallRoom);
+
+    /// <summary>A point drawn round one of the pen's spots, inside the fence and out of the gate's way.</summary>
+    private Vector3 PenPoint(MilkyHouseManager barn)
+    {
+        var spot = barn.GetRandomBarnPoint;
+        return InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
+    }
 
     private const int PenPlaceTries = 40;
     /// <summary>The avoidance priority of a cow lying in the pen: more important than any walking cow's.</summary>

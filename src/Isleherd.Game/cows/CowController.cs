@@ -238,10 +238,15 @@ public sealed partial class CowController : Component
         if (!IsPlaying) return;
         // It stands where it is once inside the fence, clear of the gate, never on the way there.
         var pen = MilkyHouseManager.Instance;
-        for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && pen != null && !pen.IsSettlingPlace(Transform.Position, PenStopMargin); waited++)
+        while (state == CowStates.Barn && pen != null && !pen.IsSettlingPlace(Transform.Position, PenStopMargin))
         {
-            await Delay(100);
-            if (!IsPlaying) return;
+            for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && !pen.IsSettlingPlace(Transform.Position, PenStopMargin); waited++)
+            {
+                await Delay(100);
+                if (!IsPlaying) return;
+            }
+            // Still outside after a long while (the way in was crowded): it is sent in again rather than stopped outside.
+            if (state == CowStates.Barn && !pen.IsSettlingPlace(Transform.Position, PenStopMargin)) HardlySetDestination(PenPoint(pen));
         }
         if (state == CowStates.Barn && setSpeed && _agent != null) _agent.Speed = 0f;
     }
@@ -268,8 +273,7 @@ public sealed partial class CowController : Component
         MoveUnder(OtherCowContainer);
         if (_agent != null) _agent.Speed = Random.Range(8f, 12f);
         SetMoveable(true, false);
-        var spot = barn.GetRandomBarnPoint;
-        var target = InPen(barn, PickRandomPoint(spot != null ? spot.Position : Transform.Position));
+        var target = PenPoint(barn);
         StartTask(DestinateOnBarn(target), "walk into the barn pen");
         _barn = barn.barnCenterTransform;
         DecisionTree(CowStates.Barn);
@@ -277,8 +281,15 @@ public sealed partial class CowController : Component
         yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 30f);
         if (_agent != null) _agent.AvoidancePriority = Random.Range(1, 5);
         // Stopping short of the target only once inside, clear of the gate: a cow sent to the pen ends in it.
-        var until = Time.TimeAsDouble + PenStopWaitTenths / 10.0;
-        yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && (barn.IsSettlingPlace(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until));
+        while (true)
+        {
+            var until = Time.TimeAsDouble + PenStopWaitTenths / 10.0;
+            yield return Wait.Until(() => Vector3.Distance(Transform.Position, target) < 8f && barn.IsSettlingPlace(Transform.Position, PenStopMargin) || Time.TimeAsDouble > until);
+            if (barn.IsSettlingPlace(Transform.Position, PenStopMargin)) break;
+            // Still outside after a long while (the way in was crowded): sent in again rather than stopped outside.
+            target = PenPoint(barn);
+            HardlySetDestination(target);
+        }
         if (_agent != null)
         {
             _agent.Speed = 0f;

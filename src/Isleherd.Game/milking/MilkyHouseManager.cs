@@ -30,9 +30,14 @@ public sealed class MilkyHouseManager : Component
     private const float FirstRepath = 10f, Repath = 1f;
     private const float EntrySeconds = 0.8f, EntryTurnSeconds = 0.4f;
     // How near the approach point a cow must stand to enter along the line, and how long it walks there at most.
-    private const float EntryReach = 0.5f, EntryWalkSeconds = 6f;
+    private const float EntryReach = 0.5f, EntryWalkSeconds = 20f;
+    // While it walks there the cows waiting round the approach point make way for it.
+    private const int EntryPriority = 0;
     private const float StepSeconds = 0.75f, StepTurnSeconds = 1f;
     private const int ReturnMilliseconds = 5000;
+    private const int CarrierPollMilliseconds = 100;
+    // How far from the front of the line a milked cow must have walked before a carrier rides.
+    private const float CarrierClear = 4f;
 
     private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
     private static readonly WaitForSeconds StallPoll = new(0.1f);
@@ -308,6 +313,7 @@ public sealed class MilkyHouseManager : Component
         // through the cows standing in the line.
         var walk = EntryWalkSeconds;
         repath = 0f;
+        if (agent != null) agent.AvoidancePriority = EntryPriority;
         while (walk > 0f && MathUtil.FlatDistance(cow.Transform.Position, at) > EntryReach)
         {
             if (repath <= 0f)
@@ -320,6 +326,7 @@ public sealed class MilkyHouseManager : Component
             walk -= Time.DeltaTime;
             yield return null;
         }
+        if (agent != null) agent.AvoidancePriority = savedPriority;
         cow.SetMoveable(false, false);
         // From here the tweens move the cow: its body stands solid for the cows still walking.
         cow.SetAgentOn(false);
@@ -344,7 +351,8 @@ public sealed class MilkyHouseManager : Component
         }
 
         goingToBarnCowCount++;
-        while (waitForDoors) yield return null;
+        // The carrier rides along the barn's front, where the milked cows walk out: it waits for them to clear it.
+        while (waitForDoors || MilkedCowNear(points[Front])) yield return null;
 
         var stall = FreeStall();
         while (stall == null)
@@ -420,13 +428,19 @@ public sealed class MilkyHouseManager : Component
     /// <summary>A stall released the cow: it walks back to the pen and, 5 s later, may be collected again.</summary>
     private async void MilkingEnded(CowController cow)
     {
+        _returning.Add(cow);
+        // Nor does a milked cow step out while a carrier rides by.
+        while (waitForDoors)
+        {
+            await Delay(CarrierPollMilliseconds);
+            if (!IsPlaying) return;
+        }
         cow.SetAgentOn(true);
         // Walking back among the others it steers round them and keeps its space from the first step.
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         cow.SetMoveable(true, false);
         if (barnCenterTransform != null) cow.SetToBarn(barnCenterTransform, true);
         else _log.Warning("no centre", "ZELK : the barn has no centre; milked cows stay where they are");
-        _returning.Add(cow);
         await Delay(ReturnMilliseconds);
         if (!IsPlaying) return;
         Penned(cow);
@@ -438,6 +452,19 @@ public sealed class MilkyHouseManager : Component
         if (cow._agent != null) cow._agent.ObstacleAvoidance = ObstacleAvoidanceType.High;
         AddCow(cow);
         goingToBarnCowCount--;
+    }
+
+    // Whether a milked cow walking to the pen is still within reach of the carrier's ride from the front.
+    private static bool MilkedCowNear(MilkyHouseCowLineData front)
+    {
+        var cows = CowManager.Instance?.cows;
+        if (front.point == null || cows == null) return false;
+        for (var i = 0; i < cows.Count; i++)
+        {
+            var c = cows[i];
+            if (c.state == CowStates.Barn && c._agent is { Enabled: true } && MathUtil.FlatDistance(c.Transform.Position, front.point.Position) < CarrierClear) return true;
+        }
+        return false;
     }
 
     private void PenReturning()

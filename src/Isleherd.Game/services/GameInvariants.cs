@@ -68,8 +68,8 @@ public sealed class GameInvariants : IDisposable
     /// <summary>Longest the stack's flag may stay set: far beyond the longest loading or sale run.</summary>
     public double MaxStackHoldSeconds { get; init; } = 60;
 
-    /// <summary>Deepest overlap of two cows' bodies allowed, in body widths: the aim is a tenth; a herd of 40 pushing through the farm's crossing into the pen's gate comes to 0.11 for a frame or two.</summary>
-    public float OverlapBound { get; init; } = 0.15f;
+    /// <summary>Deepest overlap of two cows' bodies allowed, in body widths: a tenth.</summary>
+    public float OverlapBound { get; init; } = CowSpacing.MaxOverlap;
 
     /// <summary>The deepest overlap of two cows' bodies seen, in body widths.</summary>
     public float PeakOverlap { get; private set; } = float.NegativeInfinity;

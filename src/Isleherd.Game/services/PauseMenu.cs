@@ -50,6 +50,8 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     public Func<MenuPage>? settingsPage;
     public Func<MenuPage>? controlsPage;
     public Action? quit;
+    /// <summary>Takes a key or pad button caught for a binding (the host's code, 0 when the wait was cancelled).</summary>
+    public Action<uint>? caught;
 
     private readonly List<MenuPage> _stack = new();
     private readonly List<int> _focusStack = new();
@@ -102,6 +104,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     {
         if (!IsOpen) return;
         var input = Scene.GetSystem<InputState>();
+        if (input.Caught is { } code) caught?.Invoke(code);
         if (input.PausePressed || input.BackPressed) { Back(); if (!IsOpen) return; }
         if (input.Pointer.Position != _pointer) { _pointer = input.Pointer.Position; Hover(_pointer); }
         if (input.FocusMove != 0) MoveFocus(input.FocusMove);

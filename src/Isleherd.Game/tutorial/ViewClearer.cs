@@ -41,6 +41,9 @@ public sealed class ViewClearer : Component, ILateUpdatable
         public float Coverage = 1f;
     }
 
+    /// <summary>Everything listed as something that may hide him (buildings and trees), in the order listed.</summary>
+    public IEnumerable<GameObject> Listed => _occluders.Select(o => o.Root);
+
     /// <summary>The things faded (or fading) now because they are in the way, for tests and the debug view.</summary>
     public IEnumerable<GameObject> HiddenNow => _occluders.Where(o => o.Hidden).Select(o => o.Root);
 

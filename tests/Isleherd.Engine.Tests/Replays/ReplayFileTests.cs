@@ -37,6 +37,8 @@ public class ReplayFileTests
                 PointerDown = i % 5 < 2,
                 Actions = (InputActions)(i % 11 == 0 ? rnd.Next(1, 16) : 0),
             };
+            // Now and then a key or pad button caught for a binding, with its code.
+            if (i % 17 == 0) (f.Actions, f.Caught) = (f.Actions | InputActions.Caught, (uint)(i * 977 % 70000));
             frames.Add(new RecordedFrame(f, i % 13 == 0));
         }
         return frames;

@@ -20,14 +20,12 @@ public sealed class CowSpacingTests(ITestOutputHelper output)
     // The game places restored cows at random around the barn; the crowd parts them in the first second.
     private const float Settle = 1f;
 
-    // The deepest overlap each crowd keeps within, in body widths: a tenth. The herd of 40 pushing
-    // through the farm's crossing into the pen's gate and five shepherds' herds meeting at the line come
-    // to 0.11 for a frame or two.
+    // The deepest overlap each crowd keeps within, in body widths: a tenth for all of them.
     public static TheoryData<string, float> Crowds => new()
     {
         { "herd of 3", CowSpacing.MaxOverlap },
         { "herd of 8", CowSpacing.MaxOverlap },
-        { "herd of 40", 0.15f },
+        { "herd of 40", CowSpacing.MaxOverlap },
         { "pen of 66", CowSpacing.MaxOverlap },
         { "line of 9", CowSpacing.MaxOverlap },
         { "five shepherds", CowSpacing.MaxOverlap },
