@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds and runs every test. The window tests need an X display: where none is set they run under
-# Xvfb, whose Debian packages (and ALSA's library, for a null sound device) are installed when missing (as root, or with sudo that asks no
+# Xvfb, whose Debian packages (and ALSA's library, for a null sound device, and RandR's, for the monitor's modes) are installed when missing (as root, or with sudo that asks no
 # password); where that cannot be done, those tests report themselves skipped with the reason.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -8,7 +8,7 @@ cd "$(dirname "$0")"
 # ALSA's library lets the window tests play into a null sound device (tests/alsa-null.conf).
 alsa=libasound2
 if apt-cache show libasound2t64 >/dev/null 2>&1; then alsa=libasound2t64; fi
-packages=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core "$alsa" xdotool)
+packages=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core "$alsa" xdotool libxrandr2)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

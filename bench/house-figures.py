@@ -8,7 +8,9 @@
 - state/ references: the types of other game folders that files in state/ name;
 - single-instance uses: `X.instance` / `X.Instance` reads per class, outside the class's own files;
 - public mutable fields: public fields that are neither const, readonly nor static readonly;
-- the line count of services/GameInvariants.cs.
+- the line count of services/GameInvariants.cs;
+- waits: tasks started, asynchronous routines, delayed calls by method name (each Invoke, CancelInvoke and
+  IsInvoking), and the real-time wait types the engine declares.
 Comments and string literals are stripped before names are matched, so a name in a log text does not count.
 """
 import os
@@ -166,3 +168,18 @@ for w in writes:
 inv = os.path.join(game, "services", "GameInvariants.cs")
 with open(inv, encoding="utf-8") as h:
     print(f"GameInvariants.cs lines: {sum(1 for _ in h)}")
+
+TASK = re.compile(r'\bStartTask\s*\(')
+ASYNC = re.compile(r'\basync\s+void\b')
+BYNAME = re.compile(r'(?<![\w.?])(Invoke|CancelInvoke|IsInvoking)\s*\(')
+tasks = sum(len(TASK.findall(text[f])) for f in files)
+routines = sum(len(ASYNC.findall(text[f])) for f in files)
+byname = sum(len(BYNAME.findall(text[f])) for f in files)
+engine_tasks = os.path.join(root, "src", "Isleherd.Engine", "Tasks")
+real = []
+for n in sorted(os.listdir(engine_tasks)) if os.path.isdir(engine_tasks) else []:
+    if n.endswith(".cs"):
+        with open(os.path.join(engine_tasks, n), encoding="utf-8") as h:
+            src = STRIP.sub(" ", h.read())
+        real += re.findall(r'class\s+(\w*Real\w*|RealTimeDelay)\b', src)
+print(f"waits: {tasks} tasks started, {routines} asynchronous routines, {byname} delayed calls by name; real-time wait types: {len(real)} ({', '.join(real)})")

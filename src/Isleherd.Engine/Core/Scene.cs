@@ -67,14 +67,11 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>The first component of type T in hierarchy order (the first of a kept search, so asking every frame walks nothing).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots)
-        {
-            var c = root.GetComponentInChildren<T>(includeInactive);
-            if (c != null) return c;
-        }
-        return null;
+        var found = Searches.View<T>(_roots, includeInactive);
+        return found.Count > 0 ? found[0] : null;
     }
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T, making no lists of its own.</summary>

@@ -1,7 +1,7 @@
 namespace Isleherd.Engine.Tests.Core;
 
 /// <summary>
-/// A search by type kept between calls answers exactly what a fresh walk of the scene answers, however
+/// A search by type kept between calls (and the first-of-a-type search built on it) answers exactly what a fresh walk of the scene answers, however
 /// the scene changed in between: objects made, switched on and off, moved under other parents or to
 /// another place among their siblings, components added and removed, tags changed.
 /// </summary>
@@ -71,6 +71,7 @@ public class KeptSearchTests
                 Assert.Equal(Walked<Part>(scene, includeInactive), into);
                 Assert.Equal(Walked<Wheel>(scene, includeInactive), scene.FindObjectsOfType<Wheel>(includeInactive));
                 Assert.Equal(Walked<Seat>(scene, includeInactive), scene.FindObjectsOfType<Seat>(includeInactive));
+                Assert.Same(Walked<Wheel>(scene, includeInactive).FirstOrDefault(), scene.FindObjectOfType<Wheel>(includeInactive));
             }
         }
         Assert.NotEmpty(scene.FindObjectsOfType<Part>(includeInactive: false));
