@@ -65,9 +65,17 @@ public static class RestartTrace
         var milkings = new Dictionary<CowController, (int Level, int Number)>();
         var pictured = false;
         var share = new Dictionary<string, int>();
+        var stick = System.Numerics.Vector2.Zero;
         for (var i = 0; i < frames; i++)
         {
-            if (host.Loop.ActiveScene is { } scene) pilot.Drive(scene);
+            // As Drive does, keeping the stick for the detail lines.
+            if (host.Loop.ActiveScene is { } scene)
+            {
+                stick = pilot.Axes(scene);
+                var input = scene.GetSystem<Isleherd.Engine.Input.InputState>();
+                if (pilot.Pointer is { } p) input.SetPointer(p.Position, p.Down);
+                input.SetAxes(stick);
+            }
             host.Step();
             var errand = pilot.Current?.GetType().Name ?? "none";
             share[errand] = share.GetValueOrDefault(errand) + 1;
@@ -94,7 +102,7 @@ public static class RestartTrace
                 && t > double.Parse(from, c) && t < double.Parse(to, c) && i % int.Parse(each, c) == 0
                 && played.FindWithTag("Player") is { } player && player.GetComponent<Grazing>() is { } herd)
             {
-                Console.WriteLine(string.Create(c, $"    {t:0.0}: {pilot.Current?.GetType().Name} goal ({pilot.Goal?.X:0.0},{pilot.Goal?.Z:0.0}) at ({player.Transform.Position.X:0.0},{player.Transform.Position.Z:0.0}) yard {herd.isInStaticArea} herd {string.Join(" ", herd.followerCows.Select(x => $"{Cow(x)}{x.state.ToString()[0]}d{MathUtil.FlatDistance(x.Transform.Position, player.Transform.Position):0}{(MathUtil.FlatDistance(x.Transform.Position, player.Transform.Position) > 20 ? $"@({x.Transform.Position.X:0.0},{x.Transform.Position.Z:0.0})" : "")}"))} pen {MilkyHouseManager.Instance?.GetCows.Count} milking {MilkyHouseManager.Instance?.HasMilkingCows} tank {SaveAndLoadManager.Milk:0} carried {SaveAndLoadManager.PlayerLoadedMilk:0}"));
+                Console.WriteLine(string.Create(c, $"    {t:0.0}: {pilot.Current?.GetType().Name} goal ({pilot.Goal?.X:0.0},{pilot.Goal?.Z:0.0}) at ({player.Transform.Position.X:0.0},{player.Transform.Position.Z:0.0}) yard {herd.isInStaticArea} herd {string.Join(" ", herd.followerCows.Select(x => $"{Cow(x)}{x.state.ToString()[0]}d{MathUtil.FlatDistance(x.Transform.Position, player.Transform.Position):0}{(MathUtil.FlatDistance(x.Transform.Position, player.Transform.Position) > 20 ? $"@({x.Transform.Position.X:0.0},{x.Transform.Position.Z:0.0})" : "")}"))} pen {MilkyHouseManager.Instance?.GetCows.Count} milking {MilkyHouseManager.Instance?.HasMilkingCows} stop {player.GetComponent<MovePlayer>()?.stop} stick ({stick.X:0.00},{stick.Y:0.00}) solids {Solids(played, player)} tank {SaveAndLoadManager.Milk:0} carried {SaveAndLoadManager.PlayerLoadedMilk:0}"));
             }
             if (!pictured && pictureAt >= 0 && t >= pictureAt) { pictured = true; Picture(played, t); }
             if (i % everyFrames == everyFrames - 1 || i == frames - 1)
@@ -106,6 +114,14 @@ public static class RestartTrace
         }
         if (pictureAt < 0) Picture(host.Scene, offset + host.Time.TimeAsDouble);
         Console.WriteLine("  time by errand: " + string.Join(", ", share.OrderByDescending(p => p.Value).Select(p => string.Create(c, $"{p.Key} {100.0 * p.Value / frames:0}%"))));
+    }
+
+    private static string Solids(Scene scene, GameObject player)
+    {
+        var solids = new List<Isleherd.Engine.Physics.Collider>();
+        var physics = scene.GetSystem<Isleherd.Engine.Physics.PhysicsWorld>();
+        physics.OverlapSphere(player.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0), 1.2f, solids, physics.GetCollisionMask(player.Layer), includeTriggers: false);
+        return string.Join(",", solids.Where(x => !x.Transform.IsChildOf(player.Transform)).Select(x => x.GameObject.Name));
     }
 
     private static string InPlay(Scene scene)

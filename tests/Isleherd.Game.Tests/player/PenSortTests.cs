@@ -81,9 +81,15 @@ public sealed class PenSortTests
         cows[2].Transform.Position = island + new Vector3(hungryAway, 0f, 0f);
         Assert.True(GrazeErrand.AnyReadyGrass(ViewOf(g.Scene)), "no grass anywhere: the full cows go to the barn whatever the hungry one");
 
-        var goal = new MilkHerdErrand().Goal(ViewOf(g.Scene));
+        var errand = new MilkHerdErrand();
+        var goal = errand.Goal(ViewOf(g.Scene));
 
         Assert.Equal(toTheBarn, goal != null);
+        if (!toTheBarn) return;
+        // On his way, the held-back cow catching up within reach does not turn him round (it hovered at
+        // its leash and he stood still, turned back and forth by each step).
+        cows[2].Transform.Position = island + new Vector3(3f, 0f, 0f);
+        Assert.NotNull(errand.Goal(ViewOf(g.Scene)));
     }
 
     private static AutopilotView ViewOf(Scene scene)

@@ -81,7 +81,9 @@ public sealed class GameInvariantsTests : IDisposable
         { "error at start-up", "error logged: ZELK : planted while building" },
         { "counter falls", "the counter Player_CowCapacity fell from 2 to 1" },
         { "cows inside each other", "two cows stand inside each other" },
+        { "cows a fifth of a body inside each other", "two cows stand inside each other" },
         { "cow over the water", "hangs off walkable ground" },
+        { "cow's body over the shore", "hangs off walkable ground" },
         { "penned cow outside the fence", "settled in the pen stands outside its fence" },
     };
 
@@ -135,7 +137,22 @@ public sealed class GameInvariantsTests : IDisposable
                 b.Transform.Position = a.Transform.Position + new System.Numerics.Vector3(0.3f, 0f, 0f);
                 break;
             }
+            case "cows a fifth of a body inside each other":
+            {
+                var (a, b) = TwoStandingCows();
+                b.Transform.Position = a.Transform.Position + new System.Numerics.Vector3(0.8f * 2f * CowSpacing.Radius(a), 0f, 0f);
+                break;
+            }
             case "cow over the water": TwoStandingCows().A.Transform.Position = new System.Numerics.Vector3(0f, 0f, -200f); break;
+            case "cow's body over the shore":
+            {
+                // Its middle on the ground, a tenth of a body from the edge: half its body hangs over the water.
+                var a = TwoStandingCows().A;
+                var from = a.Transform.Position;
+                Assert.True(_host.Scene.GetSystem<Isleherd.Engine.Navigation.NavigationWorld>().Raycast(from, from + new System.Numerics.Vector3(0f, 0f, -100f), out var edge));
+                a.Transform.Position = edge + new System.Numerics.Vector3(0f, 0f, 0.1f);
+                break;
+            }
             case "penned cow outside the fence":
             {
                 var a = TwoStandingCows().A;

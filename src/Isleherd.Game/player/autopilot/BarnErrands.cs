@@ -26,9 +26,14 @@ public sealed class MilkHerdErrand : AutopilotErrand
             else if (MathUtil.FlatDistance(cows[i].Transform.Position, view.At) < cows[i]._returnPlayerMaxDistance) eating++;
         }
         // With no grass left for the hungry ones, the full ones are milked meanwhile and the others wait in the pen.
-        if (full == 0 || (eating > 0 && GrazeErrand.AnyReadyGrass(view))) return null;
-        return IntoFarmyard(herd, _farmyard.In(view.Scene));
+        // Once on his way he goes through with it: a hungry cow that comes back within reach, or grass
+        // that grows back, would otherwise turn him round at every step.
+        if (full == 0) _onTheWay = false;
+        else if (!_onTheWay && (eating == 0 || !GrazeErrand.AnyReadyGrass(view))) _onTheWay = true;
+        return _onTheWay ? IntoFarmyard(herd, _farmyard.In(view.Scene)) : null;
     }
+
+    private bool _onTheWay;
 
     private readonly SceneObject _farmyard = new(PlayerInterection.FarmyardName);
 
