@@ -4,12 +4,13 @@ using Isleherd.Engine;
 namespace Isleherd.Desktop;
 
 /// <summary>
-/// Raylib's own screen capture, built into its native library: F12 writes "screenshotNNN.png" (and
-/// Ctrl+F12 records "screenrecNNN.gif") into the folder that was current when the window opened, whatever
-/// key the player bound our screenshot to, over files of those names there. The binding has no switch for
-/// it, so the window is opened from the data folder's "screenshots" folder (a temporary folder when the
-/// data folder takes no files): Raylib's files land there and are deleted as they come. The player's own
-/// shots ("isleherd-….png") go into the same folder as before and are never touched.
+/// Raylib's own screen capture, built into its native library: F12 writes "screenshotNNN.png", and
+/// Ctrl+F12 records the window until pressed again into "screenrecNNN.gif", into the folder that was
+/// current when the window opened, whatever key the player bound our screenshot to, over files of those
+/// names there (its count starts at 0 each run). The binding has no switch for it, so the window is opened
+/// from the data folder's "screenshots" folder (a temporary one when the data folder takes no files):
+/// Raylib's PNGs are deleted as they come (ours are "isleherd-….png"), and a finished GIF recording is kept
+/// there under a name of ours, so that the next one does not overwrite it.
 /// </summary>
 internal sealed partial class NativeCapture : IDisposable
 {
@@ -18,8 +19,11 @@ internal sealed partial class NativeCapture : IDisposable
 
     private NativeCapture(string? folder, bool temporary) => (_folder, _temporary) = (folder, temporary);
 
-    [GeneratedRegex(@"^(screenshot\d{3}\.png|screenrec\d{3}\.gif)$")]
-    private static partial Regex NativeName();
+    [GeneratedRegex(@"^screenshot\d{3}\.png$")]
+    private static partial Regex NativeShot();
+
+    [GeneratedRegex(@"^screenrec\d{3}\.gif$")]
+    private static partial Regex NativeRecording();
 
     /// <summary>Runs <paramref name="open"/> (the window's opening) with Raylib's capture folder current, then puts the current folder back.</summary>
     public static NativeCapture OpenWindow(Action open)
@@ -44,25 +48,42 @@ internal sealed partial class NativeCapture : IDisposable
             if (current != null) Directory.SetCurrentDirectory(current);
         }
         var capture = new NativeCapture(folder, temporary);
-        capture.Sweep(); // what a game killed right after a press left
+        capture.Sweep(DateTime.Now); // what a game killed right after a press left
         return capture;
     }
 
-    /// <summary>Deletes the files Raylib wrote; called after a frame in which F12 went down.</summary>
-    public void Sweep()
+    /// <summary>
+    /// Deletes the screenshots Raylib wrote and gives a recording it finished a name of ours; called after a
+    /// frame in which F12 went down. Returns what the player is told of a kept recording, or null.
+    /// </summary>
+    public string? Sweep(DateTime now)
     {
-        if (_folder == null) return;
+        if (_folder == null) return null;
+        string? said = null;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(_folder))
-                if (NativeName().IsMatch(Path.GetFileName(file))) File.Delete(file);
+            foreach (var file in Directory.EnumerateFiles(_folder).Order(StringComparer.Ordinal).ToList())
+            {
+                var name = Path.GetFileName(file);
+                if (NativeShot().IsMatch(name)) File.Delete(file);
+                else if (NativeRecording().IsMatch(name))
+                {
+                    if (_temporary) { File.Delete(file); continue; }
+                    var kept = Path.Combine(_folder, $"isleherd-{now:yyyyMMdd-HHmmss}.gif");
+                    for (var n = 2; File.Exists(kept); n++) kept = Path.Combine(_folder, $"isleherd-{now:yyyyMMdd-HHmmss}-{n}.gif");
+                    File.Move(file, kept);
+                    Log.Info($"Recording written to {kept}");
+                    said = "Recording saved: " + Path.GetFileName(kept);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return said;
     }
 
     public void Dispose()
     {
-        Sweep();
+        Sweep(DateTime.Now); // a recording finished in the last frame
         if (!_temporary || _folder == null) return;
         try { Directory.Delete(_folder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

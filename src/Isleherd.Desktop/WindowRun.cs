@@ -274,7 +274,7 @@ public static class WindowRun
             if (_input.Pressed(c, GameAction.FrameOverlay)) _overlay = !_overlay;
             if (_input.Pressed(c, GameAction.Screenshot)) _screenshotRequested = true;
             _bugReport.ReadKey(_input.KeyPressed);
-            if (_input.KeyPressed(KeyboardKey.F12)) _capture.Sweep();
+            if (_input.KeyPressed(KeyboardKey.F12)) _recordingNote = _capture.Sweep(DateTime.Now);
         }
 
 
@@ -286,6 +286,7 @@ public static class WindowRun
 
         private readonly Replays.BugReportKey _bugReport = new();
         private NativeCapture _capture = null!;
+        private string? _recordingNote;
 
         private bool _screenshotRequested;
         // The interface's rectangles this frame, which world labels keep clear of.
@@ -344,6 +345,8 @@ public static class WindowRun
             }
             else if (_bugReport.AfterDrawing(_tape) is { } reported) _note.Show(reported);
             else _note.Draw(ui, screen, dt);
+            // Raylib's own GIF recording, kept (Ctrl+F12 also shoots our screenshot: this note wins).
+            if (_recordingNote != null) { _note.Show(_recordingNote); _recordingNote = null; }
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;
             Raylib.EndDrawing();

@@ -280,6 +280,39 @@ public sealed class PauseWindowTests : IDisposable
         Assert.Equal([shot], Directory.GetFiles(Path.Combine(_dir, "screenshots")));
     }
 
+    [SkippableFact]
+    public void Ctrl_F12_twice_keeps_the_window_library_s_recording_in_the_screenshots_folder_under_a_name_of_its_own()
+    {
+        Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
+        Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
+        var current = Path.Combine(_dir, "current");
+        Directory.CreateDirectory(current);
+        // A recording the player kept from an earlier run: left as it is.
+        var screenshots = Path.Combine(_dir, "screenshots");
+        Directory.CreateDirectory(screenshots);
+        File.WriteAllText(Path.Combine(screenshots, "isleherd-earlier.gif"), "kept");
+        Start(current);
+        Run("xdotool", "keydown", "ctrl");
+        Run("xdotool", "keydown", "F12");
+        WaitForLog("Screenshot written to"); // our own shot, F12 with Ctrl held
+        Run("xdotool", "keyup", "F12");
+        Thread.Sleep(500);
+        Run("xdotool", "keydown", "F12");
+        WaitForLog("Recording written to");
+        Run("xdotool", "keyup", "F12");
+        Run("xdotool", "keyup", "ctrl");
+        var gifs = Directory.GetFiles(screenshots, "*.gif").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(2, gifs.Count);
+        Assert.Contains("isleherd-earlier.gif", gifs);
+        Assert.Matches(@"^isleherd-\d{8}-\d{6}(-\d+)?\.gif$", gifs.Single(g => g != "isleherd-earlier.gif"));
+        Assert.True(new FileInfo(Path.Combine(screenshots, gifs.Single(g => g != "isleherd-earlier.gif")!)).Length > 1000, "an empty recording");
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(screenshots, "isleherd-earlier.gif")));
+        Assert.Empty(Directory.GetFiles(current));
+        Assert.DoesNotContain(Directory.GetFiles(screenshots), f => Path.GetFileName(f).StartsWith("screen", StringComparison.Ordinal));
+        SendClose(WindowId());
+        Assert.Equal(0, WaitForExit());
+    }
+
     /// <summary>Whether the window shows the screenshot note's plate: a long dark run across the middle of its row, 70 % down.</summary>
     private static bool NoteShown(string window, out int width)
     {

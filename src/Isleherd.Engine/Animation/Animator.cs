@@ -362,12 +362,14 @@ public sealed class Animator : Component
             }
         }
         var conditions = t.Conditions;
+        var controller = _controller!;
+        var indices = t.ParameterIndices(controller);
         for (var i = 0; i < conditions.Count; i++)
         {
             var cond = conditions[i];
-            var p = _controller!.IndexOf(cond.Parameter);
+            var p = indices[i];
             if (p < 0) return false;
-            var kind = _controller.Parameters[p].Kind;
+            var kind = controller.Parameters[p].Kind;
             var number = kind == AnimatorParameterKind.Int ? _ints[p] : _floats[p];
             var ok = cond.Mode switch
             {

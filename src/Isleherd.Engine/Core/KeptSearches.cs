@@ -25,6 +25,9 @@ internal sealed class KeptSearches
     private sealed class Kept<T> : Kept where T : class
     {
         public readonly List<T> Items = new();
+        // Reused by each putting back, so that it makes nothing.
+        public readonly List<T> Block = new();
+        public Predicate<T>? Leaving;
         public override bool Holds(Component c) => c is T;
     }
 
@@ -35,6 +38,7 @@ internal sealed class KeptSearches
     private readonly HashSet<GameObject> _touched = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> _leaving = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _place = new();
+    private readonly List<GameObject> _tops = new();
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T under <paramref name="roots"/>, in hierarchy order.</summary>
     public void Find<T>(IReadOnlyList<GameObject> roots, List<T> into, bool includeInactive) where T : class
@@ -99,17 +103,18 @@ internal sealed class KeptSearches
     {
         _touched.Clear();
         foreach (var go in kept.Touched) _touched.Add(go);
-        kept.Touched.Clear();
-        // Only the outermost: a touched object inside another touched one comes back with it.
-        var tops = new List<GameObject>();
-        foreach (var go in _touched)
+        // Only the outermost, once each, in the order they were touched: a touched object inside another touched one comes back with it.
+        var tops = _tops;
+        tops.Clear();
+        foreach (var go in kept.Touched)
         {
             var inner = false;
             for (var p = go.Transform.Parent; p != null && !inner; p = p.Parent) inner = _touched.Contains(p.GameObject);
-            if (!inner) tops.Add(go);
+            if (!inner && !tops.Contains(go)) tops.Add(go);
         }
+        kept.Touched.Clear();
         _touched.Clear();
-        var block = new List<T>();
+        var block = kept.Block;
         _leaving.Clear();
         foreach (var top in tops)
         {
@@ -117,7 +122,7 @@ internal sealed class KeptSearches
             foreach (var item in block) _leaving.Add(item);
             block.Clear();
         }
-        kept.Items.RemoveAll(item => _leaving.Contains(item));
+        kept.Items.RemoveAll(kept.Leaving ??= item => _leaving.Contains(item));
         _leaving.Clear();
         var items = kept.Items;
         foreach (var top in tops)
@@ -136,6 +141,7 @@ internal sealed class KeptSearches
             items.InsertRange(lo, block);
             block.Clear();
         }
+        tops.Clear();
     }
 
     public void Clear()

@@ -21,13 +21,18 @@ public sealed class GatePointer : Component, ILateUpdatable
     /// <summary>Which way it points, in pixels (y down), of length 1.</summary>
     public Vector2 Direction { get; private set; }
 
+    // The scene's gates, taken once: they are made with the world and never destroyed, and a search each
+    // frame would be made afresh whenever something in the scene is switched.
+    private IReadOnlyList<GateController>? _gates;
+
     public void LateUpdate()
     {
         Shows = false;
         var camera = Camera.MainOf(Scene);
         // From the tutorial's last step on, whose line sends the player to the gate.
         if (camera == null || from == null || Tutorail.tutorialCounter < Tutorail.LastStep) return;
-        var gate = OverviewFraming.NextGate(Scene, from.Position);
+        _gates ??= Scene.FindObjectsOfType<GateController>(includeInactive: true).ToList();
+        var gate = OverviewFraming.NextGate(_gates, from.Position);
         if (gate == null) return;
         var screen = Scene.GetSystem<UiSystem>().ScreenSize;
         if (Place(camera, gate.Transform.Position + new Vector3(0, 1f, 0), screen) is not { } placed) return;

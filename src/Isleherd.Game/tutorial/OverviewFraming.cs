@@ -77,12 +77,16 @@ public static class OverviewFraming
     }
 
     /// <summary>The shown gate nearest to <paramref name="from"/>: the next island on sale; null when none shows.</summary>
-    public static GateController? NextGate(Scene scene, Vector3 from)
+    public static GateController? NextGate(Scene scene, Vector3 from) => NextGate(scene.FindObjectsOfType<GateController>(), from);
+
+    /// <summary>The shown gate of <paramref name="gates"/> nearest to <paramref name="from"/>; null when none shows.</summary>
+    public static GateController? NextGate(IReadOnlyList<GateController> gates, Vector3 from)
     {
         GateController? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var gate in scene.FindObjectsOfType<GateController>())
+        for (var i = 0; i < gates.Count; i++)
         {
+            var gate = gates[i];
             if (!gate.IsActiveAndEnabled || gate.islandToOpen?.newData is not { isActivated: false }) continue;
             var distance = Vector3.DistanceSquared(gate.Transform.Position, from);
             if (distance < bestDistance) { bestDistance = distance; best = gate; }
