@@ -10,6 +10,8 @@ namespace Isleherd.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class InvariantsBench
 {
+    private const float SettleSeconds = 10f;
+
     private HerdWorld _world = null!;
     private GameInvariants _check = null!;
 
@@ -21,6 +23,9 @@ public class InvariantsBench
     {
         _world = new HerdWorld(Cows);
         _world.GatherHerd(spread: 8f);
+        // Placed by hand, cows may stand in one another or off the ground: a few seconds of following
+        // spread them as play would, and the checks then look at a herd that breaks nothing.
+        _world.Host.Advance(SettleSeconds);
         _check = new GameInvariants(_world.Host.Scene);
         for (var i = 0; i < 120; i++) _check.Check();
         if (_check.Cows != Cows) throw new InvalidOperationException($"the checks see {_check.Cows} cows, not {Cows}");
