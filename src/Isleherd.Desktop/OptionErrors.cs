@@ -18,11 +18,16 @@ public static class OptionErrors
             _ => null,
         };
         if (option == null) return Sentence(error.Message) + " ./run.sh --help lists the options.";
-        var result = parsed.GetResult(option);
-        var token = result?.Tokens.Count > 0 ? result.Tokens[^1].Value : null;
-        if (token == null) return $"{option.Name} needs a value: {Kind(option.ValueType)}.";
-        return $"{option.Name} needs {Kind(option.ValueType)}, not '{token}'.";
+        var tokens = parsed.GetResult(option)?.Tokens ?? [];
+        // An option of one value given twice is a repeat, not a value of the wrong kind.
+        if (tokens.Count > option.Arity.MaximumNumberOfValues)
+            return $"{option.Name} is given {tokens.Count} times ({string.Join(", ", tokens.Select(t => $"'{t.Value}'"))}); give it once.";
+        var kind = Kind(option.ValueType);
+        if (tokens.Count == 0) return kind == AnyValue ? $"{option.Name} needs a value." : $"{option.Name} needs a value: {kind}.";
+        return $"{option.Name} needs {kind}, not '{tokens[^1].Value}'.";
     }
+
+    private const string AnyValue = "a value";
 
     private static string Kind(Type type)
     {
@@ -30,7 +35,7 @@ public static class OptionErrors
         if (t == typeof(int) || t == typeof(long)) return "a whole number";
         if (t == typeof(double) || t == typeof(float)) return "a number";
         if (t == typeof(bool)) return "true or false";
-        return "a value";
+        return AnyValue;
     }
 
     private static string Sentence(string message)

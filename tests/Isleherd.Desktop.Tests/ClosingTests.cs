@@ -87,6 +87,9 @@ public sealed class ClosingTests : IDisposable
     [InlineData("--seconds ten", "--seconds needs a number, not 'ten'.")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--seed", "--seed needs a value: a whole number.")]
+    [InlineData("--screenshot", "--screenshot needs a value.")]
+    [InlineData("--seed 1 --seed 2", "--seed is given 2 times ('1', '2'); give it once.")]
+    [InlineData("--window 1280x720 --window 640x480", "--window is given 2 times ('1280x720', '640x480'); give it once.")]
     public void A_command_line_the_game_cannot_use_gets_one_line_and_code_2_naming_no_internal_type(string args, string expected)
     {
         var watch = Stopwatch.StartNew();

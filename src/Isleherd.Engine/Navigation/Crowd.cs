@@ -22,8 +22,6 @@ internal sealed class Crowd
 
     // Share of an overlap that the less important agent takes; the rest lets a squeezed agent out.
     private const float ContactYield = 0.9f;
-    // The priority an agent that cannot move (speed 0) counts with: above the most important (0).
-    private const int ParkedPriority = -1;
 
     // An agent with somewhere to go that has not moved this far for StallSeconds plans its path anew;
     // after StallReplans such tries it is placed a little way along its path.
@@ -48,6 +46,8 @@ internal sealed class Crowd
     private bool[] _held = Array.Empty<bool>();
     // Set for an agent walked by someone else (no avoidance, no destination): the crowd never pushes it.
     private bool[] _carried = Array.Empty<bool>();
+    // Set for an agent that cannot move (speed 0): in the first separation pass the walkers give way to it.
+    private bool[] _parked = Array.Empty<bool>();
     // The agents the first separation pass found touching another or nearly: the later passes' agents.
     private bool[] _near = Array.Empty<bool>();
     private int[] _nearList = Array.Empty<int>();
@@ -303,8 +303,8 @@ internal sealed class Crowd
             _px[i] = a.Pos.X; _pz[i] = a.Pos.Z;
             _vx[i] = a.Vel.X; _vz[i] = a.Vel.Z;
             _r[i] = a.Radius;
-            // One that cannot move (speed 0) cannot step aside: it counts as more important than any.
-            _prio[i] = a.Speed <= 0f ? ParkedPriority : a.AvoidancePriority;
+            _prio[i] = a.AvoidancePriority;
+            _parked[i] = a.Speed <= 0f;
             _quality[i] = (byte)a.ObstacleAvoidance;
             _carried[i] = !a.WantsPath && a.ObstacleAvoidance == ObstacleAvoidanceType.None;
         }
@@ -341,7 +341,7 @@ internal sealed class Crowd
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
         _r = new float[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
-        _carried = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
+        _carried = new bool[cap]; _parked = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
         _bucketOf = new int[cap]; _items = new int[cap];
     }
@@ -540,8 +540,7 @@ internal sealed class Crowd
     // Pushes overlapping agents apart, pair by pair, each push seen by the next: in the first pass the
     // less important agent moves most and equals share; what overlap is left after it (a packed crowd)
     // is shared equally in the later passes, so that it settles instead of shoving the same agents to
-    // and fro. An agent a wall or an obstacle holds is not pushed by the others; one that cannot move (speed 0) counts
-    // as the most important; one without avoidance walks straight, the others make way for it (unless a
+    // and fro. An agent a wall or an obstacle holds is not pushed by the others; one without avoidance walks straight, the others make way for it (unless a
     // wall holds them); one walked by someone else (the herdsman) is never pushed and pushes fully;
     // obstacles push fully. Each pass ends by pushing every agent off the mesh's outline, so that no
     // body hangs over the edge of the ground.
@@ -657,8 +656,13 @@ internal sealed class Crowd
         return moved;
     }
 
-    // The share of an overlap agent i takes from j: the less important one takes the yield.
-    private float Share(int i, int j, float yield) => _prio[j] < _prio[i] ? yield : _prio[j] > _prio[i] ? 1f - yield : 0.5f;
+    // The share of an overlap agent i takes from j: the less important one takes the yield; in the first
+    // pass (yield above a half) one that cannot move counts as the more important.
+    private float Share(int i, int j, float yield)
+    {
+        if (yield > 0.5f && _parked[i] != _parked[j]) return _parked[j] ? yield : 1f - yield;
+        return _prio[j] < _prio[i] ? yield : _prio[j] > _prio[i] ? 1f - yield : 0.5f;
+    }
 
     // A wall counts only for an agent standing on its inner side: the far side of a thin wall (a
     // fence) is another stretch of ground the agent must not be pushed onto. A push that carried the

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "14d581f8f55055a827d7cbff7a627b861b345672b6116250e5d165d5bb12e2c5";
+    private const string Pinned = "7cc18d50c74486238fb1324467824b7a78facae83808d282f5cb3382d5ca5cc4";
     private const int Seed = 3;
     private const int Minutes = 20;
 
