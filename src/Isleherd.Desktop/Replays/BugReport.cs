@@ -54,14 +54,31 @@ internal static class BugReport
         {
             Add(zip, Path.GetFileName(recorder.Path), recorder.Snapshot());
             GameFiles.AddTo(zip, recorder.StartFiles, "start/");
+            // The README names what this zip holds: a new farm's first session has no start files and, until a
+            // setting is changed or the window closes, no window.json.
+            var held = new List<string>();
             foreach (var log in new[] { DataFolderCheck.LogFileName + ".1", DataFolderCheck.LogFileName })
-                if (ReadShared(Path.Combine(dataFolder, log)) is { } text) Add(zip, log, text);
-            if (ReadShared(WindowSettings.DefaultPath) is { } settings) Add(zip, WindowSettings.FileName, settings);
-            if (screenshot != null) Add(zip, "screenshot.png", screenshot);
+                if (ReadShared(Path.Combine(dataFolder, log)) is { } text)
+                {
+                    Add(zip, log, text);
+                    if (held.Count == 0) held.Add("the log");
+                }
+            if (ReadShared(WindowSettings.DefaultPath) is { } settings)
+            {
+                Add(zip, WindowSettings.FileName, settings);
+                held.Add($"the settings ({WindowSettings.FileName})");
+            }
+            if (screenshot != null)
+            {
+                Add(zip, "screenshot.png", screenshot);
+                held.Add("a screenshot of the moment");
+            }
+            var start = recorder.StartFiles.Count > 0 ? "start/: the game files it started from" : "no start/: it began on a new farm";
+            var rest = held.Count == 0 ? "" : (held.Count == 1 ? held[0] : string.Join(", ", held.Take(held.Count - 1)) + " and " + held[^1]) + ".\n";
             Add(zip, "README.txt", Encoding.UTF8.GetBytes(
                 $"Isleherd bug report, {utcNow:yyyy-MM-dd HH:mm:ss} UTC.\n" +
-                $"{Path.GetFileName(recorder.Path)}: the session so far ({recorder.Frames} frames); start/: the game files it started from;\n" +
-                "the log, the settings (window.json) and a screenshot of the moment.\n" +
+                $"{Path.GetFileName(recorder.Path)}: the session so far ({recorder.Frames} frames); {start};\n" +
+                rest +
                 "Play it back with: ./run.sh --replay THIS.zip   (add --headless for no window)\n"));
         }
         return ms.ToArray();

@@ -28,8 +28,8 @@ public static class FarmPlaces
     // walked to straight; a herdsman this much in front already (a cosine) walks there at once.
     private const float StallSide = 3.4f, StallFront = 2.5f, FacingTheSpot = 0.8f;
 
-    /// <summary>A point off the bell spot, from which walking back onto it rings again.</summary>
-    public static Vector3 OffTheBellSpot(Vector3 spot) => spot + new Vector3(OffBellSpot, 0f, 0f);
+    /// <summary>A point off the bell spot, from which walking back onto it rings again: towards the farmyard, since the farm's shore runs close past the spot's other side.</summary>
+    public static Vector3 OffTheBellSpot(Vector3 spot) => spot + new Vector3(0f, 0f, OffBellSpot);
 
     /// <summary>A point clear of the tank's loading spot, back towards the middle of the farm.</summary>
     public static Vector3 OffTheTankSpot(Vector3 spot) => spot + new Vector3(0, 0, -ClearOfTankSpot - 1f);

@@ -220,6 +220,7 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
             Assert.Contains("isleherd.log", names);
             Assert.Contains("window.json", names);
             Assert.Contains("screenshot.png", names);
+            AssertReadmeNamesWhatIsHeld(zip);
         }
         var (player, code) = Play(report!);
         using var _ = player;
@@ -228,6 +229,38 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         Assert.Equal(frames, player.FramesPlayed);
         Assert.Equal(1, player.DigestsMatched);
         Assert.Equal(4, player.Replay.Header.Seed);
+    }
+
+    [Fact]
+    public void A_bug_report_from_a_new_farms_first_session_names_only_what_it_holds()
+    {
+        var dir = Folder("new-farm-report");
+        string? report = null;
+        HeadlessSession.Record(dir, seed: 5, seconds: 10, beforeClosing: r =>
+        {
+            Assert.Empty(r.StartFiles);
+            report = BugReport.Write(r, null, dir, new DateTime(2027, 1, 2, 3, 0, 0, DateTimeKind.Utc), out var why);
+            Assert.True(report != null, why);
+        });
+        using var zip = System.IO.Compression.ZipFile.OpenRead(report!);
+        Assert.DoesNotContain(zip.Entries, e => e.FullName.StartsWith("start/") || e.FullName is "window.json" or "screenshot.png");
+        AssertReadmeNamesWhatIsHeld(zip);
+    }
+
+    /// <summary>The report's README.txt names the start files, the settings, the log and the screenshot only when the zip holds them.</summary>
+    private static void AssertReadmeNamesWhatIsHeld(System.IO.Compression.ZipArchive zip)
+    {
+        using var reader = new StreamReader(zip.GetEntry("README.txt")!.Open());
+        var readme = reader.ReadToEnd();
+        var names = zip.Entries.Select(e => e.FullName).ToList();
+        foreach (var (said, held) in new (string, bool)[]
+        {
+            ("start/: the game files it started from", names.Any(n => n.StartsWith("start/"))),
+            ("the settings (window.json)", names.Contains("window.json")),
+            ("the log", names.Contains("isleherd.log")),
+            ("a screenshot", names.Contains("screenshot.png")),
+        })
+            Assert.True(readme.Contains(said) == held, $"README.txt {(held ? "leaves out" : "names")} '{said}', which the zip {(held ? "holds" : "does not hold")}:\n{readme}");
     }
 
     [SkippableFact]

@@ -43,7 +43,15 @@ public sealed class FarmPlacesTests : IDisposable
         Assert.Equal(FarmPlaces.BellSpotRadius, radius);
         Assert.True(FarmPlaces.OnBellSpot < radius + _body);
         var spot = bell.Transform.Position;
-        Assert.True(MathUtil.FlatDistance(spot, FarmPlaces.OffTheBellSpot(spot)) > radius + _body);
+        var off = FarmPlaces.OffTheBellSpot(spot);
+        Assert.True(MathUtil.FlatDistance(spot, off) > radius + _body);
+        // He can stand there: on the walkable ground, his body clear of every solid (the shore's wall ran
+        // past the spot's east side, and a point beyond it held him against the wall for good).
+        Assert.True(_host.Scene.GetSystem<Isleherd.Engine.Navigation.NavigationWorld>().SamplePosition(off, 0.1f, out _), $"{off} is off the walkable ground");
+        var solids = new List<Collider>();
+        _host.Scene.GetSystem<PhysicsWorld>().OverlapSphere(off + new Vector3(0, 0.9f, 0), _body + 0.1f, solids, includeTriggers: false);
+        var player = _host.Scene.FindWithTag(SceneTags.Player)!.Transform;
+        Assert.DoesNotContain(solids, c => !c.Transform.IsChildOf(player));
     }
 
     [Fact]

@@ -163,6 +163,18 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_rig_hidden_during_a_block_leans_again_as_soon_as_it_is_shown()
+    {
+        var lean = LeanScene();
+        lean.Animator.Block(30f);
+        lean.Animator.GameObject.SetActive(false);
+        lean.Animator.GameObject.SetActive(true);
+        lean.Stick.SetAxes(1f, 0f);
+        _host.Advance(0.2f);
+        Assert.True(lean.Animator.CurrentOffset.X > 0f, "the block ended with the rig hidden");
+    }
+
+    [Fact]
     public void The_overview_button_toggles_the_high_camera_and_a_press_anywhere_closes_it()
     {
         var host = _host;

@@ -42,8 +42,10 @@ internal sealed class PlayedCows
         (_scene, _frame) = (scene, frame);
         _ranked.Clear();
         var cows = view.All<CowController>();
+        // Cows a shepherd leads are not ranked: counted, they would let the herdsman send back every herd
+        // the bell gives him while the shepherds hold the best cows.
         for (var i = 0; i < cows.Count; i++)
-            if (cows[i].HasLeader || cows[i].state is CowStates.Milking or CowStates.Barn) _ranked.Add(cows[i]);
+            if (cows[i].HasLeader ? cows[i].followTo!.isPlayer : cows[i].state is CowStates.Milking or CowStates.Barn) _ranked.Add(cows[i]);
         var played = TakeCowsErrand.HerdsInPlay * view.Body!.MaxCapacity;
         if (_ranked.Count <= played) { _last = null; _ranked.Clear(); return; }
         _ranked.Sort(Better);
