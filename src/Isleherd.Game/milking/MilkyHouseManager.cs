@@ -38,6 +38,7 @@ public sealed class MilkyHouseManager : Component
     private const int CarrierPollMilliseconds = 100;
     // How far from the front of the line a milked cow must have walked before a carrier rides.
     private const float CarrierClear = 4f;
+    private const double CarrierClearSeconds = 5.0;
 
     private static readonly WaitForSeconds EntryWait = new(EntrySeconds);
     private static readonly WaitForSeconds StallPoll = new(0.1f);
@@ -351,8 +352,10 @@ public sealed class MilkyHouseManager : Component
         }
 
         goingToBarnCowCount++;
-        // The carrier rides along the barn's front, where the milked cows walk out: it waits for them to clear it.
-        while (waitForDoors || MilkedCowNear(points[Front])) yield return null;
+        // The carrier rides along the barn's front, where the milked cows walk out: it waits for them to
+        // clear it, a few seconds at most (one held up there must not stop the line for good).
+        var clearBy = Time.TimeAsDouble + CarrierClearSeconds;
+        while (waitForDoors || (MilkedCowNear(points[Front]) && Time.TimeAsDouble < clearBy)) yield return null;
 
         var stall = FreeStall();
         while (stall == null)
