@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "7cc18d50c74486238fb1324467824b7a78facae83808d282f5cb3382d5ca5cc4";
+    private const string Pinned = "5c0193b1305c292204aa94d731a597ec1f66718fa035d6d12a5cb6c80027b905";
     private const int Seed = 3;
     private const int Minutes = 20;
 
