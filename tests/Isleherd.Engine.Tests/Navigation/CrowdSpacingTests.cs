@@ -35,7 +35,7 @@ public class CrowdSpacingTests
     }
 
     // Bodies of 1.1 m covering two fifths of the ground, every one walking to a new point each second:
-    // pressed against the edges by the others, a pair comes within a quarter of a body for a frame.
+    // pressed against the edges by the others, no pair comes within a tenth of a body.
     [Theory]
     [InlineData(66, 13f, 11f)]
     [InlineData(40, 10f, 10f)]
@@ -66,7 +66,7 @@ public class CrowdSpacingTests
                 if (o > worst) { worst = o; what = $"frame {f}: {agents[i].Name} {agents[i].Transform.Position} p{agents[i].AvoidancePriority} v{agents[i].Velocity.Length()} and {agents[j].Name} {agents[j].Transform.Position} p{agents[j].AvoidancePriority} v{agents[j].Velocity.Length()}"; }
             }
         }
-        Assert.True(worst <= 0.25f, $"worst overlap {worst} {what}");
+        Assert.True(worst <= 0.1f, $"worst overlap {worst} {what}");
     }
 }
 
