@@ -158,6 +158,9 @@ public static class TutorialBuilder
         // The line stays on the screen at any interface scale: the HUD grows only while it fits.
         if (hud.GameObject.GetComponent<Canvas>() is { } canvas)
             canvas.MinimumSize = Vector2.Max(canvas.MinimumSize, new Vector2(panel.GetComponent<RectTransform>()!.SizeDelta.X + 48, 0));
+        // Beside it at the top: the gold counter (24 + 230 units from the left) and the buttons (24 + 64 from
+        // the right), 8 units apart from it; below them once a larger interface leaves the row no room.
+        panel.AddComponent(new HintLinePlacement { rowWidth = 2 * (740 / 2f + MathF.Max(24 + 230, 24 + 64) + 8) });
         var go = scene.CreateObject("Hint Text", panel.Transform);
         go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-72, 0) });
         var text = go.AddComponent(new Text { Value = "", FontSize = 24f, Bold = true, RaycastTarget = false });

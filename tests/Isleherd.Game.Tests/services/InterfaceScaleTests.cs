@@ -79,4 +79,30 @@ public sealed class InterfaceScaleTests : IDisposable
         ui.InterfaceScale = 2f;
         Assert.True(menu.ScaleFor(ui.ScreenSize) is > 1.5f * 1.2f and < 1.5f * 2f);
     }
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.25f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(1920, 1080, 1.25f)]
+    [InlineData(2560, 1080, 2f)]
+    public void The_tutorial_line_never_covers_the_counters_or_the_buttons(int width, int height, float scale)
+    {
+        var ui = _host.Scene.GetSystem<UiSystem>();
+        ui.ScreenSize = new Vector2(width, height);
+        ui.InterfaceScale = scale;
+        var line = _host.Scene.Find("Tutorial Hint")!;
+        line.SetActive(true);
+        _host.Step(1);
+        ui.Refresh();
+        var hint = ui.ScreenRectOf(line.GetComponent<RectTransform>()!);
+        foreach (var name in new[] { "Gold Panel", "Carried Milk Panel", "Haptic Button", "Overview Button" })
+        {
+            var r = ui.ScreenRectOf(_host.Scene.Find(name)!.GetComponent<RectTransform>()!);
+            var apart = hint.X >= r.X + r.Width || r.X >= hint.X + hint.Width || hint.Y >= r.Y + r.Height || r.Y >= hint.Y + hint.Height;
+            Assert.True(apart, $"the tutorial line {hint} covers {name} {r} at {width}x{height}, {scale * 100} %");
+        }
+        // While the top row has room the line stays at the top, level with the gold counter.
+        if (scale == 1f) Assert.Equal(ui.ScreenRectOf(_host.Scene.Find("Gold Panel")!.GetComponent<RectTransform>()!).Y, hint.Y, 0);
+    }
 }
