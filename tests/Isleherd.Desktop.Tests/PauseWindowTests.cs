@@ -12,49 +12,22 @@ namespace Isleherd.Desktop.Tests;
 /// </summary>
 public sealed class PauseWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "isleherd-pause-window-" + Guid.NewGuid().ToString("N"));
-    private Process? _game;
+    private readonly WindowGame _window = new("pause-window");
+    private string _dir => _window.Dir;
+    private Process? _game => _window.Game;
 
-    public void Dispose()
-    {
-        if (_game is { HasExited: false }) _game.Kill(true);
-        _game?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _window.Dispose();
 
-    private static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+    private static bool HasXdotool() => WindowGame.HasXdotool;
 
-    private string LogText => File.Exists(Path.Combine(_dir, "isleherd.log")) ? ReadShared(Path.Combine(_dir, "isleherd.log")) : "";
+    private string LogText => _window.LogText;
 
-    private static string ReadShared(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(fs).ReadToEnd();
-    }
+    private int Count(string line) => _window.Count(line);
 
-    private int Count(string line) => LogText.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+    /// <summary>Waits until the log holds <paramref name="line"/> <paramref name="times"/> times.</summary>
+    private void WaitForLog(string line, int times = 1) => _window.WaitFor(() => Count(line) >= times, $"logging '{line}'");
 
-    /// <summary>Waits until the log holds <paramref name="line"/> <paramref name="times"/> times; the generous limit only stops a broken run from hanging the suite.</summary>
-    private void WaitForLog(string line, int times = 1)
-    {
-        var watch = Stopwatch.StartNew();
-        while (Count(line) < times)
-        {
-            if (_game!.HasExited) Assert.Fail($"the game exited ({_game.ExitCode}) before logging '{line}': {LogText}");
-            if (watch.Elapsed > TimeSpan.FromSeconds(120)) Assert.Fail($"no '{line}' in the log: {LogText}");
-            Thread.Sleep(100);
-        }
-    }
-
-    private static string Run(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output.Trim();
-    }
+    private static string Run(string program, params string[] args) => WindowGame.Run(program, args);
 
     private void Keys(params string[] keys)
     {
@@ -68,17 +41,8 @@ public sealed class PauseWindowTests : IDisposable
 
     private void Start(string? workingDirectory = null, params string[] more)
     {
-        Directory.CreateDirectory(_dir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         string[] args = more.Length > 0 ? more : ["--frames", "1000000", "--frame-time", "0.0166667"];
-        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--seed", "3", "--window", "1280x720" }.Concat(args))
-            psi.ArgumentList.Add(a);
-        _game = Process.Start(psi)!;
-        _game.OutputDataReceived += (_, _) => { };
-        _game.ErrorDataReceived += (_, _) => { };
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        _window.Start(new[] { "--seed", "3", "--window", "1280x720" }.Concat(args), workingDirectory);
         WaitForLog("First game frame drawn");
         // The X server's own list of the monitor's modes was read (Xvfb's screen lists its one mode).
         Assert.Contains("mode(s) listed for monitor", LogText);

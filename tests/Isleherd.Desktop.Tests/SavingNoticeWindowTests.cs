@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Isleherd.Engine;
 using Raylib_cs;
 using static Isleherd.Desktop.Tests.WindowSmokeTests;
@@ -13,50 +12,18 @@ namespace Isleherd.Desktop.Tests;
 /// </summary>
 public sealed class SavingNoticeWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "isleherd-saving-notice-" + Guid.NewGuid().ToString("N"));
-    private Process? _game;
+    private readonly WindowGame _window = new("saving-notice");
+    private string _dir => _window.Dir;
 
-    public void Dispose()
-    {
-        if (_game is { HasExited: false }) _game.Kill(true);
-        _game?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _window.Dispose();
 
     private string Preferences => Path.Combine(_dir, "preferences.json");
 
-    private string LogText
-    {
-        get
-        {
-            var path = Path.Combine(_dir, "isleherd.log");
-            if (!File.Exists(path)) return "";
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(fs).ReadToEnd();
-        }
-    }
+    private int Count(string line) => _window.Count(line);
 
-    private int Count(string line) => LogText.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+    private void WaitFor(Func<bool> done, string what) => _window.WaitFor(done, what, seconds: 180);
 
-    /// <summary>Waits until <paramref name="done"/> holds; the generous limit only stops a broken run from hanging the suite.</summary>
-    private void WaitFor(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (_game!.HasExited) Assert.Fail($"the game exited ({_game.ExitCode}) before {what}: {LogText}");
-            if (watch.Elapsed > TimeSpan.FromSeconds(180)) Assert.Fail($"no {what}: {LogText}");
-            Thread.Sleep(100);
-        }
-    }
-
-    private static void Key(string key)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "key", key }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(30_000);
-    }
+    private static void Key(string key) => WindowGame.Run("xdotool", "key", key);
 
     /// <summary>Shoots the window with F12 and returns the share of the notice's red in the band where it is drawn.</summary>
     private double NoticeRed(int shot)
@@ -85,19 +52,12 @@ public sealed class SavingNoticeWindowTests : IDisposable
     public void The_not_saving_notice_shows_while_the_preferences_cannot_be_written_and_goes_once_they_can()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
-        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "No xdotool to press keys in the window (./test.sh installs it).");
+        Skip.If(!WindowGame.HasXdotool, "No xdotool to press keys in the window (./test.sh installs it).");
         Directory.CreateDirectory(_dir);
         // Past the tutorial, milk in the tank and on his back: the autopilot loads and sells at once, and
         // every bottle is a counter written and flushed.
         File.WriteAllText(Preferences, "{ \"version\": 1, \"values\": { \"tutorialCounter\": { \"int\": 9 }, \"Player_Milk_\": { \"text\": \"60\" } } }");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { StartupTests.GameDll, "--data-dir", _dir, "--seed", "1", "--window", "1280x720", "--frames", "1000000", "--frame-time", "0.0166667", "--autoplay", "--herdsman-at", "10,1", "--verbose" })
-            psi.ArgumentList.Add(a);
-        _game = Process.Start(psi)!;
-        _game.OutputDataReceived += (_, _) => { };
-        _game.ErrorDataReceived += (_, _) => { };
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        _window.Start(["--seed", "1", "--window", "1280x720", "--frames", "1000000", "--frame-time", "0.0166667", "--autoplay", "--herdsman-at", "10,1", "--verbose"]);
         WaitFor(() => Count("First game frame drawn") > 0, "first frame");
         Assert.True(NoticeRed(1) < 0.01, "a notice while saving works");
 
