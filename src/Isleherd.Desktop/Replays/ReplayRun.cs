@@ -26,8 +26,7 @@ public static class ReplayRun
             Console.WriteLine($"Replaying {run.Replay} ({player.Replay.Frames.Count} frames; {player.Replay.Header})");
             var code = headless ? Headless(player, options) : WindowRun.Run(options, player);
             if (code != 0 && player.FramesPlayed == 0) return code;
-            Console.WriteLine(player.Summary());
-            Log.Info(player.Summary());
+            Terminal.Result(player.Summary());
             return player.Difference != null ? Differs : code;
         }
     }

@@ -176,6 +176,9 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         Assert.True(replayCode == 0, $"exit {replayCode}: {replayed}{replayErr}");
         Assert.Contains("The replay played the recording through: 240 frames, shorter than a game minute, so no state was compared", replayed);
         Assert.DoesNotContain("matches", replayed);
+        // With the info lines on the terminal too, the verdict still shows once.
+        var (_, verbose, _) = StartupTests.RunGame(null, "--replay", recording, "--headless", "--verbose");
+        Assert.Single(verbose.Split('\n'), l => l.Contains("The replay played the recording through", StringComparison.Ordinal));
     }
 
     [Fact]
