@@ -7,6 +7,12 @@ namespace Isleherd.Engine.Navigation;
 /// corners, preferred velocities, a hashed neighbour grid, priority-aware ORCA avoidance, the
 /// acceleration clamp, separation passes and the move along the mesh surface. The hot loop runs
 /// over flat arrays that are reused from frame to frame.
+/// A body is a disc or a capsule (<see cref="NavMeshAgent.Length"/>, along the agent's facing as it
+/// stands this frame). The separation passes, the walls and the obstacles part bodies by the closest
+/// points of their segments (<see cref="Segments"/>). ORCA's half-planes are made for discs, so
+/// avoidance sees two capsules as discs of their radii round the closest points of their segments:
+/// exact for the gap between them now, which is what a velocity must not close within the horizon;
+/// what turning brings (the closest points move as bodies turn) the separation passes mend.
 /// </summary>
 internal sealed class Crowd
 {
@@ -41,6 +47,9 @@ internal sealed class Crowd
     private float[] _dx = Array.Empty<float>(), _dz = Array.Empty<float>();
     private float[] _tx = Array.Empty<float>(), _tz = Array.Empty<float>();
     private float[] _r = Array.Empty<float>();
+    // Half of each body's segment along its facing (0 for a disc), and whether any body has one.
+    private float[] _hx = Array.Empty<float>(), _hz = Array.Empty<float>();
+    private bool _capsules;
     private int[] _prio = Array.Empty<int>();
     // Set for an agent a wall has pushed this frame: it cannot give way, so the others do.
     private bool[] _held = Array.Empty<bool>();
@@ -64,6 +73,7 @@ internal sealed class Crowd
     private float _cell = 1f, _range = 2f;
 
     private float[] _ox = Array.Empty<float>(), _oy = Array.Empty<float>(), _oz = Array.Empty<float>(), _or = Array.Empty<float>(), _oh = Array.Empty<float>();
+    private float[] _ohx = Array.Empty<float>(), _ohz = Array.Empty<float>();
     private NavMeshAgent?[] _oOwner = Array.Empty<NavMeshAgent?>();
     private int _on;
 
@@ -292,6 +302,7 @@ internal sealed class Crowd
         var cap = agents.Count;
         if (_act.Length < cap) Grow(cap);
         _n = 0;
+        _capsules = false;
         var m = Mesh;
         foreach (var a in agents)
         {
@@ -303,6 +314,8 @@ internal sealed class Crowd
             _px[i] = a.Pos.X; _pz[i] = a.Pos.Z;
             _vx[i] = a.Vel.X; _vz[i] = a.Vel.Z;
             _r[i] = a.Radius;
+            SetHalf(a.Length, a.Transform, out _hx[i], out _hz[i]);
+            _capsules |= a.Length > 0f;
             _prio[i] = a.AvoidancePriority;
             _parked[i] = a.Speed <= 0f;
             _quality[i] = (byte)a.ObstacleAvoidance;
@@ -339,7 +352,7 @@ internal sealed class Crowd
         _act = new NavMeshAgent[cap];
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
-        _r = new float[cap];
+        _r = new float[cap]; _hx = new float[cap]; _hz = new float[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
         _carried = new bool[cap]; _parked = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
@@ -353,6 +366,7 @@ internal sealed class Crowd
         {
             var cap = Math.Max(obs.Count, _ox.Length * 2);
             _ox = new float[cap]; _oy = new float[cap]; _oz = new float[cap]; _or = new float[cap]; _oh = new float[cap];
+            _ohx = new float[cap]; _ohz = new float[cap];
             _oOwner = new NavMeshAgent?[cap];
         }
         _on = 0;
@@ -363,9 +377,37 @@ internal sealed class Crowd
             var c = o.WorldCenter;
             var k = _on++;
             _ox[k] = c.X; _oy[k] = c.Y; _oz[k] = c.Z; _or[k] = r; _oh[k] = MathF.Max(o.Height, 0.1f);
+            SetHalf(o.WorldLength, o.Transform, out _ohx[k], out _ohz[k]);
             _oOwner[k] = o.Owner;
         }
     }
+
+    // Half a body's segment, along its facing in the ground plane.
+    private static void SetHalf(float length, Transform t, out float hx, out float hz)
+    {
+        hx = 0f; hz = 0f;
+        if (length <= 0f) return;
+        var f = t.Forward;
+        var l = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        if (l < 1e-4f) { hz = 0.5f * length; return; }
+        hx = f.X / l * 0.5f * length; hz = f.Z / l * 0.5f * length;
+    }
+
+    // From agent j's body to agent i's: the centres' difference for discs, else between the closest points of their segments.
+    private void Gap(int i, int j, float[] x, float[] z, out float dx, out float dz)
+    {
+        if (_hx[i] == 0f && _hz[i] == 0f && _hx[j] == 0f && _hz[j] == 0f) { dx = x[i] - x[j]; dz = z[i] - z[j]; return; }
+        Segments.Gap(x[i], z[i], _hx[i], _hz[i], x[j], z[j], _hx[j], _hz[j], out dx, out dz);
+    }
+
+    // From obstacle o's body to agent i's body (at its moved place).
+    private void ObstacleGap(int i, int o, out float dx, out float dz)
+    {
+        if (_hx[i] == 0f && _hz[i] == 0f && _ohx[o] == 0f && _ohz[o] == 0f) { dx = _tx[i] - _ox[o]; dz = _tz[i] - _oz[o]; return; }
+        Segments.Gap(_tx[i], _tz[i], _hx[i], _hz[i], _ox[o], _oz[o], _ohx[o], _ohz[o], out dx, out dz);
+    }
+
+    private float Extent(int i) => _r[i] + MathF.Sqrt(_hx[i] * _hx[i] + _hz[i] * _hz[i]);
 
     // Preferred velocity towards the next corner of the corridor, slowed near the end.
     private void Prefer(int i, float dt)
@@ -419,8 +461,11 @@ internal sealed class Crowd
     private void BuildGrid()
     {
         var maxR = 0f;
+        var maxE = 0f;
         for (var i = 0; i < _n; i++) maxR = MathF.Max(maxR, _r[i]);
-        _cell = MathF.Max(3f * maxR, 0.3f);
+        if (_capsules) for (var i = 0; i < _n; i++) maxE = MathF.Max(maxE, Extent(i));
+        // Two capsules end to end touch at twice their extent (radius and half segment): the range keeps a margin beyond that.
+        _cell = MathF.Max(MathF.Max(3f * maxR, 1.6f * maxE), 0.3f);
         _range = 2f * _cell;
         var size = 16;
         while (size < 2 * _n) size <<= 1;
@@ -469,8 +514,9 @@ internal sealed class Crowd
             {
                 if (_oOwner[o] == a) continue;
                 var rx = _ox[o] - _px[i]; var rz = _oz[o] - _pz[i];
-                var reach = _range + _or[o];
+                var reach = _range + _or[o] + MathF.Sqrt(_ohx[o] * _ohx[o] + _ohz[o] * _ohz[o]);
                 if (rx * rx + rz * rz > reach * reach || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
+                if (_capsules) { Segments.Gap(_ox[o], _oz[o], _ohx[o], _ohz[o], _px[i], _pz[i], _hx[i], _hz[i], out rx, out rz); }
                 lines[n++] = Orca.For(vel, new Vector2(rx, rz), Vector2.Zero, ri + _or[o], ObstacleHorizon, dt, 1f);
             }
             var hard = n;
@@ -480,7 +526,8 @@ internal sealed class Crowd
                 var j = _nbr[baseIdx + q];
                 if (_prio[j] > _prio[i]) continue;
                 var share = _prio[j] < _prio[i] ? 1f : 0.5f;
-                lines[n++] = Orca.For(vel, new Vector2(_px[j] - _px[i], _pz[j] - _pz[i]), new Vector2(_vx[j], _vz[j]), ri + _r[j], Horizon, dt, share);
+                Gap(j, i, _px, _pz, out var rx, out var rz);
+                lines[n++] = Orca.For(vel, new Vector2(rx, rz), new Vector2(_vx[j], _vz[j]), ri + _r[j], Horizon, dt, share);
             }
             if (n > 0)
             {
@@ -556,7 +603,7 @@ internal sealed class Crowd
             for (var q = 0; q < _nbrCount[i]; q++)
             {
                 var j = _nbr[baseIdx + q];
-                var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+                Gap(i, j, _tx, _tz, out var dx, out var dz);
                 var near = _r[i] + _r[j] + ContactSlack;
                 if (dx * dx + dz * dz >= near * near) continue;
                 _near[i] = _near[j] = true;
@@ -606,12 +653,20 @@ internal sealed class Crowd
     // Parts one pair that overlaps; true when it moved them by more than a hair.
     private bool Push(int i, int j, float yield)
     {
-        var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+        Gap(i, j, _tx, _tz, out var dx, out var dz);
         var rr = _r[i] + _r[j];
         var d2 = dx * dx + dz * dz;
         if (d2 >= rr * rr) return false;
         var d = MathF.Sqrt(d2);
-        if (d < 1e-4f)
+        var cx = _tx[i] - _tx[j]; var cz = _tz[i] - _tz[j];
+        var cd = d < 1e-4f ? MathF.Sqrt(cx * cx + cz * cz) : 0f;
+        if (d < 1e-4f && cd >= 1e-4f)
+        {
+            // Crossed segments: part along the line between the middles.
+            dx = cx / cd; dz = cz / cd;
+            d = 0f;
+        }
+        else if (d < 1e-4f)
         {
             // Agents on the same spot part along a direction fixed by their indices.
             var ang = (Math.Min(i, j) * 0.618034f + Math.Max(i, j) * 0.414214f) * MathF.Tau;
@@ -641,7 +696,7 @@ internal sealed class Crowd
         for (var o = 0; o < _on; o++)
         {
             if (_oOwner[o] == a || MathF.Abs(_oy[o] - py) > MathF.Max(_oh[o], a.Height)) continue;
-            var dx = _tx[i] - _ox[o]; var dz = _tz[i] - _oz[o];
+            ObstacleGap(i, o, out var dx, out var dz);
             var rr = _r[i] + _or[o];
             var d2 = dx * dx + dz * dz;
             if (d2 >= rr * rr) continue;
@@ -674,6 +729,7 @@ internal sealed class Crowd
         var moved = false;
         var m = Mesh;
         var r = _r[i];
+        var hx = _hx[i]; var hz = _hz[i];
         for (var k = m.NearStart[a.Poly]; k < m.NearStart[a.Poly + 1]; k++)
         {
             var w = m.NearWalls[k];
@@ -683,6 +739,7 @@ internal sealed class Crowd
             ex /= len; ez /= len;
             // Inside lies on the left of the wall's direction.
             if (ex * (a.Pos.Z - wa.Z) - ez * (a.Pos.X - wa.X) < -1e-3f) continue;
+            if (hx != 0f || hz != 0f) { moved |= KeepCapsuleOffWall(i, wa, ex, ez, len, hx, hz, r); continue; }
             var px = _tx[i] - wa.X; var pz = _tz[i] - wa.Z;
             var along = px * ex + pz * ez;
             var side = ex * pz - ez * px;
@@ -699,6 +756,62 @@ internal sealed class Crowd
             var d = MathF.Sqrt(d2);
             if (d < 1e-5f) continue;
             _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
+            _held[i] = true;
+            moved |= r - d > Settled;
+        }
+        return moved;
+    }
+
+    // A capsule against one wall (from wa along the unit (ex, ez) for len): along the wall's stretch
+    // the deepest point of its segment (an end, or where it leaves the stretch) is kept a radius in
+    // front of the wall; past either end of the wall, the segment's point closest to that end point is
+    // kept a radius from it.
+    private bool KeepCapsuleOffWall(int i, Vector3 wa, float ex, float ez, float len, float hx, float hz, float r)
+    {
+        var px = _tx[i] - wa.X; var pz = _tz[i] - wa.Z;
+        var along = px * ex + pz * ez;
+        var side = ex * pz - ez * px;
+        // Along and side of the segment's points move linearly with its parameter s in [-1, 1].
+        var dAlong = hx * ex + hz * ez;
+        var dSide = ex * hz - ez * hx;
+        var lo = -1f; var hi = 1f;
+        if (MathF.Abs(dAlong) > 1e-6f)
+        {
+            var s0 = (0f - along) / dAlong; var s1 = (len - along) / dAlong;
+            if (s0 > s1) (s0, s1) = (s1, s0);
+            lo = MathF.Max(lo, s0); hi = MathF.Min(hi, s1);
+        }
+        else if (along < 0f || along > len) hi = lo - 1f;
+        var moved = false;
+        if (lo <= hi)
+        {
+            var deepest = MathF.Min(side + dSide * lo, side + dSide * hi);
+            if (deepest < r)
+            {
+                _tx[i] += -ez * (r - deepest); _tz[i] += ex * (r - deepest);
+                _held[i] = true;
+                moved |= r - deepest > Settled;
+                px = _tx[i] - wa.X; pz = _tz[i] - wa.Z;
+                along = px * ex + pz * ez;
+                side = ex * pz - ez * px;
+            }
+        }
+        for (var end = 0; end < 2; end++)
+        {
+            var t = end == 0 ? 0f : len;
+            var s = Segments.ClosestTo(px, pz, hx, hz, ex * t, ez * t);
+            var qa = along + dAlong * s;
+            if (end == 0 ? qa >= 0f : qa <= len) continue;
+            if (side + dSide * s < 0f) continue;
+            var dx = px + hx * s - ex * t; var dz = pz + hz * s - ez * t;
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= r * r) continue;
+            var d = MathF.Sqrt(d2);
+            if (d < 1e-5f) continue;
+            _tx[i] += dx / d * (r - d); _tz[i] += dz / d * (r - d);
+            px = _tx[i] - wa.X; pz = _tz[i] - wa.Z;
+            along = px * ex + pz * ez;
+            side = ex * pz - ez * px;
             _held[i] = true;
             moved |= r - d > Settled;
         }

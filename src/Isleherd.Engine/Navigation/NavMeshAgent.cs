@@ -10,7 +10,7 @@ namespace Isleherd.Engine.Navigation;
 public sealed class NavMeshAgent : Component, ISlotted
 {
     private NavigationWorld? _world;
-    private float _speed = 3.5f, _acceleration = 8f, _radius = 0.5f;
+    private float _speed = 3.5f, _acceleration = 8f, _radius = 0.5f, _length;
     private int _priority = 50;
     internal Vector3 Dest;
 
@@ -44,6 +44,12 @@ public sealed class NavMeshAgent : Component, ISlotted
     public float StoppingDistance { get; set; }
 
     public float Radius { get => _radius; set => _radius = MathF.Max(0.01f, value); }
+
+    /// <summary>
+    /// The body is a capsule: every point within <see cref="Radius"/> of a segment this long through the
+    /// agent's position along its facing (0, the default, is a disc), so a long animal keeps its length clear.
+    /// </summary>
+    public float Length { get => _length; set => _length = MathF.Max(0f, value); }
     public float Height { get; set; } = 2f;
 
     /// <summary>0..99, lower is more important: an agent ignores less important agents while avoiding, so they yield to it.</summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Isleherd.Engine.Navigation;
 
 /// <summary>
-/// An upright cylinder that agents steer around and that pushes overlapping agents out; its radius
-/// may change every frame. The agent on the obstacle's own object or one of its parents is left alone.
+/// An upright cylinder (or a capsule, given a <see cref="Length"/>) that agents steer around and that
+/// pushes overlapping agents out; its size may change every frame. The agent on the obstacle's own
+/// object or one of its parents is left alone.
 /// </summary>
 public sealed class NavMeshObstacle : Component, ISlotted
 {
@@ -16,10 +17,22 @@ public sealed class NavMeshObstacle : Component, ISlotted
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
 
+    /// <summary>Length of the segment along the object's facing that the radius is taken round (0: an upright cylinder), scaled like the radius.</summary>
+    public float Length { get; set; }
+
     /// <summary>Offset of the cylinder's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    internal float WorldLength
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return MathF.Max(0f, Length) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        }
+    }
 
     internal float WorldRadius
     {
