@@ -25,6 +25,17 @@ internal sealed partial class NativeCapture : IDisposable
     [GeneratedRegex(@"^screenrec\d{3}\.gif$")]
     private static partial Regex NativeRecording();
 
+    /// <summary>
+    /// Whether the library started or stopped its recording at the end of the last frame: it does so when
+    /// its own state shows F12 gone down with the left Ctrl held (a tap quicker than a frame it never sees).
+    /// </summary>
+    public static bool RecorderToggled()
+        => Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F12) && Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.LeftControl);
+
+    /// <summary>Either Ctrl key held: F12 then belongs to the recorder, or to a chord of the player's.</summary>
+    public static bool CtrlHeld
+        => Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(Raylib_cs.KeyboardKey.RightControl);
+
     /// <summary>Runs <paramref name="open"/> (the window's opening) with Raylib's capture folder current, then puts the current folder back.</summary>
     public static NativeCapture OpenWindow(Action open)
     {

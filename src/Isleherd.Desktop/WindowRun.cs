@@ -272,7 +272,9 @@ public static class WindowRun
             var c = _settings.Controls;
             if (_input.Pressed(c, GameAction.FullScreen)) { _modes.Toggle(); SaveSettings(); }
             if (_input.Pressed(c, GameAction.FrameOverlay)) _overlay = !_overlay;
-            if (_input.Pressed(c, GameAction.Screenshot)) _screenshotRequested = true;
+            // Ctrl+F12 is the window library's recorder: no shot of ours while Ctrl is held.
+            if (NativeCapture.RecorderToggled()) Log.Info("Ctrl+F12: the window library's recording starts or stops");
+            if (_input.Pressed(c, GameAction.Screenshot) && !NativeCapture.CtrlHeld) _screenshotRequested = true;
             _bugReport.ReadKey(_input.KeyPressed);
             if (_input.KeyPressed(KeyboardKey.F12)) _recordingNote = _capture.Sweep(DateTime.Now);
         }
@@ -345,7 +347,7 @@ public static class WindowRun
             }
             else if (_bugReport.AfterDrawing(_tape) is { } reported) _note.Show(reported);
             else _note.Draw(ui, screen, dt);
-            // Raylib's own GIF recording, kept (Ctrl+F12 also shoots our screenshot: this note wins).
+            // Raylib's own GIF recording, kept.
             if (_recordingNote != null) { _note.Show(_recordingNote); _recordingNote = null; }
             var submitted = Stopwatch.GetTimestamp();
             _phaseDraw = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds - _phasePrepare;

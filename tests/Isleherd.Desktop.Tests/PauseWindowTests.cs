@@ -245,7 +245,7 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Ctrl_F12_twice_keeps_the_window_library_s_recording_in_the_screenshots_folder_under_a_name_of_its_own()
+    public void Ctrl_F12_twice_keeps_the_window_library_s_recording_in_the_screenshots_folder_under_a_name_of_its_own_and_takes_no_shot_of_ours()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to test the window.");
         Skip.If(!HasXdotool(), "No xdotool to press keys in the window (./test.sh installs it).");
@@ -258,7 +258,8 @@ public sealed class PauseWindowTests : IDisposable
         Start(current);
         Run("xdotool", "keydown", "ctrl");
         Run("xdotool", "keydown", "F12");
-        WaitForLog("Screenshot written to"); // our own shot, F12 with Ctrl held
+        // The game saw the chord in the frame the library saw it, and started the library's recording.
+        WaitForLog("Ctrl+F12: the window library's recording starts or stops");
         Run("xdotool", "keyup", "F12");
         Thread.Sleep(500);
         Run("xdotool", "keydown", "F12");
@@ -275,6 +276,10 @@ public sealed class PauseWindowTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(screenshots), f => Path.GetFileName(f).StartsWith("screen", StringComparison.Ordinal));
         SendClose(WindowId());
         Assert.Equal(0, WaitForExit());
+        // The chord is the recorder's alone: no shot of ours at its start or its stop.
+        Assert.Equal(2, Count("Ctrl+F12: the window library's recording starts or stops"));
+        Assert.DoesNotContain("Screenshot written to", LogText);
+        Assert.Empty(Directory.GetFiles(screenshots, "*.png"));
     }
 
     /// <summary>Whether the window shows the screenshot note's plate: a long dark run across the middle of its row, 70 % down.</summary>

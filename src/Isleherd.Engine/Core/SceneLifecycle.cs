@@ -50,7 +50,7 @@ internal sealed class SceneLifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.RunAwake);
+            Guard(c, "Awake", static c => c.RunAwake());
         }
         TryEnable(c);
     }
@@ -64,7 +64,7 @@ internal sealed class SceneLifecycle
         if (c is IFixedUpdatable) FixedUpdates.Add(c);
         if (c is IPausedUpdatable) PausedUpdates.Add(c);
         if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
-        Guard(c, "OnEnable", c.RunOnEnable);
+        Guard(c, "OnEnable", static c => c.RunOnEnable());
     }
 
     private void TryDisable(Component c)
@@ -75,7 +75,7 @@ internal sealed class SceneLifecycle
         LateUpdates.Remove(c);
         FixedUpdates.Remove(c);
         PausedUpdates.Remove(c);
-        Guard(c, "OnDisable", c.RunOnDisable);
+        Guard(c, "OnDisable", static c => c.RunOnDisable());
     }
 
     internal void OnDeactivated(GameObject go)
@@ -104,7 +104,7 @@ internal sealed class SceneLifecycle
         c.StopAllTasks();
         _scene.Loop.Delays.Drop(c);
         _scene.Loop.Invoker.CancelAll(c);
-        if (c.Awoken && !c.Destroyed) Guard(c, "OnDestroy", c.RunOnDestroy);
+        if (c.Awoken && !c.Destroyed) Guard(c, "OnDestroy", static c => c.RunOnDestroy());
         c.Destroyed = true;
     }
 
@@ -128,15 +128,16 @@ internal sealed class SceneLifecycle
                 // A component disabled before its first frame starts when it is next enabled.
                 if (!c.EnabledState) continue;
                 c.Started = true;
-                Guard(c, "Start", c.RunStart);
+                Guard(c, "Start", static c => c.RunStart());
             }
             _startBatch.Clear();
         }
     }
 
-    internal static void Guard(Component c, string hook, Action action)
+    // The hook comes as a static lambda taking the component: a method group of the component would be a new delegate each call.
+    internal static void Guard(Component c, string hook, Action<Component> run)
     {
-        try { action(); }
+        try { run(c); }
         catch (Exception e) { Log.Exception(e, $"{c} {hook}"); }
     }
 }

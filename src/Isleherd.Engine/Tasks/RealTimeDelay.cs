@@ -5,7 +5,8 @@ namespace Isleherd.Engine;
 /// <summary>
 /// The one wait of real time (the clock the host steps, whatever the time scale). A task yields it
 /// (<see cref="Wait.RealSeconds"/>; like every wait it may be yielded again and again) and an
-/// asynchronous routine awaits it (<see cref="Component.Delay"/>, one await each); either way it counts
+/// asynchronous routine awaits it (<see cref="Component.Delay"/>; once resumed, the same routine may await
+/// it again, as a poll does, instead of making a new one each time); either way it counts
 /// from that moment, stands still while the loop is paused, and ends with its component: a task's wait
 /// with the task (its object hidden), an awaited one never resumes once its component's object becomes
 /// inactive, its component is removed or its scene unloads. An awaited one resumes on the main thread

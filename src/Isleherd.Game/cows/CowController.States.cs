@@ -22,6 +22,7 @@ public sealed partial class CowController
 
     private static readonly WaitForSeconds Tenth = new(0.1f);
     private static readonly WaitForSeconds Fifth = new(0.2f);
+    private static readonly WaitForSeconds SittingStandUp = new(SittingStandUpWait);
 
     /// <summary>The patch of this meal and the herd whose grass it was taken from; grass may already name the next one.</summary>
     private GrassController? _mealPatch;
@@ -67,17 +68,15 @@ public sealed partial class CowController
         };
     }
 
-    /// <summary>The standing-up rule: a sitting cow needs the full stand-up, one that just stood up the rest of it.</summary>
-    private IEnumerator<Wait?> StandUp(float sittingWait, bool freezeWhileStanding)
+    /// <summary>
+    /// The standing-up rule: a sitting cow needs the full stand-up, one that just stood up the rest of it;
+    /// null when it stands already. A wait, not a nested routine, so that a call makes nothing.
+    /// </summary>
+    private Wait? StandUp()
     {
-        if (anim.Sit(false))
-        {
-            if (freezeWhileStanding) SetMoveable(false, false);
-            yield return Wait.Seconds(sittingWait);
-            yield break;
-        }
+        if (anim.Sit(false)) return SittingStandUp;
         var remainder = anim.StandUpRemainder;
-        if (remainder > 0f) yield return Wait.Seconds(remainder);
+        return remainder > 0f ? Wait.Seconds(remainder) : null;
     }
 
     // ---- Follow -----------------------------------------------------------------------------------
@@ -101,7 +100,7 @@ public sealed partial class CowController
 
             if (!settled && d > 1f + 0.25f * n)
             {
-                yield return Wait.Run(StandUp(SittingStandUpWait, false));
+                if (StandUp() is { } standing) yield return standing;
                 leader = followTo;
                 if (leader == null) yield break;
 
@@ -187,7 +186,7 @@ public sealed partial class CowController
         if (patch == null) yield break;
         JoinPlot(patch.GetPlanting);
 
-        yield return Wait.Run(StandUp(SittingStandUpWait, false));
+        if (StandUp() is { } standing) yield return standing;
 
         SetMoveable(true, false);
         var arrived = false;

@@ -238,11 +238,13 @@ public sealed partial class CowController : Component
         if (!IsPlaying) return;
         // It stands where it is once inside the fence, clear of the gate, never on the way there.
         var pen = MilkyHouseManager.Instance;
+        // One delay, awaited again each tenth.
+        RealTimeDelay? tenth = null;
         while (state == CowStates.Barn && pen != null && !pen.IsSettlingPlace(Transform.Position, PenStopMargin))
         {
             for (var waited = 0; waited < PenStopWaitTenths && state == CowStates.Barn && !pen.IsSettlingPlace(Transform.Position, PenStopMargin); waited++)
             {
-                await Delay(100);
+                await (tenth ??= Delay(100));
                 if (!IsPlaying) return;
             }
             // Still outside after a long while (the way in was crowded): it is sent in again rather than stopped outside.

@@ -17,6 +17,8 @@ public sealed class Fish : Component
 
     private Transform? _swimmer;
     private float _legTime;
+    // The next leg, made once: a method group handed over anew would be a new delegate each leg.
+    private Action? _swimLeg;
 
     protected override void OnEnable()
     {
@@ -52,7 +54,7 @@ public sealed class Fish : Component
         if (_swimmer == null || poss.Count == 0) return;
         if (point >= poss.Count) point = 0;
         var target = poss[point];
-        _swimmer.TweenMove(target, _legTime).SetEase(Ease.Linear).OnComplete(SwimLeg);
+        _swimmer.TweenMove(target, _legTime).SetEase(Ease.Linear).OnComplete(_swimLeg ??= SwimLeg);
         _swimmer.TweenLookAt(target, 0.75f * _legTime).SetEase(Ease.Linear);
         point = (point + 1) % poss.Count;
     }

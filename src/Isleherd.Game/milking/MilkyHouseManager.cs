@@ -432,10 +432,11 @@ public sealed class MilkyHouseManager : Component
     private async void MilkingEnded(CowController cow)
     {
         _returning.Add(cow);
-        // Nor does a milked cow step out while a carrier rides by.
+        // Nor does a milked cow step out while a carrier rides by (one delay, awaited again each poll).
+        RealTimeDelay? poll = null;
         while (waitForDoors)
         {
-            await Delay(CarrierPollMilliseconds);
+            await (poll ??= Delay(CarrierPollMilliseconds));
             if (!IsPlaying) return;
         }
         cow.SetAgentOn(true);

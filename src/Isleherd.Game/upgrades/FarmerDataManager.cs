@@ -21,7 +21,11 @@ public sealed class FarmerDataManager : WorkerUpgradeTracks<FarmerCount, Sowing>
     {
         instance = GetComponent<FarmerDataManager>();
         // The rows are read before anything else of the scene asks for them; a failure leaves the starting rows.
-        try { LoadData(); }
+        try
+        {
+            RecoverLostHires();
+            LoadData();
+        }
         catch (Exception e)
         {
             Log.Error(LoadFailure);
@@ -58,7 +62,8 @@ public sealed class FarmerDataManager : WorkerUpgradeTracks<FarmerCount, Sowing>
     protected override string RestoreName => "FarmerDataManager.LoadVareble";
 
     protected override void Hire() => SaveAndLoadManager.FarmerCount += 1;
-    protected override int Hired => SaveAndLoadManager.FarmerCount;
+    protected override int Hired { get => SaveAndLoadManager.FarmerCount; set => SaveAndLoadManager.FarmerCount = value; }
+    protected override string HiredKey => PreferenceKeys.FarmerCounter;
     protected override string WorkersName => "farmers";
 
     // The hired farmers only: the seed-house farmer of the same name is another class.

@@ -21,6 +21,13 @@ public sealed class ShapherdDataManager : WorkerUpgradeTracks<ShapherdCount, Cow
     protected override void Awake()
     {
         instance = GetComponent<ShapherdDataManager>();
+        // Before the shepherds are made at start; the rows themselves come 300 ms later.
+        try { RecoverLostHires(); }
+        catch (Exception e)
+        {
+            Log.Error(LoadFailure);
+            Log.Exception(e, "ShapherdDataManager.RecoverLostHires");
+        }
         StartTask(LoadVareble(rowsToo: true), "shepherd tracks restore");
     }
 
@@ -58,7 +65,8 @@ public sealed class ShapherdDataManager : WorkerUpgradeTracks<ShapherdCount, Cow
     protected override string RestoreName => "ShapherdDataManager.LoadVareble";
 
     protected override void Hire() => SaveAndLoadManager.CowmanCount += 1;
-    protected override int Hired => SaveAndLoadManager.CowmanCount;
+    protected override int Hired { get => SaveAndLoadManager.CowmanCount; set => SaveAndLoadManager.CowmanCount = value; }
+    protected override string HiredKey => PreferenceKeys.CowmanCount;
     protected override string WorkersName => "shepherds";
 
     protected override void ApplySpeed(float speed)

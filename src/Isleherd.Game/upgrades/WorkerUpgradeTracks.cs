@@ -48,7 +48,10 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
     protected abstract void Hire();
 
     /// <summary>The hire counter: the workers paid for, and made at start.</summary>
-    protected abstract int Hired { get; }
+    protected abstract int Hired { get; set; }
+
+    /// <summary>The preference key of the hire counter.</summary>
+    protected abstract string HiredKey { get; }
 
     /// <summary>What the workers are called in a warning ("shepherds", "farmers").</summary>
     protected abstract string WorkersName { get; }
@@ -132,6 +135,23 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
     }
 
     private TCount? _startCount;
+
+    /// <summary>
+    /// At creation, before the workers are made: a store with no hire counter at all (its file lost, or
+    /// set aside as damaged) while the count row file says workers were hired takes the count from the
+    /// row, so that the workers paid for stand in the scene again and the row is not rewritten to none.
+    /// A counter that is there, 0 included, is what was paid for and stays as it is.
+    /// </summary>
+    protected void RecoverLostHires()
+    {
+        if (Preferences.HasKey(HiredKey)) return;
+        // An unreadable or damaged row file says nothing here; the restore that follows reports it.
+        if (SavedCount is not { } row) return;
+        var level = Math.Min(CountLevel(row), workerCountDatas.Count);
+        if (level <= 0) return;
+        Log.Warning($"ZELK : no {WorkersName} hire counter was saved; the {_countTrack} row says {level} were hired, and they are hired again");
+        Hired = level;
+    }
 
     // The hire counter is what was paid for (and how many workers stand in the scene); a count row that
     // says otherwise (an old save cut short between the two writes of a hire) is moved to the counter's

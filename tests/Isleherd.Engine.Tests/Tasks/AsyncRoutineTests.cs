@@ -148,4 +148,34 @@ public class AsyncRoutineTests
         host.Step(10);
         Assert.Equal(new[] { -1 }.Concat(Enumerable.Range(0, 40)), order);
     }
+
+    [Fact]
+    public void A_delay_awaited_again_once_resumed_waits_as_a_new_one_would_and_keeps_its_turn()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        Host owner = null!;
+        host.LoadScene(s => owner = s.CreateObject("O").AddComponent<Host>());
+        var log = new List<string>();
+        // One poll keeps its delay, the other makes a new one each time; a third routine waits in between.
+        async void Kept()
+        {
+            var poll = owner.Delay(30);
+            for (var i = 1; i <= 3; i++) { await poll; log.Add($"kept {i} at {host.Time.FrameCount}"); }
+        }
+        async void Fresh()
+        {
+            for (var i = 1; i <= 3; i++) { await owner.Delay(30); log.Add($"fresh {i} at {host.Time.FrameCount}"); }
+        }
+        async void Between() { await owner.Delay(45); log.Add($"between at {host.Time.FrameCount}"); }
+        host.Loop.WithContext(() => { Kept(); Fresh(); Between(); });
+        host.Step(12);
+        var frame = log.Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+        Assert.Equal(new[] { "kept 1", "fresh 1", "between", "kept 2", "fresh 2", "kept 3", "fresh 3" }, log.Select(l => l[..l.IndexOf(" at", StringComparison.Ordinal)]));
+        // Each pair on one frame, and each wait its whole 30 ms again (3 frames at least), not over at once.
+        Assert.Equal(frame[0], frame[1]);
+        Assert.Equal(frame[3], frame[4]);
+        Assert.Equal(frame[5], frame[6]);
+        Assert.InRange(frame[3] - frame[0], 3, 4);
+        Assert.InRange(frame[5] - frame[3], 3, 4);
+    }
 }

@@ -70,6 +70,42 @@ public sealed class WorkerTrackTests : IDisposable
         Assert.Equal(hired < rows.Count ? rows[hired] : 0, cost);
     }
 
+    // The preference file lost (cut short and set aside at start, or gone): the hire counters are not
+    // known, and 0 is a default, not what was paid for. The count rows say how many were hired: the
+    // workers stand in the scene again and the row files stay as they were.
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("gone")]
+    public void Hires_lost_with_the_preference_file_come_back_from_the_count_rows(string loss)
+    {
+        _f.Start(() =>
+        {
+            SaveAndLoadManager.FarmerCount = 2;
+            SaveAndLoadManager.CowmanCount = 1;
+            SaveAndLoadManager.GetSetFarmerCount = new FarmerCount { Level = 2, count = 2, Cost = 1 };
+            SaveAndLoadManager.GetSetCowManCount = new ShapherdCount { Level = 1, count = 1, Cost = 1 };
+        }, islands: 12);
+        var rowFiles = new[] { SaveFileNames.FarmerCount, SaveFileNames.CowManCount }.Select(SerializationManager.PathOf).ToArray();
+        _f.Host.Dispose();
+        var filed = rowFiles.Select(File.ReadAllBytes).ToArray();
+        var preferences = Path.Combine(_f.Folder, Preferences.FileName);
+        var bytes = File.ReadAllBytes(preferences);
+        if (loss == "cut") File.WriteAllBytes(preferences, bytes[..(bytes.Length / 2)]);
+        else File.Delete(preferences);
+
+        _f.Start(islands: 12);
+        _f.Host.Step(300);
+
+        Assert.Equal((2, 1), (SaveAndLoadManager.FarmerCount, SaveAndLoadManager.CowmanCount));
+        Assert.Equal((2, 1), (_f.Scene.FindObjectsOfType<ZelkGames.FarmerController>().Count, _f.Scene.FindObjectsOfType<CowmanController>().Count));
+        Assert.Equal((2, 1), (FarmerDataManager.instance!.currentWorker.Level, ShapherdDataManager.instance!.currentWorker.Level));
+        Assert.Equal(filed, rowFiles.Select(File.ReadAllBytes).ToArray());
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Message.Contains("the row follows the hires"));
+        Assert.Equal(2, _f.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("are hired again")));
+        Assert.Equal(FarmerDataManager.instance!.workerCountDatas[2].Cost, FarmerDataManager.instance!.Cost(ButtonType.Buy));
+        if (loss == "cut") Assert.Single(Directory.GetFiles(_f.Folder, Preferences.FileName + "*damaged*"));
+    }
+
     [Fact]
     public void A_row_file_with_a_level_beyond_its_track_takes_the_last_row_and_says_so()
     {
