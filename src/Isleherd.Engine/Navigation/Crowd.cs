@@ -50,6 +50,10 @@ internal sealed class Crowd
     // Half of each body's segment along its facing (0 for a disc), and whether any body has one.
     private float[] _hx = Array.Empty<float>(), _hz = Array.Empty<float>();
     private bool _capsules;
+    // A capsule's facing at the end of this frame (it turns towards its velocity before the separation
+    // passes, so that they part the bodies as they will stand), and whether it turned.
+    private Quaternion[] _turn = Array.Empty<Quaternion>();
+    private bool[] _turned = Array.Empty<bool>();
     private int[] _prio = Array.Empty<int>();
     // Set for an agent a wall has pushed this frame: it cannot give way, so the others do.
     private bool[] _held = Array.Empty<bool>();
@@ -249,6 +253,7 @@ internal sealed class Crowd
             _tz[i] = _pz[i] + _vz[i] * dt;
         }
         Array.Clear(_held, 0, _n);
+        if (_capsules) for (var i = 0; i < _n; i++) Turn(i, dt);
         Separate();
         for (var i = 0; i < _n; i++) Finish(i, dt);
     }
@@ -353,6 +358,7 @@ internal sealed class Crowd
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
         _r = new float[cap]; _hx = new float[cap]; _hz = new float[cap];
+        _turn = new Quaternion[cap]; _turned = new bool[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
         _carried = new bool[cap]; _parked = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
         _nbr = new int[cap * MaxNeighbours]; _nbrD = new float[cap * MaxNeighbours]; _nbrCount = new int[cap];
@@ -675,8 +681,10 @@ internal sealed class Crowd
             d = 0f;
         }
         else { dx /= d; dz /= d; }
+        // A disc a wall holds does not give way; two capsules share even then: a long body's end touches
+        // a wall far more often than a disc does, and a crowd in which most are held cannot part.
         var w = _carried[j] ? 1f
-            : _held[i] != _held[j] ? (_held[j] ? 1f : 0f)
+            : _held[i] != _held[j] && !Long(i) && !Long(j) ? (_held[j] ? 1f : 0f)
             : Straight(i) != Straight(j) ? (Straight(j) ? 1f : 0f)
             : Share(i, j, yield);
         var rest = _carried[j] ? 0f : 1f - w;
@@ -685,6 +693,8 @@ internal sealed class Crowd
         _tx[j] -= dx * overlap * rest; _tz[j] -= dz * overlap * rest;
         return overlap > Settled;
     }
+
+    private bool Long(int i) => _hx[i] != 0f || _hz[i] != 0f;
 
     private bool Straight(int i) => _quality[i] == (byte)ObstacleAvoidanceType.None;
 
@@ -818,6 +828,23 @@ internal sealed class Crowd
         return moved;
     }
 
+    // A capsule turns towards its steered velocity now, as a disc does in Finish, so that its body is parted where it will stand.
+    private void Turn(int i, float dt)
+    {
+        var a = _act[i];
+        _turned[i] = false;
+        if (a.Length <= 0f || !a.UpdatePosition || !a.UpdateRotation) return;
+        var f = new Vector3(_vx[i], 0f, _vz[i]);
+        if (f.LengthSquared() <= 0.01f) return;
+        var t = a.Transform;
+        _turn[i] = MathUtil.RotateTowards(t.Rotation, MathUtil.LookRotation(f), a.AngularSpeed * dt);
+        _turned[i] = true;
+        var fw = Vector3.Transform(Vector3.UnitZ, _turn[i]);
+        var l = MathF.Sqrt(fw.X * fw.X + fw.Z * fw.Z);
+        if (l < 1e-4f) return;
+        _hx[i] = fw.X / l * 0.5f * a.Length; _hz[i] = fw.Z / l * 0.5f * a.Length;
+    }
+
     private void Finish(int i, float dt)
     {
         var a = _act[i];
@@ -825,6 +852,8 @@ internal sealed class Crowd
         if ((_tx[i] - old.X) * (_tx[i] - old.X) + (_tz[i] - old.Z) * (_tz[i] - old.Z) < 1e-12f)
         {
             a.Vel = Vector3.Zero;
+            // A capsule turning on the spot stands as its body was parted.
+            if (_capsules && _turned[i]) { a.Transform.Rotation = _turn[i]; a.WrittenVersion = a.Transform.Version; }
             return;
         }
         MoveAlongSurface(a, _tx[i], _tz[i]);
@@ -847,7 +876,7 @@ internal sealed class Crowd
         var f = new Vector3(_vx[i], 0f, _vz[i]);
         if (a.UpdateRotation && f.LengthSquared() > 0.01f)
         {
-            var turned = MathUtil.RotateTowards(t.Rotation, MathUtil.LookRotation(f), a.AngularSpeed * dt);
+            var turned = _capsules && _turned[i] ? _turn[i] : MathUtil.RotateTowards(t.Rotation, MathUtil.LookRotation(f), a.AngularSpeed * dt);
             // One change for both, so the agent's subtree is marked moved once.
             t.SetPositionAndRotation(a.Pos, turned);
             a.WrittenVersion = t.Version;

@@ -5,7 +5,7 @@ namespace Isleherd.Engine.Navigation;
 /// vector from the middle to one end): how capsule bodies find where they touch. A half of zero is a
 /// point, so a disc is the capsule of a zero segment.
 /// </summary>
-internal static class Segments
+public static class Segments
 {
     private const float Eps = 1e-9f;
 
@@ -18,6 +18,13 @@ internal static class Segments
         Closest(ax, az, ahx, ahz, bx, bz, bhx, bhz, out var s, out var t);
         gx = ax + ahx * s - (bx + bhx * t);
         gz = az + ahz * s - (bz + bhz * t);
+    }
+
+    /// <summary>How far apart two capsules (middle, half of the segment, radius) stand: below 0 they overlap by as much.</summary>
+    public static float Clearance(float ax, float az, float ahx, float ahz, float ar, float bx, float bz, float bhx, float bhz, float br)
+    {
+        Gap(ax, az, ahx, ahz, bx, bz, bhx, bhz, out var gx, out var gz);
+        return MathF.Sqrt(gx * gx + gz * gz) - ar - br;
     }
 
     /// <summary>

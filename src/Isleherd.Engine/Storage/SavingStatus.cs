@@ -17,6 +17,12 @@ public static class SavingStatus
         lock (Gate) Problems[source] = reason;
     }
 
+    /// <summary>Whether any source has a problem now (a caller may skip telling that one works).</summary>
+    public static bool HasProblems
+    {
+        get { lock (Gate) return Problems.Count > 0; }
+    }
+
     /// <summary>A save of <paramref name="source"/> went through: its problem, if any, is over.</summary>
     public static void Working(string source)
     {

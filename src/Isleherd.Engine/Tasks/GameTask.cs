@@ -8,7 +8,10 @@ public enum TaskStatus { Running, Completed, Stopped, Failed }
 /// </summary>
 public sealed class GameTask
 {
-    private readonly Stack<IEnumerator<Wait?>> _stack = new(2);
+    // The task's own routine, and above it the nested ones it runs (Wait.Run): a stack made only once one is
+    // nested, so that starting a task makes no more than the task itself.
+    private IEnumerator<Wait?>? _root;
+    private Stack<IEnumerator<Wait?>>? _nested;
     private readonly GameTime _time;
     private Wait? _wait;
     private double _resumeAt;
@@ -19,7 +22,7 @@ public sealed class GameTask
         Owner = owner;
         Name = name;
         _time = time;
-        _stack.Push(routine);
+        _root = routine;
     }
 
     public Component Owner { get; }
@@ -54,7 +57,7 @@ public sealed class GameTask
     {
         while (Status == TaskStatus.Running)
         {
-            var top = _stack.Peek();
+            var top = _nested is { Count: > 0 } above ? above.Peek() : _root!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -66,14 +69,20 @@ public sealed class GameTask
             if (Status != TaskStatus.Running) return; // stopped from inside its own step
             if (!more)
             {
-                _stack.Pop().Dispose();
-                if (_stack.Count == 0) { Finish(TaskStatus.Completed); return; }
-                continue; // the parent goes on at once
+                if (_nested is { Count: > 0 } ended)
+                {
+                    ended.Pop().Dispose();
+                    continue; // the parent goes on at once
+                }
+                _root = null;
+                top.Dispose();
+                Finish(TaskStatus.Completed);
+                return;
             }
             var wait = top.Current;
             if (wait is WaitForRoutine nested)
             {
-                _stack.Push(nested.Routine);
+                (_nested ??= new Stack<IEnumerator<Wait?>>(2)).Push(nested.Routine);
                 continue;
             }
             Arm(wait);
@@ -97,9 +106,11 @@ public sealed class GameTask
     {
         Status = status;
         _wait = null;
-        while (_stack.Count > 0)
+        while (_nested is { Count: > 0 } || _root != null)
         {
-            var it = _stack.Pop();
+            IEnumerator<Wait?> it;
+            if (_nested is { Count: > 0 } above) it = above.Pop();
+            else { it = _root!; _root = null; }
             try { it.Dispose(); }
             catch (Exception e) { Log.Exception(e, $"Task '{Name}' of {Owner} while stopping"); }
         }

@@ -9,6 +9,10 @@ public sealed class GrassController : Component
 {
     // Made once: turning a method into a delegate at each call would make a new one each time.
     private Action? _cancelor;
+    private readonly List<ParticleSystem> _effects = new();
+    // The grow tween's getter and setter, made once: a patch grows back every time it is shown again.
+    private Func<float>? _eaten;
+    private Action<float>? _eat;
 
     private const float GrowBackSeconds = 2f;
     private const float SownGrowSeconds = 3f;
@@ -100,7 +104,11 @@ public sealed class GrassController : Component
         _grow.Kill();
         EatenAmount = leftTime;
         if (eatingEffect_Fbx != null)
-            foreach (var effect in eatingEffect_Fbx.GetComponentsInChildren<ParticleSystem>()) effect.Play();
+        {
+            // Found anew each bite (one may have been switched off), into a list kept for it.
+            eatingEffect_Fbx.GetComponentsInChildren(_effects);
+            foreach (var effect in _effects) effect.Play();
+        }
         // A delayed call, not a task: one comes with every bite, and a task each would make garbage every
         // frame a herd grazes; it also puts a hidden sown patch's look right, for when its plot shows it again.
         CancelInvoke(nameof(Cancelor));
@@ -130,7 +138,7 @@ public sealed class GrassController : Component
     private void GrowTo(float amount, float seconds)
     {
         _grow.Kill();
-        _grow = this.TweenFloat(() => EatenAmount, v => EatenAmount = v, amount, seconds);
+        _grow = this.TweenFloat(_eaten ??= () => EatenAmount, _eat ??= v => EatenAmount = v, amount, seconds);
     }
 
     private IEnumerator<Wait?> SowingWait(Planting planting)

@@ -49,11 +49,15 @@ public static class SerializationManager
         var path = PathOf(saveName);
         if (!MayWrite(saveName, path)) return false;
         // Part of a purchase: written with the gold it cost when the group closes.
-        if (SaveGroup.TryHold(path, bytes, held => Write(saveName, path, held) && RetryPendingAfter())) return true;
+        if (SaveGroup.IsOpen && HoldInPurchase(saveName, path, bytes)) return true;
         if (!Write(saveName, path, bytes)) return false;
         RetryPending();
         return true;
     }
+
+    // Apart, so that the capture its callback needs is made only for a save inside a purchase.
+    private static bool HoldInPurchase(string saveName, string path, ReadOnlySpan<byte> bytes)
+        => SaveGroup.TryHold(path, bytes, held => Write(saveName, path, held) && RetryPendingAfter());
 
     /// <summary>Saves refused by the file system that wait for another try, by path.</summary>
     public static int PendingSaves => Pending.Count;
@@ -75,18 +79,19 @@ public static class SerializationManager
 
     private static void Written(string path, Exception? error, ReadOnlySpan<byte> bytes)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
         // A newer save of the file is on its way; it decides what the file holds.
         var superseded = SaveWriter.IsOutstanding(path);
         if (error == null)
         {
-            SavingStatus.Working("save " + path);
+            // The texts are made only when there is something to tell: a save that went through makes none.
+            if (SavingStatus.HasProblems) SavingStatus.Working("save " + path);
             var wasFailing = Failing.Remove(path);
             if (!superseded) Pending.Remove(path);
-            if (wasFailing) Log.Info($"ZELK : '{name}' is saved again");
+            if (wasFailing) Log.Info($"ZELK : '{Path.GetFileNameWithoutExtension(path)}' is saved again");
             RetryPending();
             return;
         }
+        var name = Path.GetFileNameWithoutExtension(path);
         if (error is not (IOException or UnauthorizedAccessException)) Log.Exception(error, $"ZELK : saving '{name}'");
         SavingStatus.Failing("save " + path, $"'{name}' could not be written ({error.Message})");
         // One line per file until it is written: a full disk refuses every save for a while.

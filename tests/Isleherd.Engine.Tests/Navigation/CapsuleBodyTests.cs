@@ -154,3 +154,36 @@ public class CapsuleBodyTests
         Assert.True(worst <= 0.1f, $"worst overlap {worst:0.000} of a body width, {what}");
     }
 }
+
+/// <summary>A walker sent through a capsule obstacle (a long body standing across its way) goes round it, never into it.</summary>
+public class CapsuleObstacleTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void A_walker_never_stands_inside_a_capsule_obstacle_across_its_way(float yaw)
+    {
+        using var host = new HeadlessHost();
+        NavMeshAgent a = null!;
+        NavMeshObstacle o = null!;
+        host.LoadScene(s =>
+        {
+            HexWorld.AddGround(s, "Ground", Vector3.Zero, 20f, 20f);
+            a = HexWorld.AddAgent(s, "A", new Vector3(-5f, 0f, 0.2f), radius: 0.4f);
+            var body = s.CreateObject("Body");
+            body.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+            o = body.AddComponent(new NavMeshObstacle { Radius = 0.4f, Length = 1.3f });
+        });
+        a.Length = 1.3f;
+        a.SetDestination(new Vector3(5f, 0f, 0f));
+        var worst = float.NegativeInfinity;
+        for (var f = 0; f < 300; f++)
+        {
+            host.Step();
+            var fa = Vector3.Normalize(new Vector3(a.Transform.Forward.X, 0f, a.Transform.Forward.Z));
+            var fo = Vector3.Normalize(new Vector3(o.Transform.Forward.X, 0f, o.Transform.Forward.Z));
+            worst = MathF.Max(worst, -CapsuleBodyTests.Clearance(a.Transform.Position, fa, 0.4f, 1.3f, Vector3.Zero, fo, 0.4f, 1.3f));
+        }
+        Assert.True(worst <= 0.02f, $"the walker stood {worst:0.000} m inside the obstacle");
+    }
+}

@@ -28,6 +28,10 @@ public sealed class AutopilotRouteTests : IDisposable
         { "from island 4 back to the farmyard", new(41.6f, 0, 14.4f), new(-30f, 0, -2f) },
         // The barn stands on the straight line and is no hole in the ground's mesh.
         { "from the farmer house round the barn to the milk tank", new(-36.6f, 0, 3.5f), new(-24.2f, 0, 4.7f) },
+        // Pressed against the barn's side wall, sliding along it took him round its back into the nook
+        // between the barn, the seed house and the farmer's house, and he stayed there.
+        { "from beside the barn's east wall into the barn, to the farmer's spot", new(-28.4f, 0, 5.1f), new(-38.5f, 0, 5f) },
+        { "from the nook behind the barn to the herdsman's spot", new(-34.5f, 0, 12f), new(-18.7f, 0, 5.6f) },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ namespace Isleherd.Game.Tests.Player;
 public sealed class CareerDigestTests : IDisposable
 {
     /// <summary>The digest of <see cref="Seed"/>'s first <see cref="Minutes"/> minutes.</summary>
-    private const string Pinned = "5c0193b1305c292204aa94d731a597ec1f66718fa035d6d12a5cb6c80027b905";
+    private const string Pinned = "4d5246845e5ec7cf3f9f0323e7fe1ac74825a15f790c044458d548d3afd05c51";
     private const int Seed = 3;
     private const int Minutes = 20;
 

@@ -57,6 +57,58 @@ public sealed class PenSortTests
         }
     }
 
+    // A crowded pen as the hour's soak has it: a herd of 3, seventeen cows in play, the six he plays at levels
+    // 4 and 5, and the bell's first three cows neither those six nor new. Cows that give half the milk of
+    // his or more graze; the trace showed him sending such herds back ring after ring, by the bell spot.
+    [Theory]
+    [InlineData(3, 4, 3, true)]
+    [InlineData(5, 1, 3, true)]
+    [InlineData(1, 2, 1, false)]
+    public void A_herd_the_bell_gives_is_kept_when_it_gives_half_the_milk_of_his_best_cows_or_more(int first, int second, int third, bool kept)
+    {
+        const int penned = 17;
+        int[] best = [5, 5, 4, 4, 4, 4];
+        var records = Enumerable.Range(1, penned).ToDictionary(id => id, _ => new CowData { level = 1, thisCowUsedOnceBefore = true });
+        var world = CrowdedWorld.WithCows(WorldData.LoadBuiltIn(), penned, seed: 2, allBought: true);
+        using var g = new BarnGame(records, world: world);
+        g.Host.Step(50);
+        var herd = g.Scene.FindWithTag("Player")!.GetComponent<Grazing>()!;
+        Assert.Equal(3, g.Scene.FindWithTag("Player")!.GetComponentInChildren<PlayerInterection>()!.MaxCapacity);
+        var pen = g.Barn.GetCows.ToList();
+        Assert.Equal(penned, pen.Count);
+        // In pen order: the bell's first three, then new cows, then his six, with more milkings at their
+        // levels than any other cow so that they rank above a first three of the same level.
+        int[] levels = [first, second, third];
+        for (var i = 0; i < penned; i++)
+        {
+            var six = i - (penned - best.Length);
+            pen[i].cowData.level = i < 3 ? levels[i] : six >= 0 ? best[six] : 1;
+            pen[i].cowData.milkingNumber = six >= 0 ? 1 : 0;
+        }
+        var firstThree = pen.Take(3).ToList();
+
+        var pilot = new Autopilot([new MilkHerdErrand(), new SendBackErrand(), new RingBellErrand(), new GrazeErrand()]);
+        var input = g.Scene.GetSystem<InputState>();
+        var called = g.StepUntil(() =>
+        {
+            input.SetAxes(pilot.Axes(g.Scene));
+            return firstThree.All(c => herd.followerCows.Contains(c));
+        }, 30f);
+        Assert.True(called, "the bell did not give him the pen's first three cows");
+        // Kept, they reach grass and eat; sent back, they are in the pen again, hungry, with the bell's next herd on its way.
+        var done = g.StepUntil(() =>
+        {
+            input.SetAxes(pilot.Axes(g.Scene));
+            return kept
+                ? firstThree.All(c => c.cowData.currentRate > 0)
+                : firstThree.All(c => g.Barn.GetCows.Contains(c) && c.cowData.currentRate == 0f);
+        }, 60f);
+        var herdNow = string.Join(" ", herd.followerCows.Select(c => $"{c.cowId}:L{c.cowData.level}"));
+        Assert.True(done, kept
+            ? $"the first three never all ate: {string.Join(" ", firstThree.Select(c => $"{c.cowId} {c.cowData.currentRate:0.0} {(g.Barn.GetCows.Contains(c) ? "penned" : c.state)}"))}; herd {herdNow}; errand {pilot.Current?.GetType().Name}"
+            : $"the first three were not sent back: herd {herdNow}");
+    }
+
     // Two full cows by him and a hungry one at the given distance; true when he heads for the farmyard.
     [Theory]
     [InlineData(3f, false)]

@@ -98,7 +98,7 @@ public sealed class Autopilot
         var d = goal.Value - view.Player.Transform.Position;
         d.Y = 0;
         if (d.Length() < Arrived) return Vector2.Zero;
-        d = _route.Steer(scene, view.Player, _route.Next(scene, view.Player.Transform.Position, goal.Value));
+        d = _route.Steer(scene, view.Player, _route.Next(scene, view.Player, goal.Value));
         if (d.LengthSquared() < 1e-6f) return Vector2.Zero;
         // The stick steers relative to the camera's heading.
         var forward = view.Camera.Transform.Forward;

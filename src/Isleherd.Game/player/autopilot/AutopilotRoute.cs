@@ -26,6 +26,7 @@ public sealed class AutopilotRoute
     private const int FeelFrames = 4;
 
     private readonly NavMeshPath _path = new();
+    private readonly SolidDetour _detour = new();
     private readonly List<Collider> _near = new();
     private Vector3 _goal;
     private int _age = ReplanFrames;
@@ -49,9 +50,10 @@ public sealed class AutopilotRoute
     private bool _flip;
     private Vector3 _wall;
 
-    /// <summary>Where to head next on the way from <paramref name="from"/> to <paramref name="goal"/>: the next turning point, or the goal itself.</summary>
-    public Vector3 Next(Scene scene, Vector3 from, Vector3 goal)
+    /// <summary>Where <paramref name="walker"/> heads next on the way to <paramref name="goal"/>: the next turning point (round the buildings in the way), or the goal itself.</summary>
+    public Vector3 Next(Scene scene, GameObject walker, Vector3 goal)
     {
+        var from = walker.Transform.Position;
         var navigation = scene.GetSystem<NavigationWorld>();
         if (++_age >= ReplanFrames || navigation.MeshVersion != _meshVersion || Vector3.DistanceSquared(goal, _goal) > GoalMoved * GoalMoved)
         {
@@ -61,10 +63,10 @@ public sealed class AutopilotRoute
             _planned = navigation.CalculatePath(from, goal, _path);
             _meshVersion = navigation.MeshVersion;
         }
-        if (!_planned) return goal;
+        if (!_planned) return _detour.Via(scene, walker, from, goal);
         var corners = _path.Corners;
         while (_corner < corners.Length - 1 && MathUtil.Flat(Turn(corners, _corner) - from).Length() < CornerReached) _corner++;
-        return _corner < corners.Length - 1 ? Turn(corners, _corner) : goal;
+        return _detour.Via(scene, walker, from, _corner < corners.Length - 1 ? Turn(corners, _corner) : goal);
     }
 
     /// <summary>The flat direction to walk towards <paramref name="point"/>, leaning away from the solids right beside <paramref name="walker"/>.</summary>

@@ -10,7 +10,7 @@ namespace Isleherd.Game;
 /// best cows in play again and again (<see cref="TakeCowsErrand.HerdsInPlay"/> herds' worth, ranked by
 /// level, then milkings) rather than every cow in turn. On a running farm that is every cow he took; after
 /// a restart every cow of the farm waits in the pen and the bell calls them in pen order, so the others
-/// come out too.
+/// come out too. <see cref="MeanLevel"/> is what a cow of his gives a milking, on average.
 /// </summary>
 internal sealed class PlayedCows
 {
@@ -24,16 +24,16 @@ internal sealed class PlayedCows
     };
     private Scene? _scene;
     private int _frame = -1;
-    private CowController? _last;
+    private float _meanLevel;
 
-    /// <summary>Whether <paramref name="cow"/> is among the cows he plays this frame.</summary>
-    public bool Has(AutopilotView view, CowController cow)
+    /// <summary>The mean level of the cows he plays; 0 when every cow in play is played (then none is left out).</summary>
+    public float MeanLevel(AutopilotView view)
     {
         Rank(view);
-        return _last == null || Better(cow, _last) <= 0;
+        return _meanLevel;
     }
 
-    // The worst of the played cows, found once a frame; none when every cow in play is played.
+    // The played cows' mean level, found once a frame.
     private void Rank(AutopilotView view)
     {
         var scene = view.Scene!;
@@ -47,17 +47,24 @@ internal sealed class PlayedCows
         for (var i = 0; i < cows.Count; i++)
             if (cows[i].HasLeader ? cows[i].followTo!.isPlayer : cows[i].state is CowStates.Milking or CowStates.Barn) _ranked.Add(cows[i]);
         var played = TakeCowsErrand.HerdsInPlay * view.Body!.MaxCapacity;
-        if (_ranked.Count <= played) { _last = null; _ranked.Clear(); return; }
+        _meanLevel = 0f;
+        if (_ranked.Count <= played) { _ranked.Clear(); return; }
         _ranked.Sort(Better);
-        _last = _ranked[played - 1];
+        var levels = 0;
+        for (var i = 0; i < played; i++) levels += _ranked[i].cowData.level;
+        _meanLevel = (float)levels / played;
         _ranked.Clear();
     }
 }
 
 /// <summary>
-/// A herd the bell filled mostly with cows he does not play (none of them full yet) goes straight back
-/// into the farmyard, where the hungry cows return to the pen, at its end: the next ring calls the cows
-/// behind them. Grazing and milking them would spend his herd's trips on cows that give little milk.
+/// A herd the bell filled with cows that give less than half the milk of the cows he plays (none of them
+/// full yet) goes straight back into the farmyard, where the hungry cows return to the pen, at its end:
+/// the next ring calls the cows behind them. Grazing and milking them would spend his herd's trips on
+/// cows that give little milk. A herd worth half a played one or more is kept, played or not: sending
+/// it back costs a walk and a ring, and with a small herd and many cows in the pen the next ring seldom
+/// brings better (the played cows lie scattered through the pen list, and each herd sent back takes
+/// its played cows to the end with it).
 /// </summary>
 public sealed class SendBackErrand : AutopilotErrand
 {
@@ -69,13 +76,14 @@ public sealed class SendBackErrand : AutopilotErrand
         var herd = view.Herd;
         if (herd == null || herd.followerCows.Count == 0 || view.Body == null) return null;
         var cows = herd.followerCows;
-        var others = 0;
+        var levels = 0;
         for (var i = 0; i < cows.Count; i++)
         {
             if (cows[i].GetData.IsFull || cows[i].state == CowStates.Graze) return null;
-            if (!_played.Has(view, cows[i])) others++;
+            levels += cows[i].cowData.level;
         }
-        if (others * 2 <= cows.Count) return null;
+        // Compared as sums, so that equal worth is kept.
+        if (2 * levels >= _played.MeanLevel(view) * cows.Count) return null;
         var yard = _farmyard.In(view.Scene);
         if (herd.isInStaticArea || yard?.GetComponent<BoxCollider>() is not { } box) return MilkHerdErrand.IntoFarmyard(herd, yard);
         // The hand-over happens as he enters, wherever his cows are: the nearest step inside will do.
