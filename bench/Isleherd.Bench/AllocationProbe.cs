@@ -3,7 +3,8 @@ namespace Isleherd.Bench;
 /// <summary>
 /// "allocations herd [cows] [frames]" or "allocations busiest [frames]": runs a benchmark's own set-up and
 /// then its measured frame again and again, and prints the bytes each frame allocated (mean, the most, how
-/// many frames allocated anything) and the sampled types. Run under dotnet-trace (gc-verbose) for stacks.
+/// many frames allocated anything, on the game's thread and on all), then as many again sampling the types.
+/// Run it under dotnet-trace (gc-verbose profile) for the stacks.
 /// </summary>
 internal static class AllocationProbe
 {
@@ -35,23 +36,32 @@ internal static class AllocationProbe
             return 2;
         }
 
+        // First without listening, so that the figures are the frames' own (a listener's thread allocates
+        // as it reads events); every thread's bytes too, for the save writer's thread writes what the frames asked for.
         long total = 0, most = 0;
-        var allocating = 0;
+        int allocating = 0, first = -1, last = -1;
+        var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            most = Math.Max(most, bytes);
+            if (bytes == 0) continue;
+            allocating++;
+            if (first < 0) first = i;
+            last = i;
+        }
+        var all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+        Console.WriteLine($"{which}: {frames} frames, {total / (double)frames:0.0} B a frame on the game's thread ({all / (double)frames:0.0} B on all threads), the most {most} B, {allocating} frames allocated (the first {first}, the last {last})");
+        // Then as many frames again with the runtime's allocation ticks (one per ~100 KB) sampled by type.
         using (var types = new AllocationTypes { On = true })
         {
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                frame();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                total += bytes;
-                most = Math.Max(most, bytes);
-                if (bytes > 0) allocating++;
-            }
+            for (var i = 0; i < frames; i++) frame();
             types.On = false;
             lock (types.Ticks)
-                Console.WriteLine($"{which}: {frames} frames, {total / (double)frames:0.0} B a frame, the most {most} B, {allocating} frames allocated; sampled types: "
-                    + string.Join(", ", types.Ticks.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+                Console.WriteLine("sampled types: " + string.Join(", ", types.Ticks.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         }
         cleanup();
         return 0;

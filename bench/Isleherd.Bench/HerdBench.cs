@@ -16,7 +16,8 @@ public class HerdBench
     private Joystick _stick = null!;
     private float _angle;
 
-    [Params(60, 500)]
+    // 66: every cow of a farm of every island, the largest herd the game allows; 500 for the crowd's scaling.
+    [Params(60, 66, 500)]
     public int Cows;
 
     [GlobalSetup]
@@ -25,9 +26,16 @@ public class HerdBench
         _world = new HerdWorld(Cows);
         _world.GatherHerd(spread: 8f);
         _stick = _world.Host.Scene.FindObjectOfType<Joystick>(includeInactive: true) ?? throw new InvalidOperationException("no joystick");
-        // Let the herd gather and settle into following before measuring.
-        for (var i = 0; i < 600; i++) Frame();
+        // Let the herd gather and settle into following before measuring; some of it grazes on the way.
+        var mostGrazing = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            Frame();
+            mostGrazing = Math.Max(mostGrazing, _world.InState(ZelkGames.CowStates.Graze));
+        }
         _world.ExpectHerd(Cows);
+        if (mostGrazing == 0) throw new InvalidOperationException($"no cow of the herd of {Cows} grazed in the set-up's 600 frames: {_world.Census()}");
+        Console.WriteLine($"// herd of {Cows}: up to {mostGrazing} grazing at once in the set-up");
         var following = _world.InState(ZelkGames.CowStates.Follow) + _world.InState(ZelkGames.CowStates.Graze);
         if (following != Cows) throw new InvalidOperationException($"only {following} of {Cows} cows follow or graze: {_world.Census()}");
     }

@@ -52,13 +52,18 @@ public static class SafeFile
         if (FileKinds.Of(path) is FileKind.Link or FileKind.Special) throw new InvalidDataException(FileKinds.Refusal(path)!);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         using var ms = new MemoryStream();
-        var buffer = new byte[64 * 1024];
-        int n;
-        while ((n = fs.Read(buffer, 0, (int)Math.Min(buffer.Length, maxBytes + 1L - ms.Length))) > 0)
+        // Borrowed: a purchase reads its files back on every payment, and 64 KB each time would be garbage each time.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
         {
-            ms.Write(buffer, 0, n);
-            if (ms.Length > maxBytes) throw new InvalidDataException($"file is larger than {maxBytes} bytes");
+            int n;
+            while ((n = fs.Read(buffer, 0, (int)Math.Min(64 * 1024, maxBytes + 1L - ms.Length))) > 0)
+            {
+                ms.Write(buffer, 0, n);
+                if (ms.Length > maxBytes) throw new InvalidDataException($"file is larger than {maxBytes} bytes");
+            }
         }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         return ms.ToArray();
     }
 

@@ -180,6 +180,8 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
             _takenFrom = int.MaxValue;
             var pools = PoolManager.Instance;
             var paced = 0;
+            // The run's three paces, each one delay awaited again for every bottle at that pace.
+            RealTimeDelay? slow = null, quicker = null, quickest = null;
             // From the stored count rather than the count the display last reached: milk whose bottles
             // are still flying in (the first pass of a run shows every stored unit) is loaded too.
             for (var i = m - 1; i >= lowest; i--)
@@ -203,7 +205,7 @@ public sealed class MilkTankGate : Component, IUpdatable, ITriggerHandler
                 stack.AddMilk(bottle, _arrival, false);
 
                 paced += 25;
-                await Delay(paced >= 1500 ? 10 : paced >= 1000 ? 30 : 40);
+                await (paced >= 1500 ? (quickest ??= Delay(10)) : paced >= 1000 ? (quicker ??= Delay(30)) : (slow ??= Delay(40)));
                 if (!IsPlaying || run != _run) return;
             }
             openedMilkCount = 0;

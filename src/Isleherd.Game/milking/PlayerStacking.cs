@@ -212,6 +212,8 @@ public sealed class PlayerStacking : Component, IUpdatable
     /// </summary>
     public async void RemoveAllMilks()
     {
+        // One delay for each gap, awaited again for every bottle and column.
+        RealTimeDelay? bottleGap = null, columnGap = null;
         for (var s = stackDictionaries.Count - 1; s >= 0; s--)
             {
                 var milks = stackDictionaries[s].milks;
@@ -228,10 +230,10 @@ public sealed class PlayerStacking : Component, IUpdatable
                         SaveAndLoadManager.Milk = SaveAndLoadManager.Milk + 1;
                         SaveAndLoadManager.PlayerLoadedMilk = Math.Max(0, SaveAndLoadManager.PlayerLoadedMilk - 1);
                     }
-                    await Delay(5);
+                    await (bottleGap ??= Delay(5));
                     if (!IsPlaying) return;
                 }
-                await Delay(20);
+                await (columnGap ??= Delay(20));
                 if (!IsPlaying) return;
         }
     }
