@@ -21,6 +21,7 @@ internal sealed class DesktopInput
     // This frame's key presses (Raylib hands each out once) and the pad as it is this frame.
     private readonly List<KeyboardKey> _keys = new();
     private PadState _pad;
+    private bool _quickPress;
 
     public DesktopInput(Func<Controls> controls) => _controls = controls;
 
@@ -43,7 +44,7 @@ internal sealed class DesktopInput
         {
             ScreenSize = screen,
             PointerPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition(),
-            PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || _quickPress,
         };
         if (scene?.FindObjectOfType<PauseMenu>() is { IsOpen: true })
         {
@@ -149,8 +150,11 @@ internal sealed class DesktopInput
         }
         _keys.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
+        // A click pressed and let go since the last frame is down for this one, and up the next.
+        QuickClicks.Install();
+        _quickPress = QuickClicks.TakeLeftPresses() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left);
         var mouse = Raylib.GetMousePosition();
-        var keyboard = _keys.Count > 0 || Vector2.DistanceSquared(mouse, _lastMouse) > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var keyboard = _keys.Count > 0 || Vector2.DistanceSquared(mouse, _lastMouse) > 4f || Raylib.IsMouseButtonPressed(MouseButton.Left) || _quickPress;
         _lastMouse = mouse;
         LastDevice = PadMapping.LastDevice(LastDevice, _pad, keyboard);
     }
