@@ -8,8 +8,9 @@ using Isleherd.Game.Scenes;
 namespace Isleherd.Bench;
 
 /// <summary>
-/// "soak [seconds] [seed] [trace]": the game scene played by the autopilot, its invariants checked after every
-/// frame; with "trace", one line a game minute says where the herdsman is and what he is at.
+/// "soak [seconds] [seed] [trace]": the game scene played by the autopilot (walking and pressing buttons), its
+/// invariants checked after every frame; with "trace", one line a game minute says where the herdsman is and
+/// what he is at.
 /// </summary>
 public static class Soak
 {
@@ -31,7 +32,8 @@ public static class Soak
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
-            if (host.Loop.ActiveScene is { } playing) playing.GetSystem<InputState>().SetAxes(pilot.Axes(playing));
+            // Stick and finger, as the executable's headless run drives him: without presses he bought no step and hired nobody.
+            if (host.Loop.ActiveScene is { } playing) pilot.Drive(playing);
             host.Step();
             check.Check();
             if (trace && i % 3600 == 3599) Trace(host.Scene, pilot, host);

@@ -130,7 +130,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
                     {
                         // Milk counted as carried without a bottle on his back is sold at once.
                         SaveAndLoadManager.PlayerLoadedMilk = Lower(SaveAndLoadManager.PlayerLoadedMilk, removePercentMilk);
-                        SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + addPercentGold;
+                        Pay(addPercentGold);
                         // Gold at the counter is heard, bottle or none.
                         Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins++));
                     }
@@ -151,7 +151,9 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             }
         }
         SaveAndLoadManager.PlayerLoadedMilk = 0;
-        SaveAndLoadManager.Gold = Math.Round(SaveAndLoadManager.Gold, MidpointRounding.ToEven);
+        var rounded = Math.Round(SaveAndLoadManager.Gold, MidpointRounding.ToEven);
+        GoldPaid += rounded - SaveAndLoadManager.Gold;
+        SaveAndLoadManager.Gold = rounded;
         yield return CoolDownWait;
         animaterWorking = false;
         if (triggerSprite != null) triggerSprite.Visible = true;
@@ -179,6 +181,15 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
         Move_N(piece, BallLauncher.instance?.target, PieceArrives, null);
     }
 
+    /// <summary>Gold this market has put into the purse (pieces, milk sold without a bottle, the rounding at a sale's end), so that a check can tell a sale's gold from a purchase made in the same frame.</summary>
+    public double GoldPaid { get; private set; }
+
+    internal void Pay(double gold)
+    {
+        SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
+        GoldPaid += gold;
+    }
+
     /// <summary>Counts each gold piece that has reached the end of its arc and gives it back to its pool.</summary>
     private void WatchArrivals()
     {
@@ -195,7 +206,7 @@ public sealed class MilkToGold : Component, IUpdatable, ITriggerHandler
             var (piece, gold, onEnd) = _watches[i];
             if (System.Numerics.Vector3.Distance(piece.Transform.Position, at) >= _pieceArrives) continue;
             _watches.RemoveAt(i);
-            SaveAndLoadManager.Gold = SaveAndLoadManager.Gold + gold;
+            Pay(gold);
             piece.SetActive(false);
             _pools?.AddGold(piece);
             Sounds.Ui(Sounds.Coin, Sounds.SalePitch(_coins));

@@ -24,20 +24,28 @@ public sealed class PoolManager : Component
     public GameObject? GetGold => Take(goldPool, "gold");
     public void AddGold(GameObject obj) => Give(goldPool, "gold", obj);
 
-    public GameObject? GetCow(int index) => Take(CowPool(index), $"cow level {index}");
-    public void AddCow(int index, GameObject obj) => Give(CowPool(index), $"cow level {index}", obj);
+    // The pool's name is made only for the error that needs it.
+    public GameObject? GetCow(int index) => CowPool(index) is { } pool ? pool.GetPoolObject(true) : NoPool($"cow level {index}");
+
+    public void AddCow(int index, GameObject obj)
+    {
+        if (CowPool(index) is { } pool) pool.AddPoolObject(obj, true);
+        else NoPool($"cow level {index}");
+    }
 
     private SomePool? CowPool(int index) => index >= 0 && index < cowPools.Length ? cowPools[index] : null;
 
-    private static GameObject? Take(SomePool? pool, string what)
-    {
-        if (pool == null) { Log.Error($"Zelk Error : no {what} pool"); return null; }
-        return pool.GetPoolObject(true);
-    }
+    private static GameObject? Take(SomePool? pool, string what) => pool != null ? pool.GetPoolObject(true) : NoPool(what);
 
     private static void Give(SomePool? pool, string what, GameObject obj)
     {
-        if (pool == null) { Log.Error($"Zelk Error : no {what} pool"); return; }
+        if (pool == null) { NoPool(what); return; }
         pool.AddPoolObject(obj, true);
+    }
+
+    private static GameObject? NoPool(string what)
+    {
+        Log.Error($"Zelk Error : no {what} pool");
+        return null;
     }
 }

@@ -36,11 +36,12 @@ public sealed class GameInvariants : IDisposable
     private readonly List<CowController> _cows = new();
     private readonly CowSpacing _spacing = new();
     private readonly List<UpgradePanel> _panels = new();
+    private readonly List<MilkToGold> _markets = new();
     private readonly List<double> _onSale = new();
     private readonly Dictionary<IslandController, (IslandData Record, double Price)> _gates = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _counters = new(StringComparer.Ordinal);
     private readonly Dictionary<CowController, (int Level, int Milkings)> _records = new(ReferenceEqualityComparer.Instance);
-    private double _heldAtStart = double.NaN, _lastSold, _lastGold;
+    private double _heldAtStart = double.NaN, _lastSold, _lastGold, _lastPaid;
     private double _signature = double.NaN, _lastChange;
     private readonly Dictionary<IslandData, (double Price, bool Bought)> _islands = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _islandIds = new();
@@ -137,6 +138,7 @@ public sealed class GameInvariants : IDisposable
         _scene.FindObjectsOfType(_pools, includeInactive: true);
         _scene.FindObjectsOfType(_cows, includeInactive: true);
         _scene.FindObjectsOfType(_panels, includeInactive: true);
+        _scene.FindObjectsOfType(_markets, includeInactive: true);
         Cows = _cows.Count;
         WatchProgress();
         CheckCounters();
@@ -240,10 +242,20 @@ public sealed class GameInvariants : IDisposable
         {
             _heldAtStart = held;
             _lastGold = gold;
+            _lastPaid = MarketsPaid();
             return;
         }
-        if (gold > _lastGold) GoldEarned += gold - _lastGold;
-        else if (gold < _lastGold) CheckSpending(_lastGold - gold);
+        // What left the purse this frame: a step bought as a sale's piece lands lowers it by the price less the piece.
+        var paid = MarketsPaid();
+        var income = paid - _lastPaid;
+        _lastPaid = paid;
+        var spent = _lastGold + income - gold;
+        if (spent > 1e-6 * Math.Max(1, _lastGold + income))
+        {
+            GoldEarned += income;
+            CheckSpending(spent);
+        }
+        else if (gold > _lastGold) GoldEarned += gold - _lastGold;
         _lastGold = gold;
         NoteWhatIsOnSale();
         var sold = _heldAtStart + MilkProduced - held;
@@ -275,6 +287,13 @@ public sealed class GameInvariants : IDisposable
         foreach (var price in _onSale)
             if (Math.Abs(unexplained - price) <= 1e-6 * Math.Max(1, price)) return;
         Violation($"the gold fell by {fall} with no island paid or step sold for it");
+    }
+
+    private double MarketsPaid()
+    {
+        var paid = 0.0;
+        foreach (var market in _markets) paid += market.GoldPaid;
+        return paid;
     }
 
     private double IslandPayments()

@@ -12,5 +12,12 @@ public static class SaveFileNames
     public const string FarmerSpeed = "Farmer_Speed";
     public const string CowPrefix = "cowData_";
 
-    public static string Cow(int cowId) => CowPrefix + cowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Made once per cow: a cow is saved after every patch it eats. Main thread only.
+    private static readonly Dictionary<int, string> CowNames = new();
+
+    public static string Cow(int cowId)
+    {
+        if (!CowNames.TryGetValue(cowId, out var name)) CowNames[cowId] = name = CowPrefix + cowId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
+    }
 }

@@ -21,8 +21,22 @@ public static class SerializationManager
     private static readonly Dictionary<string, Hold> Held = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, byte[]> Pending = new(StringComparer.Ordinal);
 
+    // Each name's path, made once for the data folder they were made for (a cow is saved after every patch). Main thread only.
+    private static readonly Dictionary<string, string> Paths = new(StringComparer.Ordinal);
+    private static string? _pathsFolder;
+
     /// <summary>The file that holds the save named <paramref name="name"/>.</summary>
-    public static string PathOf(string name) => DataFolder.Path + "/" + FolderName + "/" + name + Extension;
+    public static string PathOf(string name)
+    {
+        var folder = DataFolder.Path;
+        if (!string.Equals(folder, _pathsFolder, StringComparison.Ordinal))
+        {
+            Paths.Clear();
+            _pathsFolder = folder;
+        }
+        if (!Paths.TryGetValue(name, out var path)) Paths[name] = path = folder + "/" + FolderName + "/" + name + Extension;
+        return path;
+    }
 
     /// <summary>Writes <paramref name="saveData"/> to its file; false, with an error logged, when it could not.</summary>
     public static bool Save(string saveName, object saveData)

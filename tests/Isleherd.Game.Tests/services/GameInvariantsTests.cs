@@ -87,6 +87,30 @@ public sealed class GameInvariantsTests : IDisposable
         { "penned cow outside the fence", "settled in the pen stands outside its fence" },
     };
 
+    // A step bought in the frame a sale's gold piece lands lowers the purse by its price less the piece: no
+    // gold is lost (the hour's soak reported one such fall when the autopilot bought as he walked off a sale);
+    // a fall that no price explains still is.
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(5.0, true)]
+    public void A_step_bought_while_a_sale_pays_is_told_from_gold_lost(double beyondThePrice, bool lost)
+    {
+        using var check = new GameInvariants(_host.Loop);
+        Play(check, 120);
+        var market = _host.Scene.FindObjectsOfType<MilkToGold>()[0];
+        var price = _host.Scene.FindObjectsOfType<UpgradePanel>(includeInactive: true).Select(p => { p.Sells(out var x); return x; }).First(x => x > 0);
+        SaveAndLoadManager.Gold += price + 50;
+        check.Check();
+
+        market.Pay(10);
+        SaveAndLoadManager.Gold -= price + beyondThePrice;
+        check.Check();
+
+        var fell = check.Violations.Where(v => v.Contains("the gold fell", StringComparison.Ordinal)).ToList();
+        if (lost) Assert.Contains(fell, v => v.Contains($"the gold fell by {price + beyondThePrice}", StringComparison.Ordinal));
+        else Assert.Empty(fell);
+    }
+
     [Theory]
     [MemberData(nameof(Faults))]
     public void Each_broken_invariant_is_caught_in_the_frame_it_appears(string fault, string reported)
