@@ -46,6 +46,9 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
     /// <summary>Canvas units from the panel's top to the first row and from the last row to its bottom, a row's height, and the least margin round the panel.</summary>
     public float rowsTop = 92f, rowsBottom = 56f, rowHeight = 36f, margin = 8f;
 
+    /// <summary>From the last row to the panel's bottom on a page with no help line: the rows' gap at the panel's sides (a row stands 6 units short of its height).</summary>
+    public float rowsBottomBare = 18f;
+
     /// <summary>The host's pages and quit; a missing one greys its row.</summary>
     public Func<MenuPage>? settingsPage;
     public Func<MenuPage>? controlsPage;
@@ -296,7 +299,7 @@ public sealed class PauseMenu : Component, IUpdatable, IPausedUpdatable
         if (n > visible) helpText = $"{helpText}   ({_scroll + 1}-{_scroll + visible} of {n})";
         if (help != null && help.Value != helpText) help.Value = helpText;
         // The panel fits the rows shown and stands in the middle of the screen.
-        var height = rowsTop + visible * rowHeight + rowsBottom;
+        var height = rowsTop + visible * rowHeight + (helpText.Length == 0 ? rowsBottomBare : rowsBottom);
         var top = Math.Max(margin, (ScreenHeight() - height) / 2);
         if (panel != null)
         {

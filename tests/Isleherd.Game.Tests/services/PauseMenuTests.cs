@@ -135,11 +135,11 @@ public sealed class PauseMenuTests : IDisposable
     public void The_pointer_clicks_rows_values_and_back_and_a_click_on_the_dimmed_game_does_nothing()
     {
         // A pointer resting over where Quit appears chooses nothing until it moves.
-        Input.PointerMoved(new Vector2(640, 428));
+        Input.PointerMoved(new Vector2(640, 447));
         Frame(Input.PressPause);
         _host.Step();
         Assert.Equal("Quit", SlotLabelled("Quit").label.Value);
-        Assert.True(RectOf(SlotLabelled("Quit").row).Contains(new Vector2(640, 428)));
+        Assert.True(RectOf(SlotLabelled("Quit").row).Contains(new Vector2(640, 447)));
         Assert.Equal(0, _menu.Focus);
         // Beside the panel, on the dimmed game.
         ClickAt(new Vector2(30, 360));
@@ -182,6 +182,32 @@ public sealed class PauseMenuTests : IDisposable
         Click(SlotLabelled("Yes").row);
         Assert.Equal(["new farm"], _done);
         Assert.Equal("Settings", _menu.Page!.Title);
+    }
+
+    // The panel ends below its last row as far as the rows stand from its sides, unless a help line
+    // stands there; then the help line is inside it, below the rows.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_panel_ends_below_its_last_row_with_room_only_for_a_help_line_it_shows(bool withHelp)
+    {
+        _menu.Open();
+        if (withHelp) _menu.Show(new MenuPage("Sound", [MenuRow.Action("Louder", () => { }), MenuRow.Action("Back", _menu.Back)], () => "Enter changes it"));
+        _host.Step();
+        var panel = RectOf(_menu.panel!.GameObject);
+        var rows = _menu.slots.Where(s => s.row.ActiveSelf).Select(s => RectOf(s.row)).ToList();
+        var side = rows[0].X - panel.X;
+        var below = panel.Y + panel.Height - rows.Max(r => r.Y + r.Height);
+        if (!withHelp)
+        {
+            Assert.Equal("", _menu.help!.Value);
+            Assert.InRange(below, side - 1, side + 1);
+            return;
+        }
+        var help = RectOf(_menu.help!.GameObject);
+        Assert.Equal("Enter changes it", _menu.help.Value);
+        Assert.True(help.Y >= rows.Max(r => r.Y + r.Height) && help.Y + help.Height <= panel.Y + panel.Height, $"help {help} in panel {panel}");
+        Assert.True(below > side + 20, $"{below} below the rows");
     }
 
     [Fact]
