@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Isleherd.Engine;
 
 /// <summary>File helpers for saved data: whole-file atomic replacement, and setting damaged files aside.</summary>
@@ -20,16 +22,22 @@ public static class SafeFile
 
     private static void WriteOnce(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        var temp = TemporaryPrefix(path) + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            // Unbuffered: the bytes go out in one write, so a buffer per save would only be copied through.
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            SafeFileHandle handle;
+            try { handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (DirectoryNotFoundException)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                // The folder is not there (yet, or any more): made, and the write goes ahead.
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(temp)!);
+                handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            // Straight to the file, in one write: no stream or buffer per save.
+            using (handle)
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -38,6 +46,26 @@ public static class SafeFile
             try { File.Delete(temp); } catch { /* the temporary file is harmless */ }
             throw;
         }
+    }
+
+    // ".name." in the file's folder, before the temporary file's id: made once per full path (the saves
+    // write the same few files again and again). Both the writer's thread and the main thread write.
+    private static readonly Dictionary<string, string> Prefixes = new(StringComparer.Ordinal);
+
+    private static string TemporaryPrefix(string path)
+    {
+        var full = System.IO.Path.IsPathFullyQualified(path);
+        if (full) lock (Prefixes) if (Prefixes.TryGetValue(path, out var kept)) return kept;
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var prefix = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(path) + ".");
+        if (full)
+            lock (Prefixes)
+            {
+                // A run writes a few dozen files; many data folders in one process (the tests) start it afresh.
+                if (Prefixes.Count >= 1024) Prefixes.Clear();
+                Prefixes[path] = prefix;
+            }
+        return prefix;
     }
 
     /// <summary>
