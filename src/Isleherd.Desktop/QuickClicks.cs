@@ -19,24 +19,51 @@ internal static unsafe class QuickClicks
     // GLFW calls back with no context of ours, so what it counts lives here; only the main thread polls events.
     private static delegate* unmanaged<IntPtr, int, int, int, void> _previous;
     private static int _leftPresses;
-    private static bool _tried;
+    // GLFW's setter, found once; null until then, and for good once it could not be found.
+    private static delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>> _set;
+    private static bool _looked;
+    // Our callback's address, taken once: what GLFW hands back is compared with it.
+    private static readonly IntPtr _ours = (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton;
 
-    /// <summary>Whether presses between frames are counted.</summary>
+    /// <summary>Whether presses between frames are counted in the open window.</summary>
     public static bool Installed { get; private set; }
 
-    /// <summary>Puts the callback in, once, after the window opened; later calls do nothing.</summary>
+    /// <summary>
+    /// Each drawn frame: makes sure the open window's callback is ours (a window opened later in the same run,
+    /// a replay's say, gets it too); the setter is looked for once, and the log says once whether it was found.
+    /// </summary>
     public static void Install()
     {
-        if (_tried) return;
-        _tried = true;
-        string? why;
-        try { why = TryInstall(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentOutOfRangeException or OverflowException)
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) return;
+        if (!_looked)
         {
-            why = e.Message;
+            _looked = true;
+            string? why;
+            try { why = FindSetter(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentOutOfRangeException or OverflowException)
+            {
+                why = e.Message;
+            }
+            if (why != null) Log.Info($"Mouse presses are read once a frame only: {why}");
         }
-        if (why == null) Log.Info("Mouse presses between two frames are counted (the window library's button callback, chained)");
-        else Log.Info($"Mouse presses are read once a frame only: {why}");
+        if (_set == null) return;
+        var ours = (delegate* unmanaged<IntPtr, int, int, int, void>)_ours;
+        var previous = _set(window, ours);
+        if ((IntPtr)previous == _ours) return;
+        if (previous == null)
+        {
+            // Raylib had none: put things back as they were.
+            _set(window, null);
+            _set = null;
+            Installed = false;
+            Log.Info("Mouse presses are read once a frame only: the window library had no button callback to chain");
+            return;
+        }
+        _previous = previous;
+        _leftPresses = 0;
+        if (!Installed) Log.Info("Mouse presses between two frames are counted (the window library's button callback, chained)");
+        Installed = true;
     }
 
     /// <summary>The presses of the left button since the last call.</summary>
@@ -49,7 +76,7 @@ internal static unsafe class QuickClicks
 
     private const string Setter = "glfwSetMouseButtonCallback";
 
-    private static string? TryInstall()
+    private static string? FindSetter()
     {
         if (!OperatingSystem.IsLinux()) return "the window library's symbol table is read on Linux only";
         if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)) return "the window library is not loaded";
@@ -60,18 +87,7 @@ internal static unsafe class QuickClicks
         if (symbols.Count < 3) return $"{Path.GetFileName(path)} has no {Setter} in its symbol table";
         var bias = (long)anchor - (long)symbols["GetWindowHandle"];
         if (bias % 4096 != 0 || (long)check - (long)symbols["IsMouseButtonDown"] != bias) return $"the symbol table of {Path.GetFileName(path)} is not the one loaded";
-        var window = (IntPtr)Raylib.GetWindowHandle();
-        if (window == IntPtr.Zero) return "no window";
-        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)(bias + (long)symbols[Setter]);
-        var previous = set(window, &OnButton);
-        if (previous == null)
-        {
-            // Raylib had none (or the library is not started): put things back as they were.
-            set(window, null);
-            return "the window library had no button callback to chain";
-        }
-        _previous = previous;
-        Installed = true;
+        _set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)(bias + (long)symbols[Setter]);
         return null;
     }
 

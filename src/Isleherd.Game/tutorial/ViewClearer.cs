@@ -32,8 +32,12 @@ public sealed class ViewClearer : Component, ILateUpdatable
     {
         public readonly GameObject Root = root;
         public readonly MeshRenderer[] Parts = parts;
-        /// <summary>The box of each part that can stand in the way; a part's box, not the whole thing's, so a wide building hides only when it really covers him.</summary>
-        public Bounds[] Boxes = [];
+        /// <summary>
+        /// The box of each part that can stand in the way, in the part's own frame with the way back to it
+        /// from the world: a part's box, not the whole thing's, so a wide building hides only when it really
+        /// covers him, and turned with the part, so a sloping awning is not the larger upright box round it.
+        /// </summary>
+        public (Matrix4x4 ToLocal, Bounds Box)[] Boxes = [];
         /// <summary>In the way (or only just out of it): fading out, or faded.</summary>
         public bool Hidden;
         public float ClearFor;
@@ -66,7 +70,9 @@ public sealed class ViewClearer : Component, ILateUpdatable
     protected override void Start()
     {
         foreach (var o in _occluders)
-            o.Boxes = o.Parts.Where(p => p.Mesh != null).Select(WorldBox).Where(b => MathF.Max(b.Max.X - b.Min.X, MathF.Max(b.Max.Y - b.Min.Y, b.Max.Z - b.Min.Z)) >= SmallestBlocker).ToArray();
+            o.Boxes = o.Parts.Where(p => p.Mesh != null && Matrix4x4.Invert(p.Transform.LocalToWorld, out _))
+                .Where(p => WorldBox(p) is var b && MathF.Max(b.Max.X - b.Min.X, MathF.Max(b.Max.Y - b.Min.Y, b.Max.Z - b.Min.Z)) >= SmallestBlocker)
+                .Select(p => { Matrix4x4.Invert(p.Transform.LocalToWorld, out var toLocal); return (toLocal, p.Mesh!.Bounds); }).ToArray();
     }
 
     public void LateUpdate()
@@ -81,6 +87,8 @@ public sealed class ViewClearer : Component, ILateUpdatable
             }
             return;
         }
+        // Before the camera's first placing it stands wherever it was made: nothing to judge from there.
+        if (GetComponent<CameraBrain>() is { ActiveCamera: null }) return;
         var camera = Transform.Position;
         for (var i = 0; i < _occluders.Count; i++)
         {
@@ -90,8 +98,8 @@ public sealed class ViewClearer : Component, ILateUpdatable
                 foreach (var h in heights)
                 {
                     var eye = target.Position + new Vector3(0f, h, 0f);
-                    foreach (var box in o.Boxes)
-                        if (SegmentHitsBox(camera, eye, box)) { inWay = true; break; }
+                    foreach (var (toLocal, box) in o.Boxes)
+                        if (SegmentHitsBox(Vector3.Transform(camera, toLocal), Vector3.Transform(eye, toLocal), box)) { inWay = true; break; }
                     if (inWay) break;
                 }
             if (inWay)

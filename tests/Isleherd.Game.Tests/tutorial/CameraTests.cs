@@ -281,6 +281,29 @@ public sealed class ViewClearerTests : IDisposable
         Assert.All(crowns, c => Assert.Equal(1f, c.Coverage));
     }
 
+    // A new farm's first seconds: the camera placed for the first time, then blending from the tutorial's
+    // views to the farmyard's while he stands beside the stall. Nothing stands between him and the camera,
+    // so nothing is faded; behind the stall (as the stall picture stands him) he is seen through it.
+    [Fact]
+    public void Through_a_new_farm_s_camera_blends_nothing_fades_that_does_not_stand_before_him_and_the_stall_fades_when_it_does()
+    {
+        _host.LoadScene(GameScenes.Game);
+        var clearer = _host.Scene.FindObjectOfType<ViewClearer>()!;
+        var faded = new List<string>();
+        for (var frame = 0; frame < 8 * 30; frame++)
+        {
+            _host.Step();
+            foreach (var g in clearer.HiddenNow) faded.Add($"{g.Name} at {(frame + 1) / 30f:0.00} s");
+        }
+        Assert.Empty(faded);
+
+        var herdsman = _host.Scene.FindWithTag("Player")!;
+        var stall = _host.Scene.Find("Market")!;
+        Put(herdsman, _host.Scene.Find("Farm")!.Transform.Position + new Vector3(4f, 0f, 0f));
+        _host.Advance(3f);
+        Assert.Contains(stall, clearer.HiddenNow);
+    }
+
     [Theory]
     [InlineData(0f, 5f, -5f, 0f, 0f, 0f, true)]
     [InlineData(3f, 5f, -5f, 3f, 0f, 0f, false)]
