@@ -466,7 +466,7 @@ public sealed partial class CowController : Component
         var stallChecks = 20;
         var stopped = false;
         var stoppedAt = Transform.Position;
-        var tenth = Wait.Seconds(0.1f);
+        var tenth = Tenth;
         yield return tenth;
         while (true)
         {

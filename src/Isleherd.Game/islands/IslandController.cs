@@ -101,12 +101,15 @@ public sealed class IslandController : Component
         if (!coveredGrass.Contains(grass)) coveredGrass.Add(grass);
     }
 
+    // One wait for every patch that grows back (a wait holds no task's state).
+    private static readonly WaitForSeconds RegrowHold = new(0.1f);
+
     /// <summary>Schedules the regrowth of an eaten patch.</summary>
     public IEnumerator<Wait?> RefreshGrass(GameObject grass)
     {
         if (!refreshGrass.Contains(grass)) refreshGrass.Add(grass);
         IslandManager.instance?.GrowUp((int)RegrowSeconds, grass);
-        yield return Wait.Seconds(0.1f);
+        yield return RegrowHold;
     }
 
     /// <summary>Time the rise of <paramref name="tiles"/> tiles waits before the island settles; it grows with the sum of all the delays.</summary>
