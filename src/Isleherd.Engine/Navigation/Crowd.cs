@@ -713,7 +713,14 @@ internal sealed class Crowd
             var d2 = dx * dx + dz * dz;
             if (d2 >= rr * rr) continue;
             var d = MathF.Sqrt(d2);
-            if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
+            if (d < 1e-4f)
+            {
+                // Crossed segments: out along the line between the middles (else along +x).
+                var cx = _tx[i] - _ox[o]; var cz = _tz[i] - _oz[o];
+                var cd = MathF.Sqrt(cx * cx + cz * cz);
+                if (cd >= 1e-4f) { dx = cx / cd; dz = cz / cd; } else { dx = 1f; dz = 0f; }
+                d = 0f;
+            }
             else { dx /= d; dz /= d; }
             _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
             // Like a wall, an obstacle holds it: the others make way instead of pressing it back in.
