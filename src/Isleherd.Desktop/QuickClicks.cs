@@ -10,8 +10,9 @@ namespace Isleherd.Desktop;
 /// Mouse presses between two frames. Raylib tells only whether a button is down as a frame begins, so a
 /// click pressed and let go within one frame (a quick click on a slow frame) would be lost. GLFW, built
 /// into Raylib's native library, calls a callback at each press; its setter is not exported, but the
-/// library keeps its symbol table, where the setter is found. The table is trusted only when two exported
-/// functions sit where it says; our callback is put in and calls on the one Raylib had, so Raylib sees
+/// library keeps its symbol table, where the setter is found. The table is trusted only when the copy of
+/// the library it belongs to is the one that opened the window and two exported functions sit where it
+/// says; our callback is put in and calls on the one Raylib had, so Raylib sees
 /// every press as before. Where any of that fails, presses are read as before and the log says why once.
 /// </summary>
 internal static unsafe class QuickClicks
@@ -82,6 +83,8 @@ internal static unsafe class QuickClicks
         if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)) return "the window library is not loaded";
         if (!NativeLibrary.TryGetExport(library, "GetWindowHandle", out var anchor) || !NativeLibrary.TryGetExport(library, "IsMouseButtonDown", out var check))
             return "the window library exports neither GetWindowHandle nor IsMouseButtonDown";
+        // The copy found must be the one that opened the window (not another copy of the library on the system).
+        if ((IntPtr)((delegate* unmanaged<void*>)anchor)() != (IntPtr)Raylib.GetWindowHandle()) return "the window library found is not the one that opened the window";
         if (MappedFile(anchor) is not { } path) return "the window library's file is not in the process's map";
         var symbols = ElfFunctions(File.ReadAllBytes(path), ["GetWindowHandle", "IsMouseButtonDown", Setter]);
         if (symbols.Count < 3) return $"{Path.GetFileName(path)} has no {Setter} in its symbol table";

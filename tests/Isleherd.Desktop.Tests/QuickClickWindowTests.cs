@@ -2,7 +2,8 @@ namespace Isleherd.Desktop.Tests;
 
 /// <summary>
 /// Mouse clicks pressed and let go between two frames (xdotool sends both at once, as a quick click on a
-/// slow frame does) reach the game: one on the MAP button shows the map, one anywhere else hides it again.
+/// slow frame does) reach the game: one on the MAP button shows the map, one anywhere else hides it again;
+/// and the window library's symbol table the quick clicks rely on, read from the file shipped.
 /// </summary>
 public sealed class QuickClickWindowTests : IDisposable
 {
@@ -27,5 +28,23 @@ public sealed class QuickClickWindowTests : IDisposable
         // Over the world in the middle of the window.
         WindowGame.Run("xdotool", "mousemove", "--window", window, "640", "300", "click", "1");
         WaitForLog("Off Cam");
+    }
+
+    // The window library as shipped keeps the symbol the quick clicks need; a file that is not a library
+    // (or is cut short) is refused with the kinds of error the game catches, never read past its end.
+    [SkippableFact]
+    public void The_shipped_window_library_names_the_button_callback_setter_and_a_damaged_file_is_refused()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Skip.If(!File.Exists(library), "No Linux window library beside the tests.");
+        var bytes = File.ReadAllBytes(library);
+        var found = QuickClicks.ElfFunctions(bytes, ["glfwSetMouseButtonCallback", "GetWindowHandle", "IsMouseButtonDown"]);
+        Assert.Equal(3, found.Count);
+        Assert.Equal(3, found.Values.Distinct().Count());
+
+        Assert.Throws<InvalidDataException>(() => QuickClicks.ElfFunctions("not a library at all, but long enough to hold a header of sixty-four bytes"u8.ToArray(), ["x"]));
+        var cut = bytes[..4096];
+        var e = Record.Exception(() => QuickClicks.ElfFunctions(cut, ["glfwSetMouseButtonCallback"]));
+        Assert.True(e is InvalidDataException or ArgumentOutOfRangeException or OverflowException, $"{e?.GetType().Name}: {e?.Message}");
     }
 }

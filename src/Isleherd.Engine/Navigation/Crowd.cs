@@ -263,7 +263,9 @@ internal sealed class Crowd
     // the point of its path StallHop ahead (or its next corner), with one log line naming it.
     private bool WatchStall(NavMeshAgent a, float dt)
     {
-        if (!a.WantsPath || a.IsStopped || a.Arrived || a.Queued || a.Speed < 0.01f)
+        // One standing at the end of its path (auto-braking agents are never marked arrived) has got there.
+        if (!a.WantsPath || a.IsStopped || a.Arrived || a.Queued || a.Speed < 0.01f
+            || (a.CEnd > a.CStart && Flat(a.Pos, a.PathEnd) <= MathF.Max(a.StoppingDistance, 0.01f) + StallDistance))
         {
             a.StillAt = a.Pos;
             a.StillFor = 0f;

@@ -159,17 +159,17 @@ public static class SafeFile
 
     /// <summary>
     /// Moves a file that could not be read to a new name beside it ("name.damaged-yyyyMMdd-HHmmss",
-    /// with a counter if needed), never deleting it, and logs where it went. Returns the new path,
-    /// or null when the file could not be moved.
+    /// with a counter if needed), never deleting it, and logs where it went (unless <paramref name="quiet"/>:
+    /// the caller says it in its own line). Returns the new path, or null when the file could not be moved.
     /// </summary>
-    public static string? SetAside(string path, string reason)
+    public static string? SetAside(string path, string reason, bool quiet = false)
     {
         var target = AsideName(path);
         if (target == null) return null;
         try
         {
             File.Move(path, target);
-            Log.Warning($"Could not read {path} ({reason}); kept it as {target} and went on without it");
+            if (!quiet) Log.Warning($"Could not read {path} ({reason}); kept it as {target} and went on without it");
             return target;
         }
         catch (Exception e)

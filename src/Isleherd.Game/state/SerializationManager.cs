@@ -245,8 +245,10 @@ public static class SerializationManager
     private static void Fail(string name, string reason)
     {
         var path = PathOf(name);
-        Log.Error($"ZELK : save '{name}' could not be loaded: {reason}");
-        if (SafeFile.SetAside(path, reason) == null && File.Exists(path)) Held[path] = Hold.DamagedInPlace;
+        // One line for one damaged file: what it was, why, and where it is kept.
+        var aside = SafeFile.SetAside(path, reason, quiet: true);
+        Log.Error($"ZELK : save '{name}' could not be loaded: {reason}" + (aside != null ? $"; kept it as {aside} and went on without it" : ""));
+        if (aside == null && File.Exists(path)) Held[path] = Hold.DamagedInPlace;
         else Held.Remove(path);
     }
 

@@ -143,6 +143,9 @@ public sealed class CowRecordTests : IDisposable
         Assert.Single(aside);
         Assert.Equal(original, File.ReadAllBytes(aside[0]));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cowData_5", StringComparison.Ordinal));
+        // One line for the one damaged file, naming where it is kept.
+        var said = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("cowData_5", StringComparison.Ordinal));
+        Assert.Contains(aside[0], said.Message);
     }
 
     [Theory]
