@@ -111,4 +111,34 @@ public class StallWatchTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    // A braking walker is never marked arrived: standing at its destination (here held a few centimetres
+    // short of it, as a full pen holds a cow by its point) it has got where it was going, and stays put.
+    [Fact]
+    public void A_walker_standing_at_the_end_of_its_path_is_never_taken_for_a_stalled_one()
+    {
+        var log = new CaptureSink();
+        Log.AddSink(log);
+        try
+        {
+            using var host = new HeadlessHost(frameTime: 0.02f);
+            NavMeshAgent cow = null!;
+            host.LoadScene(s =>
+            {
+                HexWorld.AddGround(s, "Ground", Vector3.Zero, 30f, 30f);
+                cow = HexWorld.AddAgent(s, "Waiting Cow", new Vector3(-5f, 0f, 0f), radius: 0.5f);
+            });
+            cow.StoppingDistance = 0.2f;
+            cow.SetDestination(new Vector3(-5.25f, 0f, 0f));
+            host.Step();
+            for (var f = 0; f < (int)(20f / 0.02f); f++)
+            {
+                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
+                host.Step();
+            }
+            Assert.True(cow.HasPath, "the fixture keeps its path");
+            Assert.False(log.Contains("Waiting Cow"), "placed along its way while at its end");
+        }
+        finally { Log.RemoveSink(log); }
+    }
 }
