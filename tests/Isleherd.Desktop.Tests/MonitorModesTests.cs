@@ -32,14 +32,27 @@ public sealed class MonitorModesTests
     [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 
+    // A loaded X server (other window tests connecting at the same moment) may refuse a connection for
+    // a moment; that says nothing of the modes asked about, so the test asks again before it fails.
+    private static T AskAgain<T>(Func<T> ask, Func<T, bool> answered)
+    {
+        var answer = ask();
+        for (var attempt = 0; !answered(answer) && attempt < 9; attempt++)
+        {
+            Thread.Sleep(200);
+            answer = ask();
+        }
+        return answer;
+    }
+
     [SkippableFact]
     public void The_x_server_lists_its_outputs_and_their_modes()
     {
         Skip.If(!WindowRun.HasDisplay(), "No DISPLAY: run under xvfb-run to ask an X server.");
-        var outputs = MonitorModes.Outputs();
+        var outputs = AskAgain(MonitorModes.Outputs, o => o != null);
         Assert.NotNull(outputs);
         Assert.NotEmpty(outputs);
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = AskAgain(() => XOpenDisplay(IntPtr.Zero), d => d != IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         var root = (XDisplayWidth(display, 0), XDisplayHeight(display, 0));
         XCloseDisplay(display);

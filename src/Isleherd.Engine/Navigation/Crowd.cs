@@ -49,6 +49,8 @@ internal sealed class Crowd
     private float[] _r = Array.Empty<float>();
     // Half of each body's segment along its facing (0 for a disc), and whether any body has one.
     private float[] _hx = Array.Empty<float>(), _hz = Array.Empty<float>();
+    // How far each body reaches from its middle (its radius and half its segment).
+    private float[] _e = Array.Empty<float>();
     private bool _capsules;
     // A capsule's facing at the end of this frame (it turns towards its velocity before the separation
     // passes, so that they part the bodies as they will stand), and whether it turned.
@@ -322,6 +324,7 @@ internal sealed class Crowd
             _vx[i] = a.Vel.X; _vz[i] = a.Vel.Z;
             _r[i] = a.Radius;
             SetHalf(a.Length, a.Transform, out _hx[i], out _hz[i]);
+            _e[i] = a.Radius + 0.5f * a.Length;
             _capsules |= a.Length > 0f;
             _prio[i] = a.AvoidancePriority;
             _parked[i] = a.Speed <= 0f;
@@ -359,7 +362,7 @@ internal sealed class Crowd
         _act = new NavMeshAgent[cap];
         _px = new float[cap]; _pz = new float[cap]; _vx = new float[cap]; _vz = new float[cap];
         _dx = new float[cap]; _dz = new float[cap]; _tx = new float[cap]; _tz = new float[cap];
-        _r = new float[cap]; _hx = new float[cap]; _hz = new float[cap];
+        _r = new float[cap]; _hx = new float[cap]; _hz = new float[cap]; _e = new float[cap];
         _turn = new Quaternion[cap]; _turned = new bool[cap];
         _prio = new int[cap]; _quality = new byte[cap]; _held = new bool[cap];
         _carried = new bool[cap]; _parked = new bool[cap]; _near = new bool[cap]; _nearList = new int[cap];
@@ -413,6 +416,16 @@ internal sealed class Crowd
     {
         if (_hx[i] == 0f && _hz[i] == 0f && _ohx[o] == 0f && _ohz[o] == 0f) { dx = _tx[i] - _ox[o]; dz = _tz[i] - _oz[o]; return; }
         Segments.Gap(_tx[i], _tz[i], _hx[i], _hz[i], _ox[o], _oz[o], _ohx[o], _ohz[o], out dx, out dz);
+    }
+
+    // Two capsules whose middles stand further apart than their reaches (and slack) cannot come within
+    // slack of each other: the closest points of their segments need not be found (discs always are).
+    private bool FarApart(int i, int j, float slack)
+    {
+        if (!_capsules || (_hx[i] == 0f && _hz[i] == 0f && _hx[j] == 0f && _hz[j] == 0f)) return false;
+        var dx = _tx[i] - _tx[j]; var dz = _tz[i] - _tz[j];
+        var reach = _e[i] + _e[j] + slack;
+        return dx * dx + dz * dz >= reach * reach;
     }
 
     private float Extent(int i) => _r[i] + MathF.Sqrt(_hx[i] * _hx[i] + _hz[i] * _hz[i]);
@@ -611,6 +624,7 @@ internal sealed class Crowd
             for (var q = 0; q < _nbrCount[i]; q++)
             {
                 var j = _nbr[baseIdx + q];
+                if (FarApart(i, j, ContactSlack)) continue;
                 Gap(i, j, _tx, _tz, out var dx, out var dz);
                 var near = _r[i] + _r[j] + ContactSlack;
                 if (dx * dx + dz * dz >= near * near) continue;
@@ -661,6 +675,7 @@ internal sealed class Crowd
     // Parts one pair that overlaps; true when it moved them by more than a hair.
     private bool Push(int i, int j, float yield)
     {
+        if (FarApart(i, j, 0f)) return false;
         Gap(i, j, _tx, _tz, out var dx, out var dz);
         var rr = _r[i] + _r[j];
         var d2 = dx * dx + dz * dz;
@@ -713,7 +728,14 @@ internal sealed class Crowd
             var d2 = dx * dx + dz * dz;
             if (d2 >= rr * rr) continue;
             var d = MathF.Sqrt(d2);
-            if (d < 1e-4f) { dx = 1f; dz = 0f; d = 0f; }
+            if (d < 1e-4f)
+            {
+                // Crossed segments: out along the line between the middles (else along +x).
+                var cx = _tx[i] - _ox[o]; var cz = _tz[i] - _oz[o];
+                var cd = MathF.Sqrt(cx * cx + cz * cz);
+                if (cd >= 1e-4f) { dx = cx / cd; dz = cz / cd; } else { dx = 1f; dz = 0f; }
+                d = 0f;
+            }
             else { dx /= d; dz /= d; }
             _tx[i] += dx * (rr - d); _tz[i] += dz * (rr - d);
             // Like a wall, an obstacle holds it: the others make way instead of pressing it back in.
@@ -751,7 +773,13 @@ internal sealed class Crowd
             ex /= len; ez /= len;
             // Inside lies on the left of the wall's direction.
             if (ex * (a.Pos.Z - wa.Z) - ez * (a.Pos.X - wa.X) < -1e-3f) continue;
-            if (hx != 0f || hz != 0f) { moved |= KeepCapsuleOffWall(i, wa, ex, ez, len, hx, hz, r); continue; }
+            if (hx != 0f || hz != 0f)
+            {
+                // The whole body stands a radius or more in front of the wall's line: nothing to keep off.
+                if (ex * (_tz[i] - wa.Z) - ez * (_tx[i] - wa.X) >= _e[i]) continue;
+                moved |= KeepCapsuleOffWall(i, wa, ex, ez, len, hx, hz, r);
+                continue;
+            }
             var px = _tx[i] - wa.X; var pz = _tz[i] - wa.Z;
             var along = px * ex + pz * ez;
             var side = ex * pz - ez * px;

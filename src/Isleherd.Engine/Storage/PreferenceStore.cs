@@ -50,7 +50,8 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged or oversized file is set aside and the store
-    /// starts empty; a file that cannot be read just now is left as it is and the store is held.
+    /// starts from the file's last good copy, or empty when there is none that reads; a file that cannot be
+    /// read just now is left as it is and the store is held.
     /// </summary>
     public static PreferenceStore Open(string path)
     {
@@ -106,9 +107,34 @@ public sealed class PreferenceStore
         return store;
     }
 
+    // A damaged file is set aside, and the values come back from its last good copy when there is one that
+    // reads whole; the copy is then written back in the file's place, so the next start finds it too.
     private void SetAsideDamaged(string path, string reason)
     {
-        if (SafeFile.SetAside(path, reason) == null && File.Exists(path)) _held = Hold.DamagedInPlace;
+        var aside = SafeFile.SetAside(path, reason, quiet: true);
+        if (aside == null)
+        {
+            if (File.Exists(path)) _held = Hold.DamagedInPlace;
+            return;
+        }
+        var previous = SafeFile.ReadPrevious(path, MaxFileBytes, out var saved, out var why);
+        if (previous != null)
+        {
+            try
+            {
+                if (Parse(previous) is [var (key, raw), ..]) why = $"the preference '{key}' holds {raw}";
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { why = e.Message; }
+            if (why == null)
+            {
+                Log.Warning($"Could not read {path} ({reason}); kept it as {aside} and went on from its last good copy {SafeFile.DescribePrevious(path, saved)}");
+                SaveWriter.Write(path, previous, _written ??= Written);
+                return;
+            }
+            _values.Clear();
+        }
+        Log.Warning($"Could not read {path} ({reason}); kept it as {aside} and went on without it"
+                    + (why != null ? $" (its last good copy {SafeFile.PreviousOf(path)} could not be read either: {why})" : ""));
     }
 
     /// <summary>

@@ -10,17 +10,23 @@ public static class SafeFile
     /// either the old file or the new one: the bytes go to a temporary file in the same folder, are
     /// flushed to disk, and the temporary file is renamed over the old one.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <remarks>
+    /// With <paramref name="keepPrevious"/> (the game's saves), the file being replaced stays on as its last
+    /// good copy, "NAME.previous" (<see cref="PreviousOf"/>): a hard link to it is made just before the new
+    /// file is renamed into place, so the file itself is there, old or new, at every moment. A file that
+    /// cannot be read back falls back to that copy (<see cref="ReadPrevious"/>).
+    /// </remarks>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepPrevious = false)
     {
-        try { WriteOnce(path, bytes); }
+        try { WriteOnce(path, bytes, keepPrevious); }
         // Saves come first: on a full disk the log gives its space back and the save is tried once more.
-        catch (IOException e) when (IsDiskFull(e) && Log.GiveBackSpace()) { WriteOnce(path, bytes); }
+        catch (IOException e) when (IsDiskFull(e) && Log.GiveBackSpace()) { WriteOnce(path, bytes, keepPrevious); }
     }
 
     /// <summary>True for the errors of a full disk or an exhausted quota.</summary>
     public static bool IsDiskFull(IOException e) => e.HResult is 28 or 122 || e.HResult == unchecked((int)0x80070070) || e.HResult == unchecked((int)0x80070027);
 
-    private static void WriteOnce(string path, ReadOnlySpan<byte> bytes)
+    private static void WriteOnce(string path, ReadOnlySpan<byte> bytes, bool keepPrevious)
     {
         var temp = TemporaryPrefix(path) + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -39,13 +45,92 @@ public static class SafeFile
                 RandomAccess.Write(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);
             }
-            File.Move(temp, path, overwrite: true);
+            if (!keepPrevious || !ReplaceKeepingPrevious(temp, path)) File.Move(temp, path, overwrite: true);
         }
         catch
         {
             try { File.Delete(temp); } catch { /* the temporary file is harmless */ }
             throw;
         }
+    }
+
+    /// <summary>The suffix of a saved file's last good copy.</summary>
+    public const string PreviousSuffix = ".previous";
+
+    /// <summary>Where the last good copy of <paramref name="path"/> is kept: "NAME.previous" beside it.</summary>
+    public static string PreviousOf(string path)
+    {
+        // Made once per file: the saves write the same few files again and again, on the writer's thread too.
+        lock (Previous)
+        {
+            if (Previous.TryGetValue(path, out var kept)) return kept;
+            if (Previous.Count >= 1024) Previous.Clear();
+            return Previous[path] = path + PreviousSuffix;
+        }
+    }
+
+    private static readonly Dictionary<string, string> Previous = new(StringComparer.Ordinal);
+    private static int _previousRefused;
+
+    // True once the new file is in place with the old one kept as its copy; false (nothing moved) when there
+    // is no old plain file to keep, or the copy could not be made: the caller then only renames.
+    private static bool ReplaceKeepingPrevious(string temp, string path)
+    {
+        // Only a plain file is kept (File.Exists follows a link; the file kinds are looked at only on reading).
+        // A file written for the first time, or one set aside as damaged, leaves the last copy as it is.
+        if (!File.Exists(path)) return false;
+        try
+        {
+            // Unlinks the old copy, links the file being replaced to the copy's name, then renames the new
+            // file over it: the rename is the one step that changes the file itself.
+            File.Replace(temp, path, PreviousOf(path), ignoreMetadataErrors: true);
+            return true;
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(temp))
+        {
+            // A folder in the copy's place, or a file system without links: the save goes through without its copy.
+            if (Interlocked.Exchange(ref _previousRefused, 1) == 0)
+                Log.Warning($"Could not keep the last good copy of {path} ({e.Message}); saves go on without one where it cannot be made (said once this run)");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The last good copy of <paramref name="path"/> (see <see cref="WriteAllBytes"/>) when there is one that
+    /// reads as a plain file of at most <paramref name="maxBytes"/> bytes, with when it was saved (UTC); null,
+    /// with why in <paramref name="why"/> (null when there simply is none), otherwise. It is read only when
+    /// the file itself could not be: a good file is never hidden by its copy.
+    /// </summary>
+    public static byte[]? ReadPrevious(string path, int maxBytes, out DateTime savedUtc, out string? why)
+    {
+        var previous = PreviousOf(path);
+        savedUtc = default;
+        why = null;
+        try
+        {
+            if (FileKinds.Of(previous) == FileKind.Missing) return null;
+            savedUtc = File.GetLastWriteTimeUtc(previous);
+            var length = new FileInfo(previous).Length;
+            if (length > maxBytes) { why = $"file of {length} bytes is larger than {maxBytes}"; return null; }
+            return ReadAllBytes(previous, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>"NAME.previous (saved yyyy-MM-dd HH:mm:ss UTC, 4 min before)": which copy, and how old it is, for the log.</summary>
+    public static string DescribePrevious(string path, DateTime savedUtc)
+    {
+        var age = DateTime.UtcNow - savedUtc;
+        var text = age.TotalSeconds < 1 ? "under a second"
+            : age.TotalMinutes < 1 ? $"{(int)age.TotalSeconds} s"
+            : age.TotalHours < 1 ? $"{(int)age.TotalMinutes} min"
+            : age.TotalDays < 2 ? $"{(int)age.TotalHours} h {age.Minutes} min"
+            : $"{(int)age.TotalDays} days";
+        return $"{PreviousOf(path)} (saved {savedUtc.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)} UTC, {text} ago)";
     }
 
     // ".name." in the file's folder, before the temporary file's id: made once per full path (the saves

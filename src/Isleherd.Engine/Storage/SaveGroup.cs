@@ -213,7 +213,7 @@ public sealed class SaveGroup : IDisposable
             if (Digest(path) != before) continue;
             try
             {
-                SafeFile.WriteAllBytes(path, bytes);
+                SafeFile.WriteAllBytes(path, bytes, keepPrevious: true);
                 completed++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,8 +4,8 @@ namespace Isleherd.Engine;
 /// Writes saved files on a thread of its own, so that a frame never waits for a disk. The writes asked for
 /// during a frame are gathered and handed over when the frame ends: one per file, with the file's last
 /// content, in the order the files were first asked for, so that each file on disk is always as it stood
-/// at the end of some frame. The writer replaces every file atomically and synced
-/// (<see cref="SafeFile.WriteAllBytes"/>), one after the other in the order handed over. A write asked for
+/// at the end of some frame. The writer replaces every file atomically and synced, keeping the file it
+/// replaces as its last good copy (<see cref="SafeFile.WriteAllBytes"/>), one after the other in the order handed over. A write asked for
 /// outside a frame is on disk when the call returns; <see cref="Flush"/> waits until every write asked for
 /// is. What became of a write is told to its caller on the main thread: at the end of a later frame, or in
 /// <see cref="Flush"/>.
@@ -188,7 +188,7 @@ public static class SaveWriter
                 job = Queue.Peek();
             }
             Exception? error = null;
-            try { SafeFile.WriteAllBytes(job.Path, job.Bytes.AsSpan(0, job.Length)); }
+            try { SafeFile.WriteAllBytes(job.Path, job.Bytes.AsSpan(0, job.Length), keepPrevious: true); }
             catch (Exception e) { error = e; }
             lock (Gate)
             {

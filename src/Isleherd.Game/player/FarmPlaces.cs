@@ -14,8 +14,8 @@ public static class FarmPlaces
 {
     /// <summary>The bell spot's trigger radius.</summary>
     public const float BellSpotRadius = 1.1f;
-    /// <summary>Within this flat distance of the bell spot's middle the herdsman stands on it.</summary>
-    public const float OnBellSpot = 1.5f;
+    /// <summary>Within this flat distance of the bell spot's middle the herdsman stands on it; from this one on his body is clear of it, so that walking back rings again.</summary>
+    public const float OnBellSpot = 1.5f, ClearOfBellSpot = 2.2f;
     private const float OffBellSpot = 4f;
 
     /// <summary>Within this flat distance of the tank's loading spot he stands in it; from this one on he is clear of it.</summary>

@@ -7,10 +7,10 @@ namespace Isleherd.Game.State;
 
 /// <summary>
 /// What a data folder holds, read from outside the game without changing a byte: every file that
-/// cannot be read, every file set aside as damaged, the temporary files of saves cut short, and the
-/// player's progress as counters that play only ever raises (upgrade steps and hire counts kept as
-/// preference integers, island records bought and paid, cow levels and milkings, the Level of every
-/// saved upgrade row). Tools that kill and restart the game compare two of these.
+/// cannot be read, every file set aside as damaged, the temporary files of saves cut short, the saves'
+/// last good copies, and the player's progress as counters that play only ever raises (upgrade steps
+/// and hire counts kept as preference integers, island records bought and paid, cow levels and
+/// milkings, the Level of every saved upgrade row). Tools that kill and restart the game compare two of these.
 /// </summary>
 public sealed class SaveFolderCheck
 {
@@ -27,6 +27,9 @@ public sealed class SaveFolderCheck
 
     /// <summary>Temporary files of saves cut short.</summary>
     public List<string> Temporary { get; } = new();
+
+    /// <summary>The last good copies the saves keep ("NAME.previous"): read only when their file cannot be, so not read here.</summary>
+    public List<string> LastGoodCopies { get; } = new();
 
     /// <summary>Counters that play only raises, by name ("pref:Player_CowCapacity", "island:3:paid", "cow:12", ...).</summary>
     public SortedDictionary<string, double> Progress { get; } = new(StringComparer.Ordinal);
@@ -60,6 +63,7 @@ public sealed class SaveFolderCheck
             if (name == SaveGroup.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) { check.Completed = check._completed.Count; continue; }
             if (name.Contains(".damaged-", StringComparison.Ordinal)) { check.SetAside.Add(path); continue; }
             if (SafeFile.IsTemporaryName(name)) { check.Temporary.Add(path); continue; }
+            if (name.EndsWith(SafeFile.PreviousSuffix, StringComparison.Ordinal)) { check.LastGoodCopies.Add(path); continue; }
             // Empty, and held by a running game: it tells who plays on the folder, not what was played.
             if (name == FolderLock.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) continue;
             try

@@ -5,8 +5,9 @@ namespace ZelkGames;
 
 /// <summary>
 /// The game's save files: one object graph per named file in "Datas" under the data folder. Saving
-/// replaces a file atomically; a damaged file is set aside under a new name and the load gives no
-/// data, so the next save never overwrites what the player had. A file that cannot be read just now
+/// replaces a file atomically and keeps the one it replaced as its last good copy; a damaged file is set
+/// aside under a new name and the load gives that copy's data, or none when there is no copy that reads,
+/// so the next save never overwrites what the player had. A file that cannot be read just now
 /// (locked, no permission) is not damaged: it stays where it is and this run writes nothing over it.
 /// A save the disk refused (full) is kept and written again after the next save that succeeds.
 /// </summary>
@@ -154,18 +155,22 @@ public static class SerializationManager
     /// <summary>The named file's root object when it is a <typeparamref name="T"/>; a root of another class is a failed load.</summary>
     public static T? Load<T>(string loadName) where T : class
     {
-        if (!TryLoad(loadName, out var data) || data == null) return null;
+        if (!TryLoad(loadName, out var data, typeof(T)) || data == null) return null;
         if (data is T typed) return typed;
-        Fail(loadName, $"it holds a {data.GetType().Name}, not a {typeof(T).Name}");
+        Fail(loadName, WrongClass(data, typeof(T)), null, out _);
         return null;
     }
+
+    private static string WrongClass(object data, Type expected) => $"it holds a {data.GetType().Name}, not a {expected.Name}";
 
     /// <summary>
     /// Reads the named file. True with null when there is no file; true with the root object when it
     /// was read (or, while a save of it waits for the disk, from that save); false when it could not be
-    /// read, after logging why and setting a damaged file aside or holding an unreadable one.
+    /// read, after logging why and setting a damaged file aside or holding an unreadable one. A damaged file
+    /// (or, with <paramref name="expected"/>, one whose root is of another class) gives the root of its last
+    /// good copy instead, when that reads; the copy is written back in its place.
     /// </summary>
-    public static bool TryLoad(string loadName, out object? data)
+    public static bool TryLoad(string loadName, out object? data, Type? expected = null)
     {
         data = null;
         if (!IsValidName(loadName)) return false;
@@ -182,10 +187,7 @@ public static class SerializationManager
             if (!File.Exists(path)) return true;
             var length = new FileInfo(path).Length;
             if (length > SaveFileFormat.MaxFileBytes)
-            {
-                Fail(loadName, $"file of {length} bytes is larger than {SaveFileFormat.MaxFileBytes}");
-                return false;
-            }
+                return Fail(loadName, $"file of {length} bytes is larger than {SaveFileFormat.MaxFileBytes}", expected, out data);
             bytes = SafeFile.ReadAllBytes(path, SaveFileFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -194,8 +196,7 @@ public static class SerializationManager
         }
         catch (InvalidDataException e)
         {
-            Fail(loadName, e.Message);
-            return false;
+            return Fail(loadName, e.Message, expected, out data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -211,9 +212,10 @@ public static class SerializationManager
         }
         catch (SaveFileFormatException e)
         {
-            Fail(loadName, e.Message);
-            return false;
+            return Fail(loadName, e.Message, expected, out data);
         }
+        if (expected != null && !expected.IsInstanceOfType(data))
+            return Fail(loadName, WrongClass(data!, expected), expected, out data);
         // Read at last: the caller has the player's record, so it may be written again.
         Held.Remove(path);
         return true;
@@ -242,14 +244,38 @@ public static class SerializationManager
         Delete("playerData");
     }
 
-    private static void Fail(string name, string reason)
+    // One line for one damaged file: what it was, why, where it is kept, and which copy the game went on
+    // from (a warning: nothing is lost) or that it went on without it (an error: the record is lost this run).
+    // True with the copy's root when the last good copy reads (and, with an expected class, is one).
+    private static bool Fail(string name, string reason, Type? expected, out object? data)
     {
+        data = null;
         var path = PathOf(name);
-        // One line for one damaged file: what it was, why, and where it is kept.
         var aside = SafeFile.SetAside(path, reason, quiet: true);
-        Log.Error($"ZELK : save '{name}' could not be loaded: {reason}" + (aside != null ? $"; kept it as {aside} and went on without it" : ""));
+        string? why = null;
+        if (aside != null && SafeFile.ReadPrevious(path, SaveFileFormat.MaxFileBytes, out var saved, out why) is { } previous)
+        {
+            try
+            {
+                var root = SaveFileReader.Read(previous);
+                if (expected == null || expected.IsInstanceOfType(root))
+                {
+                    Log.Warning($"ZELK : save '{name}' could not be loaded: {reason}; kept it as {aside} and went on from its last good copy {SafeFile.DescribePrevious(path, saved)}");
+                    Held.Remove(path);
+                    // In the file's place again, so that the next start reads it too.
+                    SaveWriter.Write(path, previous, OnWritten);
+                    data = root;
+                    return true;
+                }
+                why = WrongClass(root, expected);
+            }
+            catch (SaveFileFormatException e) { why = e.Message; }
+        }
+        Log.Error($"ZELK : save '{name}' could not be loaded: {reason}" + (aside != null ? $"; kept it as {aside} and went on without it" : "")
+                  + (why != null ? $" (its last good copy {SafeFile.PreviousOf(path)} could not be read either: {why})" : ""));
         if (aside == null && File.Exists(path)) Held[path] = Hold.DamagedInPlace;
         else Held.Remove(path);
+        return false;
     }
 
     // Names come from the game's own code; one that could leave the save folder is a bug, refused.

@@ -186,4 +186,26 @@ public class CapsuleObstacleTests
         }
         Assert.True(worst <= 0.02f, $"the walker stood {worst:0.000} m inside the obstacle");
     }
+
+    // Standing across the obstacle (their segments cross at its middle, the agent's middle 0.3 m to its
+    // +z side): it leaves along the line between the middles, to the +z side, not along a fixed direction.
+    [Fact]
+    public void A_capsule_standing_across_a_capsule_obstacle_leaves_it_on_its_own_side()
+    {
+        using var host = new HeadlessHost();
+        NavMeshAgent a = null!;
+        host.LoadScene(s =>
+        {
+            HexWorld.AddGround(s, "Ground", Vector3.Zero, 20f, 20f);
+            a = HexWorld.AddAgent(s, "A", new Vector3(0f, 0f, 0.3f), radius: 0.4f, speed: 0f);
+            var body = s.CreateObject("Body");
+            body.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+            body.AddComponent(new NavMeshObstacle { Radius = 0.4f, Length = 1.3f });
+        });
+        a.Length = 1.3f;
+        host.Step(5);
+        var p = a.Transform.Position;
+        Assert.True(p.Z >= 0.8f - 0.01f, $"still inside the obstacle at {p}");
+        Assert.True(MathF.Abs(p.X) < 0.05f, $"pushed sideways to {p}");
+    }
 }

@@ -157,9 +157,11 @@ public sealed class PreferenceStoreTests : IDisposable
             store.SetInt("k" + i, i);
             store.Flush();
         }
-        Assert.Equal(new[] { FilePath }, Directory.GetFiles(_dir).Where(f => !f.EndsWith(".tmp")));
+        // The file and, beside it, the one it replaced last (its last good copy): nothing else.
+        Assert.Equal(new[] { FilePath, SafeFile.PreviousOf(FilePath) }, Directory.GetFiles(_dir).Where(f => !f.EndsWith(".tmp")).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         Assert.Equal(19, PreferenceStore.Open(FilePath).GetInt("k19"));
+        Assert.Equal((18, 0), (PreferenceStore.ReadOnly(SafeFile.PreviousOf(FilePath)).GetInt("k18"), PreferenceStore.ReadOnly(SafeFile.PreviousOf(FilePath)).GetInt("k19")));
     }
 
     [Fact]

@@ -24,6 +24,32 @@ public sealed class AutopilotBarnTests
         Assert.True(milkedInHerd, "the milked cows never came back into the herd");
         Assert.Empty(g.Barn.GetCows);
     }
+
+    // The bell gave him all the pen held and left room; a cow that comes into the pen afterwards is called out
+    // by a second ring. He used to turn back a step off the spot's middle, inside its volume, and never rang again.
+    [Fact]
+    public void A_cow_that_comes_into_the_pen_after_a_ring_is_called_out_by_the_next()
+    {
+        var world = Isleherd.Game.Scenes.CrowdedWorld.WithCows(Isleherd.Game.Scenes.WorldData.LoadBuiltIn(), 3, seed: 2, allBought: true);
+        var records = new Dictionary<int, CowData> { [1] = new() { thisCowUsedOnceBefore = true }, [2] = new() { thisCowUsedOnceBefore = true } };
+        using var g = new BarnGame(records, world: world);
+        g.Host.Step(50);
+        var herd = g.Scene.FindWithTag("Player")!.GetComponent<Grazing>()!;
+        Assert.Equal(3, g.Scene.FindWithTag("Player")!.GetComponentInChildren<PlayerInterection>()!.MaxCapacity);
+        Assert.Equal(2, g.Barn.GetCows.Count);
+        var pilot = new Autopilot([new RingBellErrand()]);
+        var input = g.Scene.GetSystem<InputState>();
+        bool Ring(int cows) => g.StepUntil(() => { input.SetAxes(pilot.Axes(g.Scene)); return herd.followerCows.Count == cows; }, 30f);
+        Assert.True(Ring(2), "the first ring did not call the two penned cows out");
+
+        var late = g.Scene.FindObjectsOfType<CowController>().Single(c => !herd.followerCows.Contains(c));
+        // Sent in from the test body: its routine must resume through the frame loop, not wait for the runner.
+        Isleherd.Game.Tests.Islands.TestThread.LeaveRunnerContext();
+        late.SetToBarn(g.Barn.barnCenterTransform!, true);
+        Assert.True(g.StepUntil(() => { input.SetAxes(pilot.Axes(g.Scene)); return g.Barn.GetCows.Contains(late) && late.CanTakeLeader(); }, 60f), "the third cow never got into the pen");
+
+        Assert.True(Ring(3), $"the cow in the pen was never called out; he stands {Isleherd.Engine.MathUtil.FlatDistance(g.Scene.Find(PlayerInterection.BellSpotName)!.Transform.Position, g.Scene.FindWithTag("Player")!.Transform.Position):0.00} m from the bell spot's middle");
+    }
 }
 
 /// <summary>From far out on the islands the autopilot still finds its way back to the barn.</summary>

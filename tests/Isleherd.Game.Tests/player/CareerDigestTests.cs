@@ -64,6 +64,8 @@ public sealed class CareerDigestTests : IDisposable
         foreach (var path in Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
                      .Select(p => Path.GetRelativePath(folder, p).Replace('\\', '/'))
                      .Where(p => p != FolderLock.FileName) // who held the folder, not what was played
+                     // A save's last good copy is the save before its last one, kept for a damaged file, not what was played.
+                     .Where(p => !p.EndsWith(SafeFile.PreviousSuffix, StringComparison.Ordinal))
                      .OrderBy(p => p, StringComparer.Ordinal))
         {
             var bytes = File.ReadAllBytes(Path.Combine(folder, path));

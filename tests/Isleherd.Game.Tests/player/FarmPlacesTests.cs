@@ -45,6 +45,10 @@ public sealed class FarmPlacesTests : IDisposable
         var spot = bell.Transform.Position;
         var off = FarmPlaces.OffTheBellSpot(spot);
         Assert.True(MathUtil.FlatDistance(spot, off) > radius + _body);
+        // The bell rings when his touch volume enters the spot's: "clear" must be out of it, and the point off it beyond that.
+        var touch = _host.Scene.FindWithTag(SceneTags.Player)!.GetComponentInChildren<PlayerInterection>()!.GameObject.GetComponent<SphereCollider>()!.Radius;
+        Assert.True(FarmPlaces.ClearOfBellSpot > radius + touch, $"clear of the spot at {FarmPlaces.ClearOfBellSpot} m while his touch reaches it from {radius + touch} m");
+        Assert.True(MathUtil.FlatDistance(spot, off) > FarmPlaces.ClearOfBellSpot);
         // He can stand there: on the walkable ground, his body clear of every solid (the shore's wall ran
         // past the spot's east side, and a point beyond it held him against the wall for good).
         Assert.True(_host.Scene.GetSystem<Isleherd.Engine.Navigation.NavigationWorld>().SamplePosition(off, 0.1f, out _), $"{off} is off the walkable ground");

@@ -26,8 +26,10 @@ public sealed class SaveFileLoadTests : IDisposable
         Assert.True(SerializationManager.Save("cowData_1", new CowData { level = 5 }));
 
         Assert.Equal(Path.Combine(Folder, "cowData_1.save"), SerializationManager.PathOf("cowData_1"));
-        Assert.Equal(["cowData_1.save"], Directory.GetFiles(Folder).Select(Path.GetFileName));
+        // The file replaced is kept beside it as its last good copy.
+        Assert.Equal(["cowData_1.save", "cowData_1.save.previous"], Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(5, Assert.IsType<CowData>(SerializationManager.Load("cowData_1")).level);
+        Assert.Equal(2, Assert.IsType<CowData>(SaveFileReader.Read(File.ReadAllBytes(SafeFile.PreviousOf(SerializationManager.PathOf("cowData_1"))))).level);
     }
 
     [Fact]

@@ -70,9 +70,9 @@ public sealed class WorkerTrackTests : IDisposable
         Assert.Equal(hired < rows.Count ? rows[hired] : 0, cost);
     }
 
-    // The preference file lost (cut short and set aside at start, or gone): the hire counters are not
-    // known, and 0 is a default, not what was paid for. The count rows say how many were hired: the
-    // workers stand in the scene again and the row files stay as they were.
+    // The preference file lost (cut short and set aside at start with no last good copy, or gone): the
+    // hire counters are not known, and 0 is a default, not what was paid for. The count rows say how many
+    // were hired: the workers stand in the scene again and the row files stay as they were.
     [Theory]
     [InlineData("cut")]
     [InlineData("gone")]
@@ -92,6 +92,8 @@ public sealed class WorkerTrackTests : IDisposable
         var bytes = File.ReadAllBytes(preferences);
         if (loss == "cut") File.WriteAllBytes(preferences, bytes[..(bytes.Length / 2)]);
         else File.Delete(preferences);
+        // No last good copy to fall back to (a file an older build wrote): only the count rows know the hires.
+        File.Delete(SafeFile.PreviousOf(preferences));
 
         _f.Start(islands: 12);
         _f.Host.Step(300);

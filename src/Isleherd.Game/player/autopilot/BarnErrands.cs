@@ -50,7 +50,8 @@ public sealed class MilkHerdErrand : AutopilotErrand
 /// <summary>
 /// With room in the herd and cows waiting in the barn pen, walk onto the bell spot to call them out:
 /// once the pen holds enough to fill the herd, or once no more cows are on their way from milking.
-/// Standing on it already, step off so that the next visit rings again.
+/// Standing on it already, step off until his body is clear of it, so that the next visit rings again
+/// (turning back as soon as he stood a step off its middle kept him inside it for good, never ringing).
 /// </summary>
 public sealed class RingBellErrand : AutopilotErrand
 {
@@ -67,9 +68,13 @@ public sealed class RingBellErrand : AutopilotErrand
         var bell = _bell.In(view.Scene);
         if (bell == null) return null;
         var spot = bell.Transform.Position;
-        if (MathUtil.FlatDistance(spot, view.At) > FarmPlaces.OnBellSpot) return spot;
-        return FarmPlaces.OffTheBellSpot(spot);
+        var distance = MathUtil.FlatDistance(spot, view.At);
+        if (distance <= FarmPlaces.OnBellSpot) _offFirst = true;
+        else if (distance >= FarmPlaces.ClearOfBellSpot) _offFirst = false;
+        return _offFirst ? FarmPlaces.OffTheBellSpot(spot) : spot;
     }
+
+    private bool _offFirst;
 
     private static int Takeable(List<CowController> pen)
     {
