@@ -29,6 +29,8 @@ fi
 
 run=(dotnet test Isleherd.sln -c Release --nologo "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+  # -noreset: an X server resets when its last client leaves and refuses new ones meanwhile, so a window
+  # test opening the display just after the one before closed its game would now and then find none.
+  exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}"
 fi
 exec "${run[@]}"

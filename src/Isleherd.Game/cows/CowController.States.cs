@@ -189,11 +189,11 @@ public sealed partial class CowController
         if (StandUp() is { } standing) yield return standing;
 
         SetMoveable(true, false);
-        var arrived = false;
         var herdSize = followTo?.followerCows.Count ?? 0;
-        SetDestination(patch.Transform.Position, 0.8f + 0.01f * herdSize, () => arrived = true);
+        var arrival = NextArrival();
+        _arrivalWatch = SetDestination(patch.Transform.Position, 0.8f + 0.01f * herdSize, arrival.Reach);
         var allowed = PatchWalkSeconds;
-        while (!arrived && allowed > 0f)
+        while (!arrival.Reached && allowed > 0f)
         {
             yield return Wait.NextFrame;
             allowed -= Time.DeltaTime;
@@ -262,6 +262,25 @@ public sealed partial class CowController
         else if (leader != null) SetToFollow(leader);
     }
 
+    // A walk to a patch reports its arrival here. One is kept for the next walk unless its watch still runs
+    // (a graze stopped on the way leaves it running, and it must not tell the next walk it arrived).
+    private sealed class Arrival
+    {
+        public bool Reached;
+        public readonly Action Reach;
+        public Arrival() => Reach = () => Reached = true;
+    }
+
+    private Arrival? _arrival;
+    private GameTask? _arrivalWatch;
+
+    private Arrival NextArrival()
+    {
+        if (_arrival == null || _arrivalWatch is { IsRunning: true }) _arrival = new Arrival();
+        _arrival.Reached = false;
+        return _arrival;
+    }
+
     /// <summary>The patch taken for this meal goes back to the herd it came from unless it was eaten.</summary>
     private void GiveBackPatch()
     {
@@ -285,12 +304,12 @@ public sealed partial class CowController
         t.TweenScale(1.25f, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
-    // Each grazed patch starts a leash check: the condition is made once per cow.
-    private Func<bool>? _isGrazing;
+    // Each grazed patch starts a leash check: its wait is made once per cow.
+    private WaitUntil? _untilGrazing;
 
     private IEnumerator<Wait?> LeashCheck()
     {
-        yield return Wait.Until(_isGrazing ??= () => state == CowStates.Graze);
+        yield return _untilGrazing ??= Wait.Until(() => state == CowStates.Graze);
         while (true)
         {
             if (state != CowStates.Graze) yield break;

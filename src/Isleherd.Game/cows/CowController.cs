@@ -339,7 +339,7 @@ public sealed partial class CowController : Component
     // ---- Movement ---------------------------------------------------------------------------
 
     /// <summary>Walks to <paramref name="target"/> and raises <paramref name="onEnd"/> on arrival, or when the cow is stuck.</summary>
-    public void SetDestination(Vector3 target, float minDistance, Action? onEnd)
+    public GameTask SetDestination(Vector3 target, float minDistance, Action? onEnd)
         => StartTask(ArrivalWatcher(target, minDistance, onEnd), "walk to a point");
 
     /// <summary>Sets the agent's destination at once, nothing else.</summary>
@@ -387,7 +387,7 @@ public sealed partial class CowController : Component
         }
         // A hidden cow cannot run a retry; it walks again when it is next told to.
         if (!GameObject.ActiveInHierarchy) return;
-        StartTask(Delayer(WalkAgain(target), 0.1f), "retry a walk");
+        StartTask(Delayer(WalkAgain(target), RetryDelay), "retry a walk");
     }
 
     private static int StandUpMilliseconds(float seconds) => (int)MathF.Ceiling(seconds * 1000f);
@@ -432,14 +432,20 @@ public sealed partial class CowController : Component
         }
         if (numeratorWorking || !GameObject.ActiveInHierarchy) return;
         numeratorWorking = true;
-        StartTask(Delayer(MoveableAgain(enable), 0.1f), "retry freeing or freezing");
+        StartTask(Delayer(MoveableAgain(enable), RetryDelay), "retry freeing or freezing");
     }
 
     // The retries are made here rather than in place: a lambda in the caller would capture its
     // parameter, and the compiler then makes the capture on every call, retry or not.
     private Action WalkAgain(Vector3 target) => () => Destinate(target);
 
-    private Action MoveableAgain(bool enable) => () => SetMoveable(enable, true);
+    // One retry for each way, made once: a retry carries nothing but which way it goes.
+    private Action? _freeAgain, _freezeAgain;
+    private Action MoveableAgain(bool enable)
+        => enable ? _freeAgain ??= () => SetMoveable(true, true) : _freezeAgain ??= () => SetMoveable(false, true);
+
+    private const float RetryDelay = 0.1f;
+    private static readonly WaitForSeconds RetryWait = new(RetryDelay);
 
     public IEnumerator<Wait?> Delayer(Action? act, float delay)
     {
@@ -448,7 +454,7 @@ public sealed partial class CowController : Component
         // leave the flag set, or no later request would ever get its retry.
         try
         {
-            yield return Wait.Seconds(delay);
+            yield return delay == RetryDelay ? RetryWait : Wait.Seconds(delay);
             act?.Invoke();
         }
         finally { numeratorWorking = false; }

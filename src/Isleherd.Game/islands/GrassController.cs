@@ -92,7 +92,7 @@ public sealed class GrassController : Component
             island.coveredGrass.Remove(this);
             // Only a patch that was itself put away grows back; when its plot, its island or the
             // whole scene goes, the patch stays switched on and comes back with them.
-            if (!GameObject.ActiveSelf && island.IsActiveAndEnabled) island.StartTask(island.RefreshGrass(GameObject), "grass regrowth");
+            if (!GameObject.ActiveSelf && island.IsActiveAndEnabled) island.RefreshGrass(GameObject);
         }
         EatenAmount = 100f;
     }

@@ -101,15 +101,11 @@ public sealed class IslandController : Component
         if (!coveredGrass.Contains(grass)) coveredGrass.Add(grass);
     }
 
-    // One wait for every patch that grows back (a wait holds no task's state).
-    private static readonly WaitForSeconds RegrowHold = new(0.1f);
-
-    /// <summary>Schedules the regrowth of an eaten patch.</summary>
-    public IEnumerator<Wait?> RefreshGrass(GameObject grass)
+    /// <summary>Schedules the regrowth of an eaten patch (a call, not a task: it makes nothing per patch eaten).</summary>
+    public void RefreshGrass(GameObject grass)
     {
         if (!refreshGrass.Contains(grass)) refreshGrass.Add(grass);
         IslandManager.instance?.GrowUp((int)RegrowSeconds, grass);
-        yield return RegrowHold;
     }
 
     /// <summary>Time the rise of <paramref name="tiles"/> tiles waits before the island settles; it grows with the sum of all the delays.</summary>

@@ -168,11 +168,57 @@ public sealed class IslandManager : Component
     }
 
     /// <summary>Shows <paramref name="grass"/> again after <paramref name="delaytime"/> seconds; nothing cancels it.</summary>
-    public async void GrowUp(int delaytime, GameObject grass)
+    public void GrowUp(int delaytime, GameObject grass)
     {
-        await Delay(delaytime * 1000);
+        // Each patch keeps one delay and its resumption, taken again at every regrowth, as an awaiting
+        // routine would be resumed (in the same turn among the delays); a patch whose delay still runs
+        // (put away again before it grew back) waits in a routine of its own.
+        var ms = delaytime * 1000;
+        if (!_regrowths.TryGetValue(grass, out var regrowth))
+        {
+            regrowth = new Regrowth(this, grass);
+            _regrowths.Add(grass, regrowth);
+        }
+        if (regrowth.Waiting)
+        {
+            GrowUpOnce(ms, grass);
+            return;
+        }
+        if (regrowth.Delay == null || regrowth.Milliseconds != ms)
+        {
+            regrowth.Delay = Delay(ms);
+            regrowth.Milliseconds = ms;
+        }
+        // Not resumed when the delay ends with this registry: the patch then waits in a routine of its own next time.
+        regrowth.Waiting = true;
+        regrowth.Delay.OnCompleted(regrowth.Resume);
+    }
+
+    private async void GrowUpOnce(int ms, GameObject grass)
+    {
+        await Delay(ms);
         if (IsPlaying) grass.SetActive(true);
     }
+
+    private sealed class Regrowth
+    {
+        public readonly Action Resume;
+        public RealTimeDelay? Delay;
+        public int Milliseconds;
+        public bool Waiting;
+
+        public Regrowth(IslandManager registry, GameObject grass)
+        {
+            Resume = () =>
+            {
+                Waiting = false;
+                if (registry.IsPlaying) grass.SetActive(true);
+            };
+        }
+    }
+
+    // Looked up by patch only, never walked.
+    private readonly Dictionary<GameObject, Regrowth> _regrowths = new();
 
     /// <summary>Authoring tool: numbers the islands 1, 2, 3 … in list order.</summary>
     public void SetIndexes()

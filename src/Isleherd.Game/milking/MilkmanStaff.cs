@@ -62,15 +62,23 @@ public sealed class MilkmanStaff : Component, IAnimationEventReceiver
         }
     }
 
+    // The fills' getters and setters, made once: the two materials are set when the stall is built.
+    private Func<float>? _bucketFill, _pipeFill;
+    private Action<float>? _setBucketFill, _setPipeFill;
+    private float BucketFill() => targetMaterial!.GetFloat(FillProperty);
+    private void SetBucketFill(float v) => targetMaterial!.SetFloat(FillProperty, v);
+    private float PipeFill() => milk!.GetFloat(FillProperty);
+    private void SetPipeFill(float v) => milk!.SetFloat(FillProperty, v);
+
     private IEnumerator<Wait?> Deliver()
     {
         var target = targetMaterial;
         var pipe = milk;
         target?.SetFloat(FillProperty, startValue);
         pipe?.SetFloat(FillProperty, -0.5f);
-        if (target != null) this.TweenFloat(() => target.GetFloat(FillProperty), v => target.SetFloat(FillProperty, v), endValue, 1f);
+        if (target != null) this.TweenFloat(_bucketFill ??= BucketFill, _setBucketFill ??= SetBucketFill, endValue, 1f);
         yield return PourWait;
-        if (pipe != null) this.TweenFloat(() => pipe.GetFloat(FillProperty), v => pipe.SetFloat(FillProperty, v), 1.5f, 1f);
+        if (pipe != null) this.TweenFloat(_pipeFill ??= PipeFill, _setPipeFill ??= SetPipeFill, 1.5f, 1f);
         yield return RunWait;
 
         var stall = staffHouse;
