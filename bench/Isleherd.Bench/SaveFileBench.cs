@@ -31,7 +31,18 @@ public class SaveFileBench
             throw new InvalidOperationException("the cow record does not read back");
         if (SerializationManager.Load(SaveFileNames.Islands) is not IslandDatas { datas.Count: 100 })
             throw new InvalidOperationException("the island file does not read back with 100 records");
+        // A save keeps the file it replaces as its last good copy; the plain replacement makes none.
+        _plain = Path.Combine(_folder, "plain.save");
+        _kept = Path.Combine(_folder, "kept.save");
+        ReplaceFile();
+        ReplaceFile();
+        ReplaceFileKeepingCopy();
+        ReplaceFileKeepingCopy();
+        if (File.Exists(SafeFile.PreviousOf(_plain)) || !File.Exists(SafeFile.PreviousOf(_kept)))
+            throw new InvalidOperationException("the last good copy is not made as the names say");
     }
+
+    private string _plain = "", _kept = "";
 
     [GlobalCleanup]
     public void Cleanup()
@@ -50,4 +61,8 @@ public class SaveFileBench
     [Benchmark] public object? LoadCow() => SerializationManager.Load("cowData_1");
     [Benchmark] public bool SaveIslands100() => SerializationManager.Save(SaveFileNames.Islands, _islands);
     [Benchmark] public object? LoadIslands100() => SerializationManager.Load(SaveFileNames.Islands);
+
+    // The file replaced alone, on this thread: with and without keeping the old one as its last good copy.
+    [Benchmark] public void ReplaceFile() => SafeFile.WriteAllBytes(_plain, _cowBytes);
+    [Benchmark] public void ReplaceFileKeepingCopy() => SafeFile.WriteAllBytes(_kept, _cowBytes, keepPrevious: true);
 }

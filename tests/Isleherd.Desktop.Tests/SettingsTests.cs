@@ -320,10 +320,13 @@ public sealed class SettingsTests : IDisposable
         Assert.All(stays, s => Assert.Contains(s, entries));
         var before = entries.Except(stays).ToList();
         Assert.Contains("preferences.json", before);
+        // Its last good copy goes with the farm (the save files' copies go with "Datas").
+        Assert.Contains("preferences.json" + SafeFile.PreviousSuffix, before);
 
         NewFarm.Start(host.Loop, new DateTime(2027, 1, 2, 3, 4, 5));
         var aside = Path.Combine(folder, NewFarm.OldFarms, "farm-20270102-030405");
         Assert.Equal(before, Directory.GetFileSystemEntries(aside).Select(Path.GetFileName).Order().ToList());
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(aside, "Datas"), "*.save" + SafeFile.PreviousSuffix));
         Assert.Equal(1000, WindowSettings.Load(Path.Combine(folder, WindowSettings.FileName)).Width);
         // The folder is still this run's: a second copy of the game is kept out.
         Assert.Null(FolderLock.TryTake(folder, out var locked));
