@@ -83,6 +83,14 @@ public abstract class Component
     public GameTask StartTask(IEnumerator<Wait?> routine, string? name = null)
         => Scene.Loop.Tasks.Start(this, routine, name ?? GetType().Name + " task");
 
+    /// <summary>
+    /// As <see cref="StartTask(IEnumerator{Wait?}, string?)"/>, on <paramref name="ended"/> when it is an ended task
+    /// of this component (else on a new one), so that a component starting the same kind of routine again and
+    /// again makes no task each time. Only for a handle nobody else keeps: it becomes the new run's.
+    /// </summary>
+    public GameTask StartTask(GameTask? ended, IEnumerator<Wait?> routine, string name)
+        => Scene.Loop.Tasks.Start(this, routine, name, ended);
+
     /// <summary>Stops one task of this component; stopping a finished or foreign task does nothing.</summary>
     public void StopTask(GameTask? task)
     {

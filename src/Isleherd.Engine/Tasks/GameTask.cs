@@ -4,7 +4,9 @@ public enum TaskStatus { Running, Completed, Stopped, Failed }
 
 /// <summary>
 /// A resumable task: an iterator owned by a component and stepped by the frame loop whenever its
-/// current wait is over. A handle stays valid after the task ends, and stopping it then does nothing.
+/// current wait is over. A handle stays valid after the task ends, and stopping it then does nothing,
+/// unless its component starts it again (<see cref="Component.StartTask(GameTask?, IEnumerator{Wait?}, string)"/>,
+/// for one that starts the same kind of routine again and again): the handle is then the new run's.
 /// </summary>
 public sealed class GameTask
 {
@@ -25,8 +27,23 @@ public sealed class GameTask
         _root = routine;
     }
 
+    /// <summary>Runs <paramref name="routine"/> on this ended task, as a new task would; the runner lists it again.</summary>
+    internal void Restart(IEnumerator<Wait?> routine, string name)
+    {
+        Name = name;
+        _root = routine;
+        _wait = null;
+        _resumeAt = 0;
+        _startFrame = 0;
+        Run++;
+        Status = TaskStatus.Running;
+    }
+
+    /// <summary>How many times it was started again: the runner's entries of earlier runs are stale.</summary>
+    internal int Run { get; private set; }
+
     public Component Owner { get; }
-    public string Name { get; }
+    public string Name { get; private set; }
     public TaskStatus Status { get; private set; } = TaskStatus.Running;
     public bool IsRunning => Status == TaskStatus.Running;
 

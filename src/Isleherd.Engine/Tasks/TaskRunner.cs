@@ -6,16 +6,24 @@ namespace Isleherd.Engine;
 /// </summary>
 public sealed class TaskRunner
 {
-    private readonly List<GameTask> _tasks = new();
+    // Each task with the run it was listed for: a task started again is listed anew, at the end, and
+    // its earlier entry is skipped and dropped like that of an ended task.
+    private readonly List<(GameTask Task, int Run)> _tasks = new();
     private readonly GameTime _time;
 
     internal TaskRunner(GameTime time) => _time = time;
 
     public int Count => _tasks.Count;
 
-    internal GameTask Start(Component owner, IEnumerator<Wait?> routine, string name)
+    internal GameTask Start(Component owner, IEnumerator<Wait?> routine, string name, GameTask? ended = null)
     {
-        var task = new GameTask(owner, routine, name, _time);
+        GameTask task;
+        if (ended != null && ended.Owner == owner && !ended.IsRunning)
+        {
+            task = ended;
+            task.Restart(routine, name);
+        }
+        else task = new GameTask(owner, routine, name, _time);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Task '{name}' not started: {owner.GameObject.Name} is inactive");
@@ -23,7 +31,7 @@ public sealed class TaskRunner
             return task;
         }
         (owner.Tasks ??= new List<GameTask>(2)).Add(task);
-        _tasks.Add(task);
+        _tasks.Add((task, task.Run));
         task.Step();
         return task;
     }
@@ -34,17 +42,22 @@ public sealed class TaskRunner
         var finished = 0;
         for (var i = 0; i < n; i++)
         {
-            var t = _tasks[i];
-            if (!t.IsRunning) { finished++; continue; }
+            var (t, run) = _tasks[i];
+            if (!IsLive(t, run)) { finished++; continue; }
             if (t.IsDue()) t.Step();
-            if (!t.IsRunning) finished++;
+            if (!IsLive(t, run)) finished++;
         }
-        if (finished > 0) _tasks.RemoveAll(t => !t.IsRunning);
+        if (finished > 0) _tasks.RemoveAll(static e => !IsLive(e.Task, e.Run));
     }
+
+    private static bool IsLive(GameTask task, int run) => task.IsRunning && task.Run == run;
 
     internal void Clear()
     {
-        foreach (var t in _tasks.ToArray()) t.Stop();
+        foreach (var (t, run) in _tasks.ToArray())
+        {
+            if (IsLive(t, run)) t.Stop();
+        }
         _tasks.Clear();
     }
 }

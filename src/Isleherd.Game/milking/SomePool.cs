@@ -81,12 +81,61 @@ public sealed class SomePool : Component
             Log.Error($"Zelk Error : {obj.Name} was returned to pool {Name} twice; it is kept once");
             return;
         }
-        StartTask(EnqueueLater(obj), "pool return");
+        // A return waits in a task of its own, so that it is takeable exactly when such a task resumes; the
+        // ended ones are started again, and a new one is made only while more returns wait than ever before.
+        Return? free = null;
+        foreach (var r in _returns)
+        {
+            if (!r.Waiting) { free = r; break; }
+        }
+        if (free == null)
+        {
+            free = new Return(this);
+            _returns.Add(free);
+        }
+        free.Start(obj);
     }
 
-    private IEnumerator<Wait?> EnqueueLater(GameObject obj)
+    private readonly List<Return> _returns = new();
+
+    /// <summary>One object's way back: the return delay, then the queue. Started again for each return once ended.</summary>
+    private sealed class Return(SomePool pool) : IEnumerator<Wait?>
     {
-        yield return ReturnWait;
-        PooledObjects!.Enqueue(obj);
+        private GameTask? _task;
+        private GameObject? _obj;
+        private int _step;
+
+        public bool Waiting => _task is { IsRunning: true };
+        public Wait? Current { get; private set; }
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public void Start(GameObject obj)
+        {
+            _obj = obj;
+            _step = 0;
+            _task = pool.StartTask(_task, this, "pool return");
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = ReturnWait;
+                    return true;
+                case 1:
+                    pool.PooledObjects!.Enqueue(_obj!);
+                    goto default;
+                default:
+                    _obj = null;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        // Stopped early (the pool hidden), the object is not queued, as before.
+        public void Dispose() => _obj = null;
     }
 }

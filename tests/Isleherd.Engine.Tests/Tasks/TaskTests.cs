@@ -115,6 +115,56 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_task_started_again_on_its_ended_handle_runs_as_a_new_one_would_in_its_new_turn()
+    {
+        var (host, owner) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        IEnumerator<Wait?> Body(string name, int frames) { log.Add(name); for (var i = 0; i < frames; i++) { yield return null; log.Add(name); } }
+        var kept = owner.StartTask(Body("a", 1), "a");
+        var running = owner.StartTask(Body("b", 3), "b");
+        var stranger = host.Scene.CreateObject("Stranger").AddComponent<Host>().StartTask(Body("s", 0), "s");
+        host.Step(); // "a" ends
+        log.Clear();
+
+        var again = owner.StartTask(kept, Body("c", 2), "c");
+        Assert.Same(kept, again);
+        Assert.Equal("c", again.Name);
+        Assert.True(again.IsRunning);
+        // Only an ended task of the same component is taken again.
+        Assert.NotSame(running, owner.StartTask(running, Body("d", 0), "d"));
+        Assert.NotSame(stranger, owner.StartTask(stranger, Body("e", 0), "e"));
+        host.Step(2);
+        // At once, then once a frame, after the task started before it.
+        Assert.Equal(new[] { "c", "d", "e", "b", "c", "b", "c" }, log);
+        Assert.Equal(TaskStatus.Completed, again.Status);
+    }
+
+    [Fact]
+    public void A_task_started_again_in_the_pass_it_ended_in_is_stepped_once_a_frame()
+    {
+        var (host, owner) = Start();
+        using var _ = host;
+        var steps = 0;
+        // A wait on an ended task is due whenever it is looked at: an entry stepped twice would count twice.
+        var ended = owner.StartTask(Enumerable.Empty<Wait?>().GetEnumerator(), "ended");
+        IEnumerator<Wait?> Counting(int frames) { for (var i = 0; i < frames; i++) { steps++; yield return Wait.For(ended); } }
+        var kept = owner.StartTask(Counting(1), "counting");
+        IEnumerator<Wait?> Restarter() { yield return null; owner.StartTask(kept, Counting(3), "counting"); }
+        owner.StartTask(Restarter(), "restarter");
+        host.Step(); // the counting task ends, then the restarter starts it again in the same pass
+        Assert.Equal(2, steps);
+        Assert.True(kept.IsRunning);
+        Assert.Equal(1, host.Loop.Tasks.Count);
+        host.Step(); // its ended entry in the runner is not stepped besides its new one
+        Assert.Equal(3, steps);
+        host.Step(2);
+        Assert.Equal(4, steps);
+        Assert.Equal(TaskStatus.Completed, kept.Status);
+        Assert.Equal(0, host.Loop.Tasks.Count);
+    }
+
+    [Fact]
     public void Tasks_end_when_their_object_is_deactivated_and_stop_all_ends_every_task_of_a_component()
     {
         var (host, owner) = Start();
