@@ -98,13 +98,31 @@ public sealed class PreferenceStore
         }
         if (bad.Count > 0)
         {
-            // One bad value costs that value only: every readable key is kept, the file as it was is kept beside it.
+            // One bad value costs that value only: every readable key is kept, the file as it was is kept beside it,
+            // and the bad one takes its value from the last good copy where that holds one.
             var copy = SafeFile.KeepCopy(path, bytes);
+            var good = LastGoodCopy(path, out var saved);
             foreach (var (key, raw) in bad)
-                Log.Warning($"The preference '{key}' holds {raw}, which is not a value the game can use; it takes its default" + (copy != null ? $" (the file as it was is kept as {copy})" : ""));
+            {
+                var kept = copy != null ? $" (the file as it was is kept as {copy})" : "";
+                if (good != null && good._values.TryGetValue(key, out var last))
+                {
+                    store._values[key] = last;
+                    Log.Warning($"The preference '{key}' holds {raw}, which is not a value the game can use; it takes its last good value, from {SafeFile.DescribePrevious(path, saved)}{kept}");
+                }
+                else Log.Warning($"The preference '{key}' holds {raw}, which is not a value the game can use; it takes its default{kept}");
+            }
             store.HasUnflushedWrites = true;
         }
         return store;
+    }
+
+    // The file's last good copy as a store of its own, when there is one that reads whole.
+    private static PreferenceStore? LastGoodCopy(string path, out DateTime saved)
+    {
+        if (SafeFile.ReadPrevious(path, MaxFileBytes, out saved, out _) is not { } bytes) return null;
+        try { return ReadOnly(bytes); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
     }
 
     // A damaged file is set aside, and the values come back from its last good copy when there is one that

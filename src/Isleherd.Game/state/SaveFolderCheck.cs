@@ -28,7 +28,11 @@ public sealed class SaveFolderCheck
     /// <summary>Temporary files of saves cut short.</summary>
     public List<string> Temporary { get; } = new();
 
-    /// <summary>The last good copies the saves keep ("NAME.previous"): read only when their file cannot be, so not read here.</summary>
+    /// <summary>
+    /// The last good copies the saves keep ("NAME.previous"). Each must read as its file does (one that does
+    /// not is among <see cref="Unreadable"/>), but it is not counted among the files read nor in the progress:
+    /// the game reads it only when its file cannot be read.
+    /// </summary>
     public List<string> LastGoodCopies { get; } = new();
 
     /// <summary>Counters that play only raises, by name ("pref:Player_CowCapacity", "island:3:paid", "cow:12", ...).</summary>
@@ -63,7 +67,16 @@ public sealed class SaveFolderCheck
             if (name == SaveGroup.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) { check.Completed = check._completed.Count; continue; }
             if (name.Contains(".damaged-", StringComparison.Ordinal)) { check.SetAside.Add(path); continue; }
             if (SafeFile.IsTemporaryName(name)) { check.Temporary.Add(path); continue; }
-            if (name.EndsWith(SafeFile.PreviousSuffix, StringComparison.Ordinal)) { check.LastGoodCopies.Add(path); continue; }
+            if (name.EndsWith(SafeFile.PreviousSuffix, StringComparison.Ordinal))
+            {
+                check.LastGoodCopies.Add(path);
+                try { CheckCopy(path, name[..^SafeFile.PreviousSuffix.Length]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or SaveFileFormatException)
+                {
+                    check.Unreadable.Add($"{path}: {e.Message}");
+                }
+                continue;
+            }
             // Empty, and held by a running game: it tells who plays on the folder, not what was played.
             if (name == FolderLock.FileName && Path.GetDirectoryName(path) == Path.GetFullPath(folder).TrimEnd('/')) continue;
             try
@@ -77,6 +90,13 @@ public sealed class SaveFolderCheck
             }
         }
         return check;
+    }
+
+    // A copy of the preferences or of a save file reads as one; the copies of other files are not the game's.
+    private static void CheckCopy(string path, string of)
+    {
+        if (of == Preferences.FileName) PreferenceStore.ReadOnly(SafeFile.ReadAllBytes(path, PreferenceStore.MaxFileBytes + 1));
+        else if (of.EndsWith(SerializationManager.Extension, StringComparison.Ordinal)) SaveFileReader.Read(SafeFile.ReadAllBytes(path, SaveFileFormat.MaxFileBytes + 1));
     }
 
     private void ReadFile(string path, string name)

@@ -84,6 +84,29 @@ public sealed class PreferenceStoreTests : IDisposable
         finally { Log.RemoveSink(capture); }
     }
 
+    [Theory]
+    [InlineData("{\"int\":2}", 2)] // the copy holds the key: its last good value
+    [InlineData(null, 0)] // the copy has no such key: the default
+    [InlineData("damaged", 0)] // the copy does not read: the default
+    public void One_bad_value_takes_its_value_from_the_last_good_copy_where_that_holds_one(string? inCopy, int expected)
+    {
+        string Store(string count) => $"{{\"version\":1,\"values\":{{\"Player_Gold_\":{{\"text\":\"1250\"}}{(count.Length > 0 ? ",\"Cowman_DataCount\":" + count : "")}}}}}";
+        File.WriteAllText(FilePath + ".previous", inCopy == "damaged" ? "{ cut" : Store(inCopy ?? ""));
+        File.WriteAllText(FilePath, Store("{\"int\":\"x\"}"));
+        var capture = new CaptureSink();
+        Log.AddSink(capture);
+        try
+        {
+            var store = PreferenceStore.Open(FilePath);
+            Assert.Equal(expected, store.GetInt("Cowman_DataCount"));
+            Assert.Equal("1250", store.GetString("Player_Gold_"));
+            var said = Assert.Single(capture.Lines, l => l.Level >= LogLevel.Warning);
+            Assert.Equal(inCopy == "{\"int\":2}", said.Message.Contains("its last good value, from " + FilePath + ".previous (saved "));
+            Assert.Contains("preferences.json.damaged-", said.Message);
+        }
+        finally { Log.RemoveSink(capture); }
+    }
+
     [Fact]
     public void A_store_too_large_to_save_is_refused_with_one_line_a_run_not_one_a_flush()
     {

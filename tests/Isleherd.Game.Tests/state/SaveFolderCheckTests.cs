@@ -47,6 +47,30 @@ public sealed class SaveFolderCheckTests : IDisposable
         Assert.Equal(before, Directory.GetFiles(Folder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => f, File.ReadAllBytes));
     }
 
+    [Fact]
+    public void The_last_good_copies_must_read_but_count_neither_as_files_read_nor_as_progress()
+    {
+        Play(cowLevel: 2, milkings: 1, boughtIslands: 1, owed: 900, steps: 1, rowLevel: 1);
+        Play(cowLevel: 3, milkings: 2, boughtIslands: 2, owed: 700, steps: 2, rowLevel: 1);
+
+        var check = SaveFolderCheck.Read(Folder);
+        Assert.Equal(4, check.FilesRead);
+        Assert.Equal(4, check.LastGoodCopies.Count);
+        Assert.Empty(check.Unreadable);
+        // The progress is the files' own, not the copies' (one save behind).
+        Assert.Equal(302, check.Progress["cow:4"]);
+        Assert.Equal(3, check.Progress["islands:bought"]);
+
+        // A copy that does not read is a fault the kill checks report, as a file that does not read is.
+        foreach (var copy in new[] { SafeFile.PreviousOf(SerializationManager.PathOf("cowData_4")), SafeFile.PreviousOf(Path.Combine(Folder, Preferences.FileName)) })
+            File.WriteAllBytes(copy, File.ReadAllBytes(copy)[..10]);
+        check = SaveFolderCheck.Read(Folder);
+        Assert.Equal(2, check.Unreadable.Count);
+        Assert.All(check.Unreadable, u => Assert.Contains(SafeFile.PreviousSuffix + ":", u));
+        Assert.Equal(4, check.FilesRead);
+        Assert.Equal(302, check.Progress["cow:4"]);
+    }
+
     [Theory]
     [InlineData(3, 1, 2, 700, 2, 1, "cow:4")] // fewer milkings at the same level
     [InlineData(2, 9, 2, 700, 2, 1, "cow:4")]
