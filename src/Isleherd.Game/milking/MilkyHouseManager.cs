@@ -198,7 +198,8 @@ public sealed class MilkyHouseManager : Component
         }
         var milk = @override != -1f ? (double)@override : SaveAndLoadManager.Milk;
         var culture = CultureInfo.CurrentCulture;
-        milkTankText.Text = milk.ToString("G15", culture) + " / " + TankCapacity().ToString("G7", culture);
+        // Written straight into the one string it makes (the number texts and their join were three more).
+        milkTankText.Text = string.Create(culture, stackalloc char[64], $"{milk:G15} / {TankCapacity():G7}");
     }
 
     /// <summary>Staffs stalls 0 to the staff level with the current milking time; stalls once staffed stay so.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Isleherd.Engine;
 using Isleherd.Engine.UI;
 using Isleherd.Game.State;
@@ -36,6 +37,18 @@ public sealed class Player_MilkyIndicetor : Component, IUpdatable
         if (milk.Equals(_shownMilk) && capacity == _shownCapacity && milkyText.Value.Length > 0) return;
         _shownMilk = milk;
         _shownCapacity = capacity;
-        milkyText.Value = MoneyText.Format(milk) + "/" + capacity;
+        milkyText.Value = Join(milk, capacity);
+    }
+
+    // "12/20", written straight into the one string it makes: the amount as stored, the capacity as the current culture writes it.
+    private static string Join(double milk, int capacity)
+    {
+        Span<char> text = stackalloc char[64];
+        if (milk.TryFormat(text, out var a, "G15", CultureInfo.InvariantCulture) && a < text.Length)
+        {
+            text[a++] = '/';
+            if (capacity.TryFormat(text[a..], out var b, default, CultureInfo.CurrentCulture)) return new string(text[..(a + b)]);
+        }
+        return MoneyText.Format(milk) + "/" + capacity;
     }
 }
