@@ -41,7 +41,8 @@ internal sealed class SessionRecorder : ISessionTape
         }
         try
         {
-            var files = GameFiles.Read(dataFolder);
+            // With the last good copies: a session that starts on a damaged file replays from the same copy.
+            var files = GameFiles.Read(dataFolder, withCopies: true);
             var header = ReplayOptions.Header(options, utcNow, files);
             Directory.CreateDirectory(ReplayLibrary.Folder(dataFolder));
             // Room for this one among the kept ten.

@@ -32,23 +32,35 @@ public static class GameFiles
                && parts[1].EndsWith(".save", StringComparison.Ordinal);
     }
 
-    /// <summary>The game files under <paramref name="folder"/>, relative with '/', in ordinal order.</summary>
-    public static List<string> List(string folder)
+    /// <summary>
+    /// Whether <paramref name="relative"/> names a game file's last good copy ("NAME.previous"). The copies are
+    /// no game state (no digest reads them), but a recording's start files carry them, so that a session that
+    /// began on a damaged file replays from the same copy.
+    /// </summary>
+    public static bool IsLastGoodCopy(string relative)
+        => relative.EndsWith(SafeFile.PreviousSuffix, StringComparison.Ordinal) && IsGameFile(relative[..^SafeFile.PreviousSuffix.Length]);
+
+    /// <summary>The game files under <paramref name="folder"/> (with their last good copies, if asked), relative with '/', in ordinal order.</summary>
+    public static List<string> List(string folder, bool withCopies = false)
     {
         var found = new List<string>();
         // What this process asked to save is on disk first, so the folder is as the last frame left it.
         SaveWriter.Flush();
         if (!Directory.Exists(folder)) return found;
         foreach (var top in TopFiles)
+        {
             if (File.Exists(Path.Combine(folder, top)) && IsRegular(Path.Combine(folder, top))) found.Add(top);
+            var copy = top + SafeFile.PreviousSuffix;
+            if (withCopies && File.Exists(Path.Combine(folder, copy)) && IsRegular(Path.Combine(folder, copy))) found.Add(copy);
+        }
         var saves = Path.Combine(folder, "Datas");
         if (Directory.Exists(saves))
         {
             var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-            foreach (var path in Directory.EnumerateFiles(saves, "*.save", options))
+            foreach (var path in Directory.EnumerateFiles(saves, withCopies ? "*.save*" : "*.save", options))
             {
                 var rel = "Datas/" + Path.GetFileName(path);
-                if (IsGameFile(rel) && IsRegular(path)) found.Add(rel);
+                if ((IsGameFile(rel) || (withCopies && IsLastGoodCopy(rel))) && IsRegular(path)) found.Add(rel);
             }
         }
         found.Sort(StringComparer.Ordinal);
@@ -56,10 +68,10 @@ public static class GameFiles
     }
 
     /// <summary>The game files of <paramref name="folder"/> read into memory, in <see cref="List"/>'s order; unreadable ones are left out.</summary>
-    public static List<(string Name, byte[] Bytes)> Read(string folder)
+    public static List<(string Name, byte[] Bytes)> Read(string folder, bool withCopies = false)
     {
         var files = new List<(string, byte[])>();
-        foreach (var rel in List(folder))
+        foreach (var rel in List(folder, withCopies))
         {
             try
             {
@@ -160,7 +172,7 @@ public static class GameFiles
             foreach (var e in zip.Entries)
             {
                 var name = e.FullName;
-                if (name.Contains('\\') || name.StartsWith('/') || name.Split('/').Any(p => p == ".." || p == ".") || !IsGameFile(name) || e.Length > MaxFileBytes)
+                if (name.Contains('\\') || name.StartsWith('/') || name.Split('/').Any(p => p == ".." || p == ".") || !(IsGameFile(name) || IsLastGoodCopy(name)) || e.Length > MaxFileBytes)
                     throw new ReplayFormatException($"The recording is damaged: it carries a file named '{name}' that is no game file.");
                 using var s = e.Open();
                 using var ms = new MemoryStream();

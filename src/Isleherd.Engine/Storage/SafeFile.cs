@@ -70,7 +70,7 @@ public static class SafeFile
     }
 
     private static readonly Dictionary<string, string> Previous = new(StringComparer.Ordinal);
-    private static int _previousRefused;
+    private static readonly HashSet<string> PreviousRefused = new(StringComparer.Ordinal);
 
     // True once the new file is in place with the old one kept as its copy; false (nothing moved) when there
     // is no old plain file to keep, or the copy could not be made: the caller then only renames.
@@ -89,8 +89,9 @@ public static class SafeFile
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(temp))
         {
             // A folder in the copy's place, or a file system without links: the save goes through without its copy.
-            if (Interlocked.Exchange(ref _previousRefused, 1) == 0)
-                Log.Warning($"Could not keep the last good copy of {path} ({e.Message}); saves go on without one where it cannot be made (said once this run)");
+            bool first;
+            lock (Previous) first = PreviousRefused.Add(path);
+            if (first) Log.Warning($"Could not keep the last good copy of {path} ({e.Message}); its saves go on without one (said once for the file)");
             return false;
         }
     }

@@ -203,7 +203,8 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         HeadlessSession.Record(dir, seed: 3, seconds: 40);
         File.WriteAllText(Path.Combine(dir, "isleherd.log"), "a line of the log\n");
         File.WriteAllText(Path.Combine(dir, "window.json"), "{\"version\":1}");
-        var start = GameFiles.Read(dir);
+        var start = GameFiles.Read(dir, withCopies: true);
+        Assert.Contains("Datas/cowData_1.save.previous", start.Select(f => f.Name));
         string? report = null;
         long frames = 0;
         HeadlessSession.Record(dir, seed: 4, seconds: 75, beforeClosing: r =>
@@ -232,6 +233,30 @@ public sealed class ReplayTests(RecordedSession session) : IClassFixture<Recorde
         Assert.Equal(frames, player.FramesPlayed);
         Assert.Equal(1, player.DigestsMatched);
         Assert.Equal(4, player.Replay.Header.Seed);
+    }
+
+    // A session that starts on a damaged preference file plays from its last good copy; the recording carries
+    // the copy among its start files, so the replay falls back to the same values and plays alike.
+    [Fact]
+    public void A_session_begun_on_a_damaged_preference_file_replays_from_the_same_last_good_copy()
+    {
+        var dir = Folder("damaged-start");
+        HeadlessSession.Record(dir, seed: 3, seconds: 40);
+        var preferences = Path.Combine(dir, Preferences.FileName);
+        var bytes = File.ReadAllBytes(preferences);
+        File.WriteAllBytes(preferences, bytes[..(bytes.Length / 2)]);
+        var log = new CaptureSink();
+        Log.AddSink(log);
+        string path;
+        try { path = HeadlessSession.Record(dir, seed: 4, seconds: 65); }
+        finally { Log.RemoveSink(log); }
+        Assert.Contains(log.Lines, l => l.Message.Contains("went on from its last good copy", StringComparison.Ordinal));
+
+        var (player, code) = Play(path);
+        using var _ = player;
+        Assert.Equal(0, code);
+        Assert.Null(player.Difference);
+        Assert.Equal(1, player.DigestsMatched);
     }
 
     [Fact]

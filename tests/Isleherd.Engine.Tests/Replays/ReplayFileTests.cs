@@ -170,12 +170,23 @@ public class ReplayFileTests
         { "isleherd.log", false }, { "analytics.jsonl", false }, { "replays/session-1.replay", false }, { "screenshots/a.png", false },
         { "Datas/.cowData_1.save.0a1b.tmp", false }, { "Datas/cowData_1.save.damaged-20270101", false }, { "Datas/x/y.save", false },
         { "../preferences.json", false }, { "Datas/.save", false },
+        { "preferences.json.previous", false }, { "Datas/cowData_1.save.previous", false },
     };
 
     [Theory]
     [MemberData(nameof(Names))]
     public void Only_the_preferences_the_settings_and_the_save_files_are_game_files(string name, bool game)
         => Assert.Equal(game, GameFiles.IsGameFile(name));
+
+    [Theory]
+    [InlineData("preferences.json.previous", true)]
+    [InlineData("Datas/cowData_1.save.previous", true)]
+    [InlineData("Datas/cowData_1.save.damaged-20270101.previous", false)]
+    [InlineData("isleherd.log.previous", false)]
+    [InlineData("Datas/.cowData_1.save.previous", false)]
+    [InlineData("preferences.json", false)]
+    public void A_last_good_copy_is_that_of_a_game_file(string name, bool copy)
+        => Assert.Equal(copy, GameFiles.IsLastGoodCopy(name));
 
     [Fact]
     public void Only_plain_files_are_listed_a_fifo_or_a_link_in_a_save_files_place_is_not()
@@ -189,7 +200,11 @@ public class ReplayFileTests
             File.WriteAllBytes(Path.Combine(folder, "elsewhere"), [2]);
             File.CreateSymbolicLink(Path.Combine(saves, "cowData_2.save"), Path.Combine(folder, "elsewhere"));
             using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(saves, "cowData_3.save"))) mkfifo.WaitForExit();
+            File.WriteAllBytes(Path.Combine(saves, "cowData_1.save.previous"), [3]);
+            File.CreateSymbolicLink(Path.Combine(saves, "cowData_2.save.previous"), Path.Combine(folder, "elsewhere"));
             Assert.Equal(["Datas/cowData_1.save"], GameFiles.List(folder));
+            // A recording's start files carry the plain copies too.
+            Assert.Equal(["Datas/cowData_1.save", "Datas/cowData_1.save.previous"], GameFiles.List(folder, withCopies: true));
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -36,4 +36,45 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(new[] { "Datas" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
         Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(Path.Combine(_dir, "Datas")));
     }
+
+    [Theory]
+    [InlineData("folder")] // a folder in the copy's place: the save goes through without a copy, said once
+    [InlineData("fifo")] // a FIFO there is replaced by the copy, never opened
+    [InlineData("link")] // so is a link, whatever it points to
+    public void A_save_keeps_its_last_good_copy_whatever_stood_in_the_copy_s_place_and_never_fails_for_it(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "cowData_1.save");
+        var copy = SafeFile.PreviousOf(path);
+        var elsewhere = Path.Combine(_dir, "elsewhere");
+        File.WriteAllBytes(elsewhere, [7]);
+        if (what == "folder") Directory.CreateDirectory(copy);
+        else if (what == "fifo") { using var mkfifo = System.Diagnostics.Process.Start("mkfifo", copy); mkfifo.WaitForExit(); }
+        else File.CreateSymbolicLink(copy, elsewhere);
+        var log = new CaptureSink();
+        Log.AddSink(log);
+        try
+        {
+            SafeFile.WriteAllBytes(path, [1], keepPrevious: true);
+            SafeFile.WriteAllBytes(path, [2], keepPrevious: true);
+            SafeFile.WriteAllBytes(path, [3], keepPrevious: true);
+        }
+        finally { Log.RemoveSink(log); }
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(path));
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(elsewhere));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        if (what == "folder")
+        {
+            Assert.True(Directory.Exists(copy));
+            Assert.Null(SafeFile.ReadPrevious(path, 1024, out _, out _));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Could not keep the last good copy of " + path));
+        }
+        else
+        {
+            Assert.Equal(FileKind.Regular, FileKinds.Of(copy));
+            Assert.Equal(new byte[] { 2 }, SafeFile.ReadPrevious(path, 1024, out _, out var why));
+            Assert.Null(why);
+            Assert.Empty(log.Lines);
+        }
+    }
 }
