@@ -200,7 +200,7 @@ public sealed partial class CowController
         }
 
         Destinate(Transform.Position);
-        StartTask(LeashCheck(), "leash of a grazing cow");
+        StartLeash();
         var look = patch.Transform.Position;
         var here = Transform.Position;
         // Standing right on the patch there is no direction to turn to.
@@ -302,25 +302,6 @@ public sealed partial class CowController
         breastIcon.SetActive(true);
         t.LocalScale = Vector3.One;
         t.TweenScale(1.25f, 0.5f).SetLoops(-1, LoopType.Yoyo);
-    }
-
-    // Each grazed patch starts a leash check: its wait is made once per cow.
-    private WaitUntil? _untilGrazing;
-
-    private IEnumerator<Wait?> LeashCheck()
-    {
-        yield return _untilGrazing ??= Wait.Until(() => state == CowStates.Graze);
-        while (true)
-        {
-            if (state != CowStates.Graze) yield break;
-            var leader = followTo;
-            if (leader != null && Vector3.Distance(Transform.Position, leader.Transform.Position) >= _returnPlayerMaxDistance)
-            {
-                SetToFollow(leader);
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
     }
 
     // ---- Barn -------------------------------------------------------------------------------------

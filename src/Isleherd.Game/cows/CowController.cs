@@ -387,7 +387,7 @@ public sealed partial class CowController : Component
         }
         // A hidden cow cannot run a retry; it walks again when it is next told to.
         if (!GameObject.ActiveInHierarchy) return;
-        StartTask(Delayer(WalkAgain(target), RetryDelay), "retry a walk");
+        StartRetry(walk: true, enable: false, target);
     }
 
     private static int StandUpMilliseconds(float seconds) => (int)MathF.Ceiling(seconds * 1000f);
@@ -432,32 +432,7 @@ public sealed partial class CowController : Component
         }
         if (numeratorWorking || !GameObject.ActiveInHierarchy) return;
         numeratorWorking = true;
-        StartTask(Delayer(MoveableAgain(enable), RetryDelay), "retry freeing or freezing");
-    }
-
-    // The retries are made here rather than in place: a lambda in the caller would capture its
-    // parameter, and the compiler then makes the capture on every call, retry or not.
-    private Action WalkAgain(Vector3 target) => () => Destinate(target);
-
-    // One retry for each way, made once: a retry carries nothing but which way it goes.
-    private Action? _freeAgain, _freezeAgain;
-    private Action MoveableAgain(bool enable)
-        => enable ? _freeAgain ??= () => SetMoveable(true, true) : _freezeAgain ??= () => SetMoveable(false, true);
-
-    private const float RetryDelay = 0.1f;
-    private static readonly WaitForSeconds RetryWait = new(RetryDelay);
-
-    public IEnumerator<Wait?> Delayer(Action? act, float delay)
-    {
-        Log.Info("DELAY");
-        // A retry stopped early (the cow hidden, or released with its tasks stopped) must not
-        // leave the flag set, or no later request would ever get its retry.
-        try
-        {
-            yield return delay == RetryDelay ? RetryWait : Wait.Seconds(delay);
-            act?.Invoke();
-        }
-        finally { numeratorWorking = false; }
+        StartRetry(walk: false, enable, default);
     }
 
     private IEnumerator<Wait?> ArrivalWatcher(Vector3 target, float minDistance, Action? onEnd)
