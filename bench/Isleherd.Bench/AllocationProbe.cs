@@ -41,6 +41,7 @@ internal static class AllocationProbe
         long total = 0, most = 0;
         int allocating = 0, first = -1, last = -1;
         var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -54,7 +55,8 @@ internal static class AllocationProbe
             last = i;
         }
         var all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
-        Console.WriteLine($"{which}: {frames} frames, {total / (double)frames:0.0} B a frame on the game's thread ({all / (double)frames:0.0} B on all threads), the most {most} B, {allocating} frames allocated (the first {first}, the last {last})");
+        var wall = clock.Elapsed.TotalMicroseconds / frames;
+        Console.WriteLine($"{which}: {frames} frames, {total / (double)frames:0.0} B a frame on the game's thread ({all / (double)frames:0.0} B on all threads), the most {most} B, {allocating} frames allocated (the first {first}, the last {last}); {wall:0.0} us a frame (the same frames in every run, the byte count included)");
         // Then as many frames again with the runtime's allocation ticks (one per ~100 KB) sampled by type.
         using (var types = new AllocationTypes { On = true })
         {

@@ -231,4 +231,31 @@ public sealed class IslandRegistryTests : IDisposable
         Assert.True(patches[0].GameObject.ActiveSelf);
         Assert.True(patches[1].GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_patch_put_away_again_before_it_grew_back_grows_back_at_each_of_its_times()
+    {
+        TestThread.LeaveRunnerContext();
+        var world = IslandWorld.Load(_host, new IslandSetup(Bought: true, Patches: 1));
+        _host.Step();
+        var patch = world.Islands[0].IslandObject!.GetComponentsInChildren<GrassController>()[0].GameObject;
+        // A patch put away hands itself to the regrowth timer: it is back 100 s later.
+        patch.SetActive(false);                      // back at 100 s
+        _host.Advance(50f);
+        patch.SetActive(true);                       // sown again meanwhile, and eaten again
+        patch.SetActive(false);                      // back at 150 s, beside the first
+        _host.Advance(50.1f);
+        Assert.True(patch.ActiveSelf);               // the first
+        _host.Advance(19.9f);
+        patch.SetActive(false);                      // at 120 s: back at 220 s, once the second came
+        _host.Advance(29.9f);
+        Assert.False(patch.ActiveSelf);
+        _host.Advance(0.2f);
+        Assert.True(patch.ActiveSelf);               // the second, at 150 s
+        patch.SetActive(false);                      // ... the third still waits: it comes at 220 s
+        _host.Advance(69.8f);
+        Assert.False(patch.ActiveSelf);
+        _host.Advance(0.2f);
+        Assert.True(patch.ActiveSelf);
+    }
 }
