@@ -55,35 +55,17 @@ public sealed class WindowSettings
 
     public static string DefaultPath => DataFolder.Combine(FileName);
 
-    /// <summary>The settings in <paramref name="path"/>; defaults when there is none. A damaged file is set aside; a value out of range falls back to its default.</summary>
+    /// <summary>
+    /// The settings in <paramref name="path"/>; defaults when there is none. A damaged file is set aside and
+    /// its last good copy is read instead, or the defaults when none reads; a value out of range falls back to its default.
+    /// </summary>
     public static WindowSettings Load(string path)
     {
-        var s = new WindowSettings();
-        if (!File.Exists(path) && FileKinds.Of(path) == FileKind.Missing) return s;
+        if (!File.Exists(path) && FileKinds.Of(path) == FileKind.Missing) return new WindowSettings();
         try
         {
             // Capped and plain files only, as every other file of the folder: a link to a device is never read.
-            var node = JsonNode.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes)) as JsonObject ?? throw new JsonException("not an object");
-            var version = Int(node, "version") ?? 0;
-            if (version > Version) Log.Warning($"{path} was written by a newer Isleherd (version {version}); the settings it shares with this one are read");
-            var w = Int(node, "width") ?? DefaultWidth;
-            var h = Int(node, "height") ?? DefaultHeight;
-            if (w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide) (s.Width, s.Height) = (w, h);
-            // The first files knew only "fullscreen".
-            if (Text(node, "mode") is { } mode && Enum.TryParse<WindowMode>(mode, ignoreCase: true, out var m) && Enum.IsDefined(m)) s.Mode = m;
-            else if (Bool(node, "fullscreen") == true) s.Mode = WindowMode.Borderless;
-            var sw = Int(node, "screenWidth") ?? 0;
-            var sh = Int(node, "screenHeight") ?? 0;
-            if (sw is >= MinWidth and <= MaxSide && sh is >= MinHeight and <= MaxSide) (s.ScreenWidth, s.ScreenHeight) = (sw, sh);
-            s.VSync = Bool(node, "vsync") ?? s.VSync;
-            if (Int(node, "frameCap") is { } cap && FrameCaps.Contains(cap)) s.FrameCap = cap;
-            if (Int(node, "interfaceScale") is { } scale && scale is >= MinScale and <= MaxScale) s.InterfaceScale = scale;
-            s.CameraLean = Bool(node, "cameraLean") ?? s.CameraLean;
-            s.PauseWhenLeft = Bool(node, "pauseWhenLeft") ?? s.PauseWhenLeft;
-            s.ColourBlindCues = Bool(node, "colourBlindCues") ?? s.ColourBlindCues;
-            s.Controls = Controls.FromJson(node["controls"], out var problems);
-            if (problems > 0) Log.Warning($"{problems} control binding(s) in {path} could not be used; those keep their defaults");
-            s.Audio = AudioSettings.FromJson(node[AudioSettings.Key]);
+            return Read(SafeFile.ReadAllBytes(path, MaxFileBytes), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not FileNotFoundException)
         {
@@ -93,9 +75,48 @@ public sealed class WindowSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException)
         {
-            SafeFile.SetAside(path, e.Message);
+            if (SafeFile.SetAside(path, e.Message, quiet: true) is not { } aside) return new WindowSettings();
+            string? why = null;
+            if (SafeFile.ReadPrevious(path, MaxFileBytes, out var saved, out why) is { } copy)
+            {
+                try
+                {
+                    var kept = Read(copy, SafeFile.PreviousOf(path));
+                    Log.Warning($"Could not read {path} ({e.Message}); kept it as {aside} and went on from its last good copy {SafeFile.DescribePrevious(path, saved)}");
+                    return kept;
+                }
+                catch (Exception c) when (c is JsonException or InvalidOperationException or FormatException or InvalidDataException) { why = c.Message; }
+            }
+            Log.Warning($"Could not read {path} ({e.Message}); kept it as {aside} and went on without it"
+                        + (why != null ? $" (its last good copy {SafeFile.PreviousOf(path)} could not be read either: {why})" : ""));
             return new WindowSettings();
         }
+    }
+
+    private static WindowSettings Read(byte[] bytes, string path)
+    {
+        var s = new WindowSettings();
+        var node = JsonNode.Parse(bytes) as JsonObject ?? throw new JsonException("not an object");
+        var version = Int(node, "version") ?? 0;
+        if (version > Version) Log.Warning($"{path} was written by a newer Isleherd (version {version}); the settings it shares with this one are read");
+        var w = Int(node, "width") ?? DefaultWidth;
+        var h = Int(node, "height") ?? DefaultHeight;
+        if (w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide) (s.Width, s.Height) = (w, h);
+        // The first files knew only "fullscreen".
+        if (Text(node, "mode") is { } mode && Enum.TryParse<WindowMode>(mode, ignoreCase: true, out var m) && Enum.IsDefined(m)) s.Mode = m;
+        else if (Bool(node, "fullscreen") == true) s.Mode = WindowMode.Borderless;
+        var sw = Int(node, "screenWidth") ?? 0;
+        var sh = Int(node, "screenHeight") ?? 0;
+        if (sw is >= MinWidth and <= MaxSide && sh is >= MinHeight and <= MaxSide) (s.ScreenWidth, s.ScreenHeight) = (sw, sh);
+        s.VSync = Bool(node, "vsync") ?? s.VSync;
+        if (Int(node, "frameCap") is { } cap && FrameCaps.Contains(cap)) s.FrameCap = cap;
+        if (Int(node, "interfaceScale") is { } scale && scale is >= MinScale and <= MaxScale) s.InterfaceScale = scale;
+        s.CameraLean = Bool(node, "cameraLean") ?? s.CameraLean;
+        s.PauseWhenLeft = Bool(node, "pauseWhenLeft") ?? s.PauseWhenLeft;
+        s.ColourBlindCues = Bool(node, "colourBlindCues") ?? s.ColourBlindCues;
+        s.Controls = Controls.FromJson(node["controls"], out var problems);
+        if (problems > 0) Log.Warning($"{problems} control binding(s) in {path} could not be used; those keep their defaults");
+        s.Audio = AudioSettings.FromJson(node[AudioSettings.Key]);
         return s;
     }
 
@@ -134,7 +155,7 @@ public sealed class WindowSettings
         if (DataFolder.IsReadOnly || Held) return;
         try
         {
-            SafeFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true }));
+            SafeFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true }), keepPrevious: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

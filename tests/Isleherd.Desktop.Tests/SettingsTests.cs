@@ -65,6 +65,22 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
     }
 
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_with_a_last_good_copy_is_set_aside_and_the_copy_s_settings_are_used(string content, string why)
+    {
+        new WindowSettings { Width = 1000, Height = 700, InterfaceScale = 150 }.Save(SettingsPath);
+        new WindowSettings { Width = 1100, Height = 700, InterfaceScale = 150 }.Save(SettingsPath);
+        File.WriteAllText(SettingsPath, content);
+        var s = WindowSettings.Load(SettingsPath);
+        Assert.Equal((1000, 700, 150), (s.Width, s.Height, s.InterfaceScale));
+        var aside = Assert.Single(Directory.GetFiles(_dir, WindowSettings.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var said = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains(aside, said.Message);
+        Assert.True(said.Message.Contains($"went on from its last good copy {SettingsPath}.previous (saved ", StringComparison.Ordinal), why);
+    }
+
     [Fact]
     public void A_value_out_of_range_or_of_the_wrong_kind_falls_back_alone_and_an_old_file_reads_its_fullscreen()
     {

@@ -7,34 +7,19 @@ namespace ZelkGames;
 // The leash of a grazing cow: a cow that the herd's leader has left too far behind follows him again.
 public sealed partial class CowController
 {
-    // Each grazed patch starts a leash check, and a chain of meals keeps the earlier ones checking until the
-    // cow stops grazing. The checks that have ended are started again, each as a new task would be.
+    // Each grazed patch starts a leash check, and a chain of meals keeps the earlier ones checking until the cow stops grazing.
     private List<Leash>? _leashes;
     private WaitUntil? _untilGrazing;
 
-    private void StartLeash()
-    {
-        var leashes = _leashes ??= new List<Leash>(2);
-        Leash? free = null;
-        foreach (var l in leashes)
-        {
-            if (!l.Checking) { free = l; break; }
-        }
-        if (free == null)
-        {
-            free = new Leash(this);
-            leashes.Add(free);
-        }
-        free.Start();
-    }
+    private void StartLeash() => EndedOrNew(ref _leashes, this, static c => new Leash(c)).Start();
 
     /// <summary>Waits until the cow grazes, then checks each frame, while it grazes, how far its leader is.</summary>
-    private sealed class Leash(CowController cow) : IEnumerator<Wait?>
+    private sealed class Leash(CowController cow) : IEnumerator<Wait?>, IKept
     {
         private GameTask? _task;
         private bool _waited;
 
-        public bool Checking => _task is { IsRunning: true };
+        public bool Running => _task is { IsRunning: true };
         public Wait? Current { get; private set; }
         object? IEnumerator.Current => Current;
 

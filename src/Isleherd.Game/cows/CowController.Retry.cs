@@ -10,35 +10,20 @@ public sealed partial class CowController
     private const float RetryDelay = 0.1f;
     private static readonly WaitForSeconds RetryWait = new(RetryDelay);
 
-    // A walk's retry and a freeing or freezing one may wait at once. The retries that have ended are started
-    // again, each as a new task would be.
+    // A walk's retry and a freeing or freezing one may wait at once.
     private List<Retry>? _retries;
 
-    private void StartRetry(bool walk, bool enable, Vector3 target)
-    {
-        var retries = _retries ??= new List<Retry>(2);
-        Retry? free = null;
-        foreach (var r in retries)
-        {
-            if (!r.Waiting) { free = r; break; }
-        }
-        if (free == null)
-        {
-            free = new Retry(this);
-            retries.Add(free);
-        }
-        free.Start(walk, enable, target);
-    }
+    private void StartRetry(bool walk, bool enable, Vector3 target) => EndedOrNew(ref _retries, this, static c => new Retry(c)).Start(walk, enable, target);
 
     /// <summary>Waits the retry delay, then walks to the target again or asks again to free or freeze.</summary>
-    private sealed class Retry(CowController cow) : IEnumerator<Wait?>
+    private sealed class Retry(CowController cow) : IEnumerator<Wait?>, IKept
     {
         private GameTask? _task;
         private int _step;
         private bool _walk, _enable;
         private Vector3 _target;
 
-        public bool Waiting => _task is { IsRunning: true };
+        public bool Running => _task is { IsRunning: true };
         public Wait? Current { get; private set; }
         object? IEnumerator.Current => Current;
 

@@ -340,7 +340,7 @@ public sealed partial class CowController : Component
 
     /// <summary>Walks to <paramref name="target"/> and raises <paramref name="onEnd"/> on arrival, or when the cow is stuck.</summary>
     public GameTask SetDestination(Vector3 target, float minDistance, Action? onEnd)
-        => StartTask(ArrivalWatcher(target, minDistance, onEnd), "walk to a point");
+        => StartWatch(target, minDistance, onEnd);
 
     /// <summary>Sets the agent's destination at once, nothing else.</summary>
     public void HardlySetDestination(Vector3 target)
@@ -433,38 +433,6 @@ public sealed partial class CowController : Component
         if (numeratorWorking || !GameObject.ActiveInHierarchy) return;
         numeratorWorking = true;
         StartRetry(walk: false, enable, default);
-    }
-
-    private IEnumerator<Wait?> ArrivalWatcher(Vector3 target, float minDistance, Action? onEnd)
-    {
-        SetMoveable(true, false);
-        yield return Wait.NextFrame;
-        Destinate(target);
-        GetComponent<CowParticleCC>()?.Run();
-        yield return Wait.NextFrame;
-
-        // Checked in tenths of a second: 20 checks make the 2 s a cow may stand still before it counts as stuck.
-        var stallChecks = 20;
-        var stopped = false;
-        var stoppedAt = Transform.Position;
-        var tenth = Tenth;
-        yield return tenth;
-        while (true)
-        {
-            if (DistanceToDestination() <= minDistance) break;
-            if (!stopped)
-            {
-                if (AgentSpeed <= 0.1f)
-                {
-                    stoppedAt = Transform.Position;
-                    stopped = true;
-                }
-            }
-            else if (--stallChecks <= 0 && AgentSpeed <= 0.1f && Vector3.Distance(Transform.Position, stoppedAt) <= 0.5f) break;
-            yield return tenth;
-        }
-        SetMoveable(false, false);
-        onEnd?.Invoke();
     }
 
     private float AgentSpeed => _agent == null ? 0f : _agent.Velocity.Length();
