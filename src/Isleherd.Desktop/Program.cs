@@ -20,7 +20,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved games, preferences and the log (default: $ISLEHERD_DATA_DIR, else $XDG_DATA_HOME/isleherd)" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random generator", DefaultValueFactory = _ => Environment.TickCount };
+        // No default value: help would print the one drawn for that call as if every run had it.
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator (a new one each run without it)" };
         var window = new Option<string?>("--window") { Description = "Window size, such as 1280x720" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
         var frames = new Option<int?>("--frames") { Description = "Exit after this many frames" };
@@ -55,7 +56,7 @@ public static class Program
             var options = new LaunchOptions
             {
                 DataDir = parsed.GetValue(dataDir),
-                Seed = parsed.GetValue(seed),
+                Seed = parsed.GetValue(seed) ?? Environment.TickCount,
                 Window = parsed.GetValue(window),
                 Fullscreen = parsed.GetValue(fullscreen),
                 Frames = parsed.GetValue(frames),

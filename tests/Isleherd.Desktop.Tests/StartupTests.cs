@@ -76,6 +76,22 @@ public sealed class StartupTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
     }
 
+    // Help lists the player's options and no default it does not keep: the seed is drawn anew each run,
+    // so the number help once showed for it ("[default: 20449276]") was that call's own.
+    [Fact]
+    public void Help_lists_the_players_options_and_no_seed_that_a_run_would_not_have()
+    {
+        var (code, help, _) = RunGame(null, "--help");
+        var (_, again, _) = RunGame(null, "--help");
+        Assert.Equal(0, code);
+        Assert.Equal(help, again);
+        foreach (var option in new[] { "--data-dir", "--seed", "--window", "--headless", "--autoplay", "--debug", "--replay" }) Assert.Contains(option, help);
+        Assert.DoesNotContain("--frame-time", help);
+        var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith("--seed", StringComparison.Ordinal));
+        Assert.DoesNotContain("[default:", line);
+        Assert.Contains("a new one each run", line);
+    }
+
     [Fact]
     public void Data_folders_that_cannot_be_folders_are_refused_and_a_writable_one_is_made()
     {

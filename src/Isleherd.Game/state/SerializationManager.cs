@@ -250,6 +250,8 @@ public static class SerializationManager
     private static bool Fail(string name, string reason, Type? expected, out object? data)
     {
         data = null;
+        // A reader's message ends with its own full stop; here it is a clause, and the line goes on after it.
+        reason = reason.TrimEnd('.');
         var path = PathOf(name);
         var aside = SafeFile.SetAside(path, reason, quiet: true);
         string? why = null;

@@ -149,7 +149,7 @@ public abstract class WorkerUpgradeTracks<TCount, TThird> : Component where TCou
         if (SavedCount is not { } row) return;
         var level = Math.Min(CountLevel(row), workerCountDatas.Count);
         if (level <= 0) return;
-        Log.Warning($"ZELK : no hire counter of the {WorkersName} was saved; the {_countTrack} row says {level} {(level == 1 ? "was" : "were")} hired, and they are hired again");
+        Log.Warning($"ZELK : no hire counter of the {WorkersName} was saved; the {_countTrack} row says {level} {(level == 1 ? "was" : "were")} hired, and that many are hired again");
         Hired = level;
     }
 

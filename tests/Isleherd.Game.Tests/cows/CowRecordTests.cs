@@ -146,6 +146,8 @@ public sealed class CowRecordTests : IDisposable
         // One line for the one damaged file, naming where it is kept.
         var said = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("cowData_5", StringComparison.Ordinal));
         Assert.Contains(aside[0], said.Message);
+        // The reason is a clause of the line: no full stop of its own before the line goes on.
+        Assert.DoesNotContain(".;", said.Message);
     }
 
     [Theory]
