@@ -73,43 +73,61 @@ public class CrowdSpacingTests
 /// <summary>A walker that cannot move with somewhere to go plans anew every 3 s and, after three tries, is placed further along its way.</summary>
 public class StallWatchTests
 {
+    private static readonly Vector3 Start = new(-5f, 0f, 0f);
+
+    // One cow on open ground, the log listened to; something outside the crowd puts it back at its
+    // start every frame (as a wedged body would).
+    private sealed class HeldCow : IDisposable
+    {
+        public readonly CaptureSink Log = new();
+        public readonly HeadlessHost Host = new(frameTime: 0.02f);
+        public readonly NavMeshAgent Cow;
+
+        public HeldCow(string name)
+        {
+            Engine.Log.AddSink(Log);
+            NavMeshAgent cow = null!;
+            Host.LoadScene(s =>
+            {
+                HexWorld.AddGround(s, "Ground", Vector3.Zero, 30f, 30f);
+                cow = HexWorld.AddAgent(s, name, Start, radius: 0.5f);
+            });
+            Cow = cow;
+        }
+
+        public void HoldAndStep()
+        {
+            Cow.Transform.Position = Start;
+            Host.Step();
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Engine.Log.RemoveSink(Log);
+        }
+    }
+
     [Fact]
     public void A_walker_held_in_place_plans_again_three_times_then_is_placed_on_its_way_with_one_line()
     {
-        var log = new CaptureSink();
-        Log.AddSink(log);
-        try
+        using var held = new HeldCow("Stuck Cow");
+        var cow = held.Cow;
+        cow.SetDestination(new Vector3(10f, 0f, 0f));
+        held.Host.Step();
+        var plans = 0;
+        var wasPending = false;
+        for (var f = 0; f < (int)(11.9f / 0.02f); f++)
         {
-            using var host = new HeadlessHost(frameTime: 0.02f);
-            NavMeshAgent cow = null!;
-            host.LoadScene(s =>
-            {
-                HexWorld.AddGround(s, "Ground", Vector3.Zero, 30f, 30f);
-                cow = HexWorld.AddAgent(s, "Stuck Cow", new Vector3(-5f, 0f, 0f), radius: 0.5f);
-            });
-            cow.SetDestination(new Vector3(10f, 0f, 0f));
-            host.Step();
-            // Something outside the crowd puts it back every frame (as a wedged body would).
-            var plans = 0;
-            var wasPending = false;
-            for (var f = 0; f < (int)(11.9f / 0.02f); f++)
-            {
-                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
-                host.Step();
-                if (cow.PathPending && !wasPending) plans++;
-                wasPending = cow.PathPending;
-            }
-            Assert.False(log.Contains("Stuck Cow"));
-            Assert.InRange(plans, 3, 3);
-            for (var f = 0; f < 20; f++)
-            {
-                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
-                host.Step();
-            }
-            var line = Assert.Single(log.Lines, l => l.Message.Contains("Stuck Cow"));
-            Assert.Contains("placed 1.5 m further along its way", line.Message);
+            held.HoldAndStep();
+            if (cow.PathPending && !wasPending) plans++;
+            wasPending = cow.PathPending;
         }
-        finally { Log.RemoveSink(log); }
+        Assert.False(held.Log.Contains("Stuck Cow"));
+        Assert.InRange(plans, 3, 3);
+        for (var f = 0; f < 20; f++) held.HoldAndStep();
+        var line = Assert.Single(held.Log.Lines, l => l.Message.Contains("Stuck Cow"));
+        Assert.Contains("placed 1.5 m further along its way", line.Message);
     }
 
     // A braking walker is never marked arrived: standing at its destination (here held a few centimetres
@@ -117,28 +135,13 @@ public class StallWatchTests
     [Fact]
     public void A_walker_standing_at_the_end_of_its_path_is_never_taken_for_a_stalled_one()
     {
-        var log = new CaptureSink();
-        Log.AddSink(log);
-        try
-        {
-            using var host = new HeadlessHost(frameTime: 0.02f);
-            NavMeshAgent cow = null!;
-            host.LoadScene(s =>
-            {
-                HexWorld.AddGround(s, "Ground", Vector3.Zero, 30f, 30f);
-                cow = HexWorld.AddAgent(s, "Waiting Cow", new Vector3(-5f, 0f, 0f), radius: 0.5f);
-            });
-            cow.StoppingDistance = 0.2f;
-            cow.SetDestination(new Vector3(-5.25f, 0f, 0f));
-            host.Step();
-            for (var f = 0; f < (int)(20f / 0.02f); f++)
-            {
-                cow.Transform.Position = new Vector3(-5f, 0f, 0f);
-                host.Step();
-            }
-            Assert.True(cow.HasPath, "the fixture keeps its path");
-            Assert.False(log.Contains("Waiting Cow"), "placed along its way while at its end");
-        }
-        finally { Log.RemoveSink(log); }
+        using var held = new HeldCow("Waiting Cow");
+        var cow = held.Cow;
+        cow.StoppingDistance = 0.2f;
+        cow.SetDestination(new Vector3(-5.25f, 0f, 0f));
+        held.Host.Step();
+        for (var f = 0; f < (int)(20f / 0.02f); f++) held.HoldAndStep();
+        Assert.True(cow.HasPath, "the fixture keeps its path");
+        Assert.False(held.Log.Contains("Waiting Cow"), "placed along its way while at its end");
     }
 }
